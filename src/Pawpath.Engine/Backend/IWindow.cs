@@ -1,0 +1,17 @@
+namespace Pawpath.Engine;
+
+public interface IWindow
+{
+    /// <summary>Drawable size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+    /// <summary>The user asked to close the window (close button, window manager).</summary>
+    bool CloseRequested { get; }
+    string Title { get; set; }
+    /// <summary>Writes the last drawn frame as a PNG.</summary>
+    bool SaveScreenshot(string path);
+    /// <summary>Shakes or nudges the window a little (haptic stand-in); may do nothing.</summary>
+    void Nudge(float strength);
+}

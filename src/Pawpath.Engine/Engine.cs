@@ -1,0 +1,303 @@
+using System.Numerics;
+
+namespace Pawpath.Engine;
+
+public sealed record EngineOptions
+{
+    public string? AssetRoot { get; init; }
+    public int? Seed { get; init; }
+    public Color ClearColor { get; init; } = new(0.1f, 0.1f, 0.12f);
+}
+
+/// <summary>
+/// The engine host: owns the object tree, clocks, routines, tweens, input, resources and the backend,
+/// and runs one frame at a time.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<Component?> _live = new();
+    private readonly List<Component> _liveAdds = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<GameObject> _scratchRoots = new();
+    private readonly SceneWalker _walker;
+    private bool _shutDown;
+    private bool _focused = true;
+    private bool _paused;
+    private bool _disposed;
+
+    public Engine(IBackend backend, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Backend = backend;
+        ClearColor = options.ClearColor;
+        Current = this;
+        Time = new EngineTime();
+        Scenes = new SceneManager();
+        Routines = new RoutineScheduler(Time);
+        Tweens = new TweenManager(this);
+        Input = new InputSystem(this);
+        Dispatcher = new MainThreadDispatcher();
+        Random = new SharedRandom(options.Seed);
+        Rng.Shared = Random;
+        Resources = new ResourceRegistry(this, options.AssetRoot ?? ResourceRegistry.FindAssetRoot());
+        _walker = new SceneWalker(this);
+        Viewport = CanvasViewport.Compute(backend.Window.Width, backend.Window.Height);
+        _focused = backend.Window.IsFocused;
+    }
+
+    /// <summary>The running engine (one per process at a time).</summary>
+    public static Engine? Current { get; private set; }
+
+    public IBackend Backend { get; }
+    public EngineTime Time { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public InputSystem Input { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SharedRandom Random { get; }
+    public ResourceRegistry Resources { get; }
+    public CanvasViewport Viewport { get; private set; }
+    public Color ClearColor { get; set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsFocused => _focused;
+    public bool IsPaused => _paused;
+    /// <summary>Raised after every frame has been drawn (screenshots, frame limits).</summary>
+    public event Action<Engine>? FrameEnded;
+
+    /// <summary>Asks the main loop to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The object whose graphic the pointer would hit at a canvas point.</summary>
+    public GameObject? Raycast(Vector2 canvasPoint) => _walker.Raycast(canvasPoint);
+
+    /// <summary>Runs the main loop until the window closes or <see cref="Quit"/> is called.</summary>
+    public void Run(int maxFrames = 0)
+    {
+        var frames = 0;
+        while (!QuitRequested)
+        {
+            Backend.PollEvents();
+            if (Backend.Window.CloseRequested) break;
+            SyncWindowState();
+            if (_paused)
+            {
+                // A minimised game gets no frames, like an app in the background.
+                Backend.WaitWhileIdle();
+                continue;
+            }
+            Frame(Backend.FrameSeconds);
+            frames++;
+            if (maxFrames > 0 && frames >= maxFrames) break;
+        }
+        Shutdown();
+    }
+
+    /// <summary>One frame of <paramref name="seconds"/> (tests and the headless backend).</summary>
+    public void Step(float seconds = 1f / 60f)
+    {
+        Backend.PollEvents();
+        SyncWindowState();
+        if (_paused) return;
+        Frame(seconds);
+    }
+
+    public void RunFrames(int count, float seconds = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++) Step(seconds);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void Advance(float seconds, float frameSeconds = 1f / 60f)
+    {
+        var end = Time.RealtimeAsDouble + seconds - 1e-7;
+        while (Time.RealtimeAsDouble < end) Step(frameSeconds);
+    }
+
+    private void Frame(float seconds)
+    {
+        Time.Advance(seconds);
+        var w = Backend.Window;
+        if (w.Width != Viewport.ScreenWidth || w.Height != Viewport.ScreenHeight)
+        {
+            Viewport = CanvasViewport.Compute(w.Width, w.Height);
+            ScreenResized?.Invoke(Viewport);
+        }
+
+        Dispatcher.RunPending();
+        Input.Process(Backend.Input, Viewport);
+
+        MergeLiveAdds();
+        RunStarts();
+        var count = _live.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if (c is null || !c.IsLive || c.NeedsStart) continue;
+            try { c.Update(); }
+            catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
+        }
+        Routines.Tick(endOfFrame: false);
+        Tweens.Update(Time);
+        for (var i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if (c is null || !c.IsLive || c.NeedsStart) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
+        }
+        CompactLive();
+
+        Backend.Audio.Update();
+        var r = Backend.Renderer;
+        r.BeginFrame(ClearColor, Viewport);
+        _walker.Draw(r);
+        r.EndFrame();
+
+        Routines.Tick(endOfFrame: true);
+        FrameEnded?.Invoke(this);
+        ProcessDestroys();
+        Scenes.ProcessLoads();
+    }
+
+    /// <summary>Raised when the window's size changes, with the new mapping.</summary>
+    public event Action<CanvasViewport>? ScreenResized;
+
+    private void SyncWindowState()
+    {
+        var w = Backend.Window;
+        var closing = w.CloseRequested;
+        var focused = w.IsFocused && !closing;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Broadcast(static (c, v) => c.OnApplicationFocus(v), focused);
+        }
+        var paused = w.IsMinimized && !closing;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            Broadcast(static (c, v) => c.OnApplicationPause(v), paused);
+        }
+    }
+
+    /// <summary>Closing: focus lost first (so the game can save), then every object is torn down.</summary>
+    private void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        if (_focused)
+        {
+            _focused = false;
+            Broadcast(static (c, v) => c.OnApplicationFocus(v), false);
+        }
+        Scenes.DestroyAll();
+        _live.Clear();
+        _liveAdds.Clear();
+        Routines.Clear();
+    }
+
+    /// <summary>Delivers a notification to every live component.</summary>
+    public void Broadcast(Action<Component, bool> call, bool value)
+    {
+        var snapshot = new List<Component>(_live.Count + _liveAdds.Count);
+        foreach (var c in _live) if (c is not null) snapshot.Add(c);
+        snapshot.AddRange(_liveAdds);
+        foreach (var c in snapshot)
+        {
+            if (!c.IsLive) continue;
+            try { call(c, value); }
+            catch (Exception e) { Log.Error($"{c} failed on a notification: {e}"); }
+        }
+    }
+
+    /// <summary>Sends focus notifications as if the window had gained or lost focus (tests, tools).</summary>
+    public void SimulateFocus(bool focused)
+    {
+        if (focused == _focused) return;
+        _focused = focused;
+        Broadcast(static (c, v) => c.OnApplicationFocus(v), focused);
+    }
+
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c} failed: {e}"); }
+    }
+
+    internal void RegisterLive(Component c)
+    {
+        if (c.UpdateSlot >= 0) return;
+        if (!_liveAdds.Contains(c)) _liveAdds.Add(c);
+    }
+
+    internal void UnregisterLive(Component c)
+    {
+        if (c.UpdateSlot >= 0)
+        {
+            _live[c.UpdateSlot] = null;
+            c.UpdateSlot = -1;
+        }
+        else _liveAdds.Remove(c);
+    }
+
+    private void MergeLiveAdds()
+    {
+        for (var i = 0; i < _liveAdds.Count; i++)
+        {
+            var c = _liveAdds[i];
+            if (!c.IsLive || c.UpdateSlot >= 0) continue;
+            c.UpdateSlot = _live.Count;
+            _live.Add(c);
+            if (c.NeedsStart) _startQueue.Add(c);
+        }
+        _liveAdds.Clear();
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.IsLive && c.NeedsStart) c.RunStart();
+        }
+        _startQueue.Clear();
+    }
+
+    private void CompactLive()
+    {
+        var w = 0;
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c is null) continue;
+            c.UpdateSlot = w;
+            _live[w++] = c;
+        }
+        if (w < _live.Count) _live.RemoveRange(w, _live.Count - w);
+    }
+
+    internal void QueueDestroy(GameObject go) => _destroyObjects.Add(go);
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    private void ProcessDestroys()
+    {
+        for (var i = 0; i < _destroyComponents.Count; i++) _destroyComponents[i].DestroyFromObject();
+        _destroyComponents.Clear();
+        for (var i = 0; i < _destroyObjects.Count; i++) _destroyObjects[i].DestroyNow();
+        _destroyObjects.Clear();
+    }
+
+    /// <summary>Destroys an object at once, outside the frame (tests, scene teardown).</summary>
+    public static void DestroyImmediate(GameObject go) => go.DestroyNow();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Shutdown();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
+namespace Pawpath.Engine;
+
+/// <summary>Counts what would be drawn; reads picture sizes from the PNG header; measures text approximately.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    private int _clipDepth;
+    private int _draws;
+
+    public int DrawCount { get; private set; }
+    public int TextDraws { get; private set; }
+    /// <summary>Texts drawn in the last frame, in order (for assertions on what the player would read).</summary>
+    public List<string> TextsDrawn { get; } = new();
+    public bool RecordTexts { get; set; }
+    public int MaxClipDepth { get; private set; }
+
+    public void BeginFrame(Color clear, CanvasViewport viewport)
+    {
+        _draws = 0;
+        TextDraws = 0;
+        if (RecordTexts) TextsDrawn.Clear();
+    }
+
+    public void EndFrame()
+    {
+        DrawCount = _draws;
+        if (_clipDepth != 0) throw new InvalidOperationException("Unbalanced clip stack.");
+    }
+
+    public Texture LoadTexture(string path, TextureOptions options = default)
+    {
+        var (w, h) = ReadPngSize(path);
+        return new Texture(Path.GetFileNameWithoutExtension(path), w, h, null);
+    }
+
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, TextureOptions options = default) =>
+        new(name, width, height, null);
+
+    public Font LoadFont(string path) => new(Path.GetFileNameWithoutExtension(path), null);
+
+    public void DrawTexture(Texture texture, in Matrix3x2 world, RectF local, RectF uv, Color tint) => _draws++;
+    public void DrawQuad(Texture? texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint) => _draws++;
+    public void DrawRect(in Matrix3x2 world, RectF local, Color color) => _draws++;
+    public void DrawRoundedRect(in Matrix3x2 world, RectF local, float radius, Color color) => _draws++;
+    public void DrawRoundedRectOutline(in Matrix3x2 world, RectF local, float radius, float thickness, Color color) => _draws++;
+    public void DrawCircle(in Matrix3x2 world, Vector2 center, float radius, Color color) => _draws++;
+
+    public void DrawText(Font font, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, Color color)
+    {
+        _draws++;
+        TextDraws++;
+        if (RecordTexts) TextsDrawn.Add(text.ToString());
+    }
+
+    /// <summary>Average glyph advance of a rounded sans face, so layout in tests resembles the window.</summary>
+    public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.55f, size);
+
+    public void PushClip(RectF canvasRect)
+    {
+        _clipDepth++;
+        MaxClipDepth = System.Math.Max(MaxClipDepth, _clipDepth);
+    }
+
+    public void PopClip() => _clipDepth--;
+
+    internal static (int W, int H) ReadPngSize(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(path);
+            if (f.Read(head) == 24 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')
+                return (BinaryPrimitives.ReadInt32BigEndian(head[16..20]), BinaryPrimitives.ReadInt32BigEndian(head[20..24]));
+        }
+        catch (IOException) { }
+        return (1, 1);
+    }
+}

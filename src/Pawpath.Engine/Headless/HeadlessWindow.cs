@@ -1,0 +1,14 @@
+namespace Pawpath.Engine;
+
+public sealed class HeadlessWindow(int width, int height) : IWindow
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
+    public bool CloseRequested { get; set; }
+    public string Title { get; set; } = "Pawpath";
+    public List<float> Nudges { get; } = new();
+    public bool SaveScreenshot(string path) => false;
+    public void Nudge(float strength) => Nudges.Add(strength);
+}
