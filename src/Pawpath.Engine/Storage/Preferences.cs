@@ -18,29 +18,27 @@ public static class Preferences
     /// <summary>The persistent preferences, behind <see cref="PersistentPrefs"/>.</summary>
     public static PreferencesStore Persistent => Volatile.Read(ref _persistent);
 
-    /// <summary>Loads both stores from <paramref name="dataFolder"/>, replacing the current ones.</summary>
+    /// <summary>
+    /// Loads both stores from <paramref name="dataFolder"/>, replacing the current ones
+    /// (whose pending changes are saved first, so reopening the same folder loses nothing).
+    /// </summary>
     public static void Open(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        SaveAll();
         var plain = new PreferencesStore(Path.Combine(dataFolder, PlainFileName));
         var persistent = new PreferencesStore(Path.Combine(dataFolder, PersistentFileName));
-        Replace(plain, persistent);
+        Volatile.Write(ref _plain, plain);
+        Volatile.Write(ref _persistent, persistent);
     }
 
     /// <summary>Back to fresh in-memory stores; unsaved changes are dropped.</summary>
-    public static void Reset() => Replace(PreferencesStore.InMemory(), PreferencesStore.InMemory(), saveOld: false);
+    public static void Reset()
+    {
+        Volatile.Write(ref _plain, PreferencesStore.InMemory());
+        Volatile.Write(ref _persistent, PreferencesStore.InMemory());
+    }
 
     /// <summary>Saves both stores; true when both are on disk.</summary>
     public static bool SaveAll() => Plain.Save() & Persistent.Save();
-
-    private static void Replace(PreferencesStore plain, PreferencesStore persistent, bool saveOld = true)
-    {
-        var oldPlain = Interlocked.Exchange(ref _plain, plain);
-        var oldPersistent = Interlocked.Exchange(ref _persistent, persistent);
-        if (!saveOld)
-            return;
-        // Pending changes in a file-backed store being replaced would otherwise vanish.
-        oldPlain.Save();
-        oldPersistent.Save();
-    }
 }
