@@ -193,8 +193,8 @@ internal static class Music
                 bool strong = step % 4 == 0 || (stepsPerBar == 6 && step == 0);
                 if (b == bars - 1)
                 {
-                    deg = NearestChordTone(deg, 0);  // tonic chord, on the tonic
-                    deg = (int)Math.Round(deg / 7.0) * 7;
+                    // Rest on the root of the bar's chord; a V here leads back into the loop.
+                    deg = chord + 7 * (int)Math.Round((deg - chord) / 7.0);
                 }
                 else if (strong)
                 {
