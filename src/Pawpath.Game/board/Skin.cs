@@ -1,0 +1,119 @@
+using Pawpath.Engine;
+
+/// <summary>Kind number and picture of one tile kind.</summary>
+public class CellSprite
+{
+    public int id;
+    public Sprite? sprite;
+
+    public CellSprite(int id, Sprite? sprite)
+    {
+        this.id = id;
+        this.sprite = sprite;
+    }
+}
+
+/// <summary>One set of tile pictures.</summary>
+public class SkinAsset
+{
+    public int skinId;
+    public Sprite? spriteRocket;
+    public List<CellSprite> listCellSprite = new();
+
+    /// <summary>Used when the tiles folder has no order list: the kinds still exist, without pictures.</summary>
+    internal static readonly string[] DEFAULT_TILE_NAMES =
+    {
+        "bear", "beaver", "bee", "bird", "cat", "chick", "cow", "crab", "deer", "dog", "duck",
+        "elephant", "fox", "frog", "giraffe", "hedgehog", "hippo", "horse", "koala", "lion",
+        "monkey", "mouse", "octopus", "owl", "panda", "penguin", "pig", "rabbit", "raccoon",
+        "sheep", "snail", "tiger", "turtle", "whale", "zebra",
+    };
+
+    /// <summary>
+    /// A skin from the pictures in assets/tiles, in the order of tiles/order.txt; kind numbers count
+    /// from 1 in that order.
+    /// </summary>
+    public static SkinAsset fromTilesFolder(int skinId)
+    {
+        var skin = new SkinAsset { skinId = skinId };
+        var root = Engine.Current?.Resources.AssetRoot;
+        var orderFile = root is null ? null : Path.Combine(root, "tiles", "order.txt");
+        var hasPictures = orderFile is not null && File.Exists(orderFile);
+        var names = hasPictures ? readOrder(orderFile!) : DEFAULT_TILE_NAMES;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var sprite = hasPictures ? Resources.LoadSprite("tiles/" + names[i]) : null;
+            skin.listCellSprite.Add(new CellSprite(i + 1, sprite));
+        }
+        if (root is not null && File.Exists(Path.Combine(root, "tiles", "rocket.png")))
+            skin.spriteRocket = Resources.LoadSprite("tiles/rocket");
+        return skin;
+    }
+
+    private static string[] readOrder(string file)
+    {
+        var names = new List<string>();
+        foreach (var raw in File.ReadAllLines(file))
+        {
+            var name = raw.Trim();
+            // The rocket picture is the rocket kind's, never an ordinary kind.
+            if (name.Length == 0 || name.StartsWith('#') || name == "rocket") continue;
+            names.Add(name);
+        }
+        return names.ToArray();
+    }
+}
+
+/// <summary>The skins available in the game scene.</summary>
+public class SkinMeta : Component
+{
+    public static SkinMeta? instance;
+
+    public List<SkinAsset> listSkin = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    public SkinAsset? getSkin(int skinId)
+    {
+        foreach (var skin in listSkin)
+            if (skin.skinId == skinId) return skin;
+        return null;
+    }
+
+    internal static void resetForTests() => instance = null;
+}
+
+public static class SkinHelper
+{
+    private const string KEY_SKIN_ID = "skin_id";
+
+    public static int skinId { get; private set; } = 1;
+
+    public static void init()
+    {
+        skinId = readInt(KEY_SKIN_ID, 1);
+    }
+
+    public static void setSkinId(int id)
+    {
+        skinId = id;
+        writeIntAndSave(KEY_SKIN_ID, id);
+    }
+
+    // Until the preferences store lands these keep the value for this run only.
+    private static readonly Dictionary<string, int> pendingStore = new();
+
+    private static int readInt(string key, int defaultValue) =>
+        pendingStore.TryGetValue(key, out var value) ? value : defaultValue;
+
+    private static void writeIntAndSave(string key, int value) => pendingStore[key] = value;
+
+    internal static void resetForTests()
+    {
+        pendingStore.Clear();
+        skinId = 1;
+    }
+}

@@ -1,0 +1,126 @@
+using Pawpath.Engine;
+using Quillmar;
+
+[CollectionDefinition("Game static state", DisableParallelization = true)]
+public sealed class GameStaticStateCollection
+{
+}
+
+/// <summary>A fresh headless engine and cleared process-wide holders for every test.</summary>
+public abstract class GameTestBase : IDisposable
+{
+    protected readonly Engine engine;
+
+    protected GameTestBase(int seed = 1)
+    {
+        resetStatics();
+        engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = seed });
+    }
+
+    public virtual void Dispose()
+    {
+        engine.Dispose();
+        resetStatics();
+    }
+
+    private static void resetStatics()
+    {
+        EventManager.resetForTests();
+        GameController.resetForTests();
+        SkinMeta.resetForTests();
+        SkinHelper.resetForTests();
+    }
+}
+
+/// <summary>Records every path handed to the line builder.</summary>
+public sealed class RecordingLineBuilder : ILineBuilder
+{
+    public readonly List<(int row, int col, List<PairInt> path)> builds = new();
+
+    public void build(int row, int col, LineBuildingOption? option, List<PairInt> path) => builds.Add((row, col, path));
+
+    public string? lastPathText => builds.Count == 0 ? null : BoardText.pathText(builds[^1].path);
+}
+
+/// <summary>
+/// A controller on a bare object with a board container; its own start (a new game) never runs.
+/// Boards are written as rows of characters: '.' empty, 'A' and 'B' the tested pair (kind 1),
+/// 'b' a tile of kind 2, '#' a filler of a kind of its own, other letters a kind per letter.
+/// </summary>
+public sealed class BoardFixture
+{
+    public const int KIND_A = 1;
+    public const int KIND_OTHER = 2;
+
+    public readonly GameController gc;
+    public readonly GameObject board;
+    public readonly RecordingLineBuilder lines = new();
+    public Cell? a;
+    public Cell? b;
+    private int fillerKind = 1000;
+
+    public BoardFixture()
+    {
+        var root = new GameObject("Game");
+        root.SetActive(false);
+        gc = root.AddComponent<GameController>();
+        board = new GameObject("Board", root);
+        gc.boardTransform = board;
+        gc.lineBuilder = lines;
+        root.SetActive(true);
+        gc.Enabled = false;
+    }
+
+    public Cell makeCell(int kind, int row, int col)
+    {
+        var go = new GameObject($"cell {row},{col}", board);
+        var cell = go.AddComponent<Cell>();
+        cell.setData(new CellSprite(kind, null));
+        cell.setPositionRowCol(row, col, false);
+        return cell;
+    }
+
+    public GameController load(params string[] rows)
+    {
+        var matrix = new Cell?[rows.Length, rows[0].Length];
+        for (var r = 0; r < rows.Length; r++)
+        for (var c = 0; c < rows[r].Length; c++)
+        {
+            var ch = rows[r][c];
+            if (ch == '.') continue;
+            var kind = ch switch
+            {
+                'A' or 'B' => KIND_A,
+                'b' => KIND_OTHER,
+                '#' => fillerKind++,
+                'R' => GameController.ROCKET_CELL_ID,
+                _ => 10 + ch,
+            };
+            var cell = makeCell(kind, r, c);
+            matrix[r, c] = cell;
+            if (ch == 'A') a = cell;
+            if (ch == 'B' || ch == 'b') b = cell;
+        }
+        gc.setBoard(matrix);
+        gc.setCellPositionByMatrixData();
+        return gc;
+    }
+}
+
+public static class BoardText
+{
+    public static string pathText(List<PairInt> path) => string.Concat(path.Select(p => $"({p.value1},{p.value2})"));
+
+    /// <summary>The grid as rows of tile names ('.' empty), for comparing arrangements.</summary>
+    public static string[] rowsOf(GameController gc, Func<Cell, char> name)
+    {
+        var rows = new string[gc.boardSizeY];
+        for (var r = 0; r < gc.boardSizeY; r++)
+        {
+            var chars = new char[gc.boardSizeX];
+            for (var c = 0; c < gc.boardSizeX; c++) chars[c] = gc.cellMatrix[r, c] is { } cell ? name(cell) : '.';
+            rows[r] = new string(chars);
+        }
+        return rows;
+    }
+}
