@@ -38,9 +38,9 @@ public sealed class SequenceTests : TweenTestBase
     }
 
     [Theory]
-    [InlineData(LoopType.Restart, 5f, 20f)]
-    [InlineData(LoopType.Yoyo, 15f, 0f)]
-    public void LoopingSequencesReplayTheirTimeline(LoopType type, float at2_5, float final)
+    [InlineData(LoopType.Restart, 5f, 11f, 20f)]
+    [InlineData(LoopType.Yoyo, 15f, 9f, 0f)]
+    public void LoopingSequencesReplayTheirTimeline(LoopType type, float at2_5, float at3_1, float final)
     {
         var x = 0f;
         int cues = 0, steps = 0, completes = 0;
@@ -56,7 +56,11 @@ public sealed class SequenceTests : TweenTestBase
         Assert.Equal(15f, x, 4);
         Engine.RunFrames(60);
         Assert.Equal(at2_5, x, 4);
-        Engine.RunFrames(90);
+        // Long frames that cross from one nested tween to the other, backwards in a yoyo.
+        Engine.Step(0.3f);
+        Engine.Step(0.3f);
+        Assert.Equal(at3_1, x, 4);
+        Engine.RunFrames(60);
 
         Assert.Equal(final, x);
         Assert.Equal((2, 2, 1), (cues, steps, completes));

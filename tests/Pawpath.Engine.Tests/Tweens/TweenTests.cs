@@ -14,6 +14,7 @@ public sealed class TweenTests : TweenTestBase
     [InlineData(60, 1f / 60f)]
     [InlineData(30, 1f / 30f)]
     [InlineData(10, 0.1f)]
+    [InlineData(50, 0.02f)]   // these float steps add up to just under one second
     [InlineData(4, 0.25f)]
     public void ReachesTheEndValueAndCompletesOnTheLastFrameWhateverTheFrameSize(int frames, float dt)
     {
