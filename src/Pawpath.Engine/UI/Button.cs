@@ -80,10 +80,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         Click();
     }
 
-    /// <summary>Clicks from code, as the player would: nothing happens when the button is not interactable.</summary>
+    /// <summary>Clicks from code, as the player would: nothing happens when the button is disabled or not interactable.</summary>
     public void Click()
     {
-        if (!IsInteractable) return;
+        if (!IsLive || !IsInteractable) return;
         try { Clicked?.Invoke(); }
         catch (Exception ex) { Log.Error($"{this} click handler failed: {ex}"); }
         OnClick.Invoke();

@@ -1,0 +1,4 @@
+namespace Pawpath.Engine.Tests;
+
+[CollectionDefinition("Engine static state", DisableParallelization = true)]
+public sealed class StaticStateCollection { }
