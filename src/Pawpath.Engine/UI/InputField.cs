@@ -144,7 +144,7 @@ public sealed class InputField : Graphic, IPointerDownHandler
     private static char ValidateName(string text, int position, char c)
     {
         var prev = position > 0 ? text[position - 1] : ' ';
-        var next = position < text.Length ? text[position] : ' ';
+        var next = position < text.Length ? text[position] : '\0';
         if (char.IsLetter(c)) return prev == ' ' ? char.ToUpperInvariant(c) : c;
         if (c == ' ') return position > 0 && prev != ' ' && next != ' ' ? c : '\0';
         if (c is '\'' or '-') return char.IsLetter(prev) ? c : '\0';
