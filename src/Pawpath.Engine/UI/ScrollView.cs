@@ -125,8 +125,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Velocity = v;
     }
 
-    // Content may have grown or shrunk (layouts run in LateUpdate).
-    protected internal override void LateUpdate() => SetOffset(_offset);
+    protected internal override void LateUpdate()
+    {
+        // Settle the content's layout first so a shrunk list is clamped in the same frame.
+        if (Content?.GetComponent<VerticalLayout>() is { IsActiveAndEnabled: true } layout) layout.LayoutIfChanged();
+        SetOffset(_offset);
+    }
 
     private Vector2 ToLocal(Vector2 canvasDelta)
     {

@@ -33,7 +33,10 @@ public sealed class VerticalLayout : Component, IPreferredSize
 
     protected override void Start() => LayoutNow();
 
-    protected internal override void LateUpdate()
+    protected internal override void LateUpdate() => LayoutIfChanged();
+
+    /// <summary>Lays out only when something it depends on changed since the last layout.</summary>
+    public void LayoutIfChanged()
     {
         if (ComputeHash() != _hash) LayoutNow();
     }
