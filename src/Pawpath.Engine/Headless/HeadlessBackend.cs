@@ -9,6 +9,7 @@ public sealed class HeadlessBackend : IBackend
         Renderer = new HeadlessRenderer();
         Audio = new HeadlessAudio(audioReady);
         Input = new HeadlessInput();
+        Audio.Clock = static () => Engine.Current?.Time.RealtimeAsDouble ?? 0;
     }
 
     public HeadlessWindow Window { get; }
@@ -25,7 +26,6 @@ public sealed class HeadlessBackend : IBackend
     public void PollEvents()
     {
         Input.NextFrame();
-        Audio.Clock = () => Engine.Current?.Time.RealtimeAsDouble ?? 0;
     }
 
     public void WaitWhileIdle() { }

@@ -1,0 +1,17 @@
+namespace Pawpath.Engine;
+
+/// <summary>Receives the press that starts on this object or one of its children.</summary>
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+
+/// <summary>Receives the release of a press it received, wherever the pointer is.</summary>
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+
+/// <summary>Receives a press and release that both land on this object (and no drag in between took it).</summary>
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IDragHandler { void OnDrag(PointerEvent e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+
+/// <summary>Receives the mouse wheel while the pointer is over this object.</summary>
+public interface IScrollHandler { void OnScroll(PointerEvent e); }
