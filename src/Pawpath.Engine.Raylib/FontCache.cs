@@ -10,6 +10,7 @@ internal sealed class FontSize
     public int Fallback = -1;
     public long LastUsed;
     public bool Owned;
+    public bool OwnsTextureOnly;
 }
 
 /// <summary>
@@ -53,30 +54,40 @@ internal sealed class FontHandle(string? path)
         var s = new FontSize();
         if (Path is null)
         {
+            // raylib owns the default font; draw from a premultiplied copy of its atlas.
             s.Font = RL.GetFontDefault();
+            s.Font.Texture = Premultiplied(s.Font.Texture, TextureFilter.Point);
+            s.OwnsTextureOnly = true;
         }
         else
         {
             s.Font = RL.LoadFontEx(Path, px, Codepoints, Codepoints.Length);
             s.Owned = true;
             // The glyph atlas is white with coverage in alpha: premultiply it to match the blend mode.
-            var img = RL.LoadImageFromTexture(s.Font.Texture);
-            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            RL.ImageAlphaPremultiply(ref img);
-            var tex = RL.LoadTextureFromImage(img);
-            RL.UnloadImage(img);
-            RL.UnloadTexture(s.Font.Texture);
-            s.Font.Texture = tex;
-            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            var old = s.Font.Texture;
+            s.Font.Texture = Premultiplied(old, TextureFilter.Bilinear);
+            RL.UnloadTexture(old);
         }
         for (var i = 0; i < s.Font.GlyphCount; i++) s.Index.TryAdd(s.Font.Glyphs[i].Value, i);
         s.Fallback = s.Index.GetValueOrDefault('?', -1);
         return s;
     }
 
+    private static RlTexture Premultiplied(RlTexture source, TextureFilter filter)
+    {
+        var img = RL.LoadImageFromTexture(source);
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref img);
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, filter);
+        return tex;
+    }
+
     private static void Release(FontSize s)
     {
         if (s.Owned) RL.UnloadFont(s.Font);
+        else if (s.OwnsTextureOnly) RL.UnloadTexture(s.Font.Texture);
     }
 
     public void Unload()
