@@ -2,16 +2,44 @@ using System.Collections.Concurrent;
 
 namespace Pawpath.Engine;
 
-/// <summary>Minimal dispatcher; replaced by the full one.</summary>
+/// <summary>Lets any thread hand work to the main thread, which runs it once per frame.</summary>
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
-    public void Post(Action action) => _queue.Enqueue(action);
+
+    /// <summary>The dispatcher the app's main loop drains.</summary>
+    public static MainThreadDispatcher Shared { get; } = new();
+
+    public int PendingCount => _queue.Count;
+
+    /// <summary>Queues <paramref name="action"/>; safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queue.Enqueue(action);
+    }
+
+    /// <summary>
+    /// Runs, in order, what was queued before this call; work posted meanwhile waits for the next call.
+    /// Exceptions are logged per action. Returns how many actions ran.
+    /// </summary>
     public int RunPending()
     {
-        var n = _queue.Count;
+        var count = _queue.Count;
         var ran = 0;
-        while (ran < n && _queue.TryDequeue(out var a)) { ran++; try { a(); } catch (Exception e) { Log.Error(e.ToString()); } }
+        while (ran < count && _queue.TryDequeue(out var action))
+        {
+            ran++;
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Main-thread callback failed: {ex}");
+            }
+        }
+
         return ran;
     }
 }

@@ -1,0 +1,8 @@
+namespace Pawpath.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,61 @@
+namespace Pawpath.Engine.Tests.Platform;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class UrlOpenerTests : IDisposable
+{
+    private readonly List<string> _opened = [];
+
+    public UrlOpenerTests() => UrlOpener.Override = url =>
+    {
+        _opened.Add(url);
+        return true;
+    };
+
+    public void Dispose() => UrlOpener.Override = null;
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("JavaScript:alert(1)")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("steam://run/1")]
+    [InlineData("https://")]
+    [InlineData("https:example.com")]
+    [InlineData("mailto:")]
+    [InlineData(" https://example.com")]
+    [InlineData("https://example.com --new-window")]
+    [InlineData("https://example.com\n-x")]
+    [InlineData("https://exa\u0000mple.com")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Anything_but_a_plain_web_or_mail_link_is_refused_with_a_warning(string? url)
+    {
+        using var capture = Log.Capture();
+
+        Assert.False(UrlOpener.Open(url!));
+
+        Assert.Empty(_opened);
+        Assert.Single(capture.OfLevel(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/shop?item=1&ref=2")]
+    [InlineData("HTTP://example.com")]
+    [InlineData("mailto:support@example.com?subject=Hello%20there")]
+    [InlineData("https://例子.测试/路径")]
+    public void Web_and_mail_links_reach_the_override_unchanged(string url)
+    {
+        Assert.True(UrlOpener.Open(url));
+
+        Assert.Equal([url], _opened);
+    }
+
+    [Fact]
+    public void The_override_decides_the_result()
+    {
+        UrlOpener.Override = _ => false;
+
+        Assert.False(UrlOpener.Open("https://example.com"));
+    }
+}
