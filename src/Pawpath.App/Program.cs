@@ -20,9 +20,10 @@ public static class Program
             return 0;
         }
 
-        var dataDir = AppDataFolder.Resolve(options.DataDir);
-        using var logFile = AppDataFolder.OpenLogFile(Path.Combine(dataDir, "pawpath.log"));
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Log.OpenFile(Path.Combine(dataDir, "pawpath.log"));
         Log.Info($"Pawpath starting; data folder {dataDir}");
+        Preferences.Open(dataDir);
 
         RaylibBackend backend;
         try
@@ -32,6 +33,7 @@ public static class Program
         catch (WindowUnavailableException e)
         {
             Log.Error(e.Message);
+            Log.CloseFile();
             return 1;
         }
 
@@ -57,6 +59,7 @@ public static class Program
             Log.Info("Pawpath closing");
         }
         Log.Info("Pawpath closed");
+        Log.CloseFile();
         return 0;
     }
 
