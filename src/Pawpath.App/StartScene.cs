@@ -53,7 +53,7 @@ internal static class StartScene
         button.AddComponent(new ClickCounter { Label = text });
 
         var hint = Child(root, "Hint", new Vector2(0, -760), new Vector2(1000, 60));
-        hint.AddComponent(new TextLine { Text = "Press the button \u2022 tiles come soon", Size = 34, Font = font, Color = Ink.WithAlpha(0.7f) });
+        hint.AddComponent(new TextLine { Text = "Press the button \u2022 a board comes next", Size = 34, Font = font, Color = Ink.WithAlpha(0.7f) });
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 pos, Vector2 size)
