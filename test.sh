@@ -4,7 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 CONFIG=Release
-RESULTS="$(pwd)/TestResults/run-$$"
+RESULTS="$(pwd)/TestResults/run"
 rm -rf "$RESULTS"
 mkdir -p "$RESULTS"
 

@@ -20,7 +20,7 @@ public sealed record AppOptions
           --data-dir DIR     folder for preferences, the saved game and the log
           --seed N           seed for the shared random numbers (integer)
           --frames N         quit after N frames (N >= 1)
-          --screenshot FILE  write a PNG of the last frame before quitting
+          --screenshot FILE  with --frames: write a PNG of the last frame before quitting
           --settings FILE    a JSON settings file (must exist)
           --help             show this text
         """;
@@ -110,6 +110,8 @@ public sealed record AppOptions
                     return (null, $"Unknown option '{args[i]}'.");
             }
         }
+        // The last frame is only still on the GPU when the app itself decides to stop.
+        if (o.Screenshot is not null && o.Frames is null) return (null, "--screenshot needs --frames N.");
         return (o, null);
     }
 }

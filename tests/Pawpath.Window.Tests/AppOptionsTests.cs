@@ -65,6 +65,7 @@ public sealed class AppOptionsTests
     [InlineData("does not exist", "--settings", "missing.json")]
     [InlineData("more than once", "--seed", "1", "--seed", "2")]
     [InlineData("needs a value", "--screenshot=")]
+    [InlineData("needs --frames", "--screenshot", "s.png")]
     public void Bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
     {
         Assert.Contains(reason, Fails(args));
