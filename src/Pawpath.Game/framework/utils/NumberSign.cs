@@ -1,0 +1,7 @@
+namespace Quillmar;
+
+public enum NumberSign
+{
+    P = 1,
+    N = -1,
+}
