@@ -29,6 +29,9 @@ public abstract class GameTestBase : IDisposable
         GameController.resetForTests();
         SkinMeta.resetForTests();
         SkinHelper.resetForTests();
+        SoundManager.resetForTests();
+        GameSetting.resetForTests();
+        Haptics.resetForTests();
     }
 }
 
