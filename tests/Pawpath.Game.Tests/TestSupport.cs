@@ -10,11 +10,13 @@ public sealed class GameStaticStateCollection
 public abstract class GameTestBase : IDisposable
 {
     protected readonly Engine engine;
+    protected readonly HeadlessBackend backend;
 
-    protected GameTestBase(int seed = 1)
+    protected GameTestBase(int seed = 1, bool audioReady = true)
     {
         resetStatics();
-        engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = seed });
+        backend = new HeadlessBackend(audioReady: audioReady);
+        engine = new Engine(backend, new EngineOptions { Seed = seed });
     }
 
     public virtual void Dispose()
@@ -29,6 +31,9 @@ public abstract class GameTestBase : IDisposable
         GameController.resetForTests();
         SkinMeta.resetForTests();
         SkinHelper.resetForTests();
+        SoundManager.resetForTests();
+        GameSetting.resetForTests();
+        Haptics.resetForTests();
     }
 }
 
