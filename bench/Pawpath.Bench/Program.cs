@@ -1,9 +1,30 @@
 using BenchmarkDotNet.Running;
+using Pawpath.Engine;
 
 namespace Pawpath.Bench;
 
 public static class Program
 {
     // dotnet run -c Release --project bench/Pawpath.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Pawpath.Bench -- boards   (prints the boards the search benchmarks use)
+    // dotnet run -c Release --project bench/Pawpath.Bench -- check    (the search and shuffle against the forms they replaced)
+    public static int Main(string[] args)
+    {
+        if (args is ["boards"])
+        {
+            printBoards();
+            return 0;
+        }
+        if (args is ["check"]) return Checks.run();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    private static void printBoards()
+    {
+        using var engine = new Pawpath.Engine.Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        Console.WriteLine("no pair:\n" + BenchBoard.text(BenchBoard.noPairKinds()));
+        var (seed, kinds) = BoardSearchBenchmarks.findMidGameBoard();
+        Console.WriteLine($"\nmid-game (seed {seed}, first connecting tile at index {BoardSearchBenchmarks.firstConnectingIndex(kinds)}):\n" + BenchBoard.text(kinds));
+    }
 }

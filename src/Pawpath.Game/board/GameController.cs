@@ -42,7 +42,7 @@ public partial class GameController : Component
     private PairRowCol cell1NullCounter = new(0, 0);
     private PairRowCol cell2NullCounter = new(0, 0);
     private WaitForSeconds delayAfterDestroying = new(0.1f);
-    private Dictionary<Cell, List<Cell>> mapUnmatched = new();
+    private readonly HashSet<int> kindsSeen = new();
     public ShrinkDirection shrinkDirection;
     public GameState gameState;
     private CheckMatchingOption checkMatchingOption = new() { buildLine = true };

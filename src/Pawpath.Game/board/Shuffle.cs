@@ -6,18 +6,16 @@ public partial class GameController
     /// <summary>Finds the first tile in board order with a connecting partner, and its first partner.</summary>
     public bool checkForAnyMatchable(Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption)
     {
-        mapUnmatched.Clear();
-        for (var r1 = 0; r1 < boardSizeY; r1++)
-        for (var c1 = 0; c1 < boardSizeX; c1++)
+        var total = boardSizeY * boardSizeX;
+        for (var i = 0; i < total; i++)
         {
-            var t1 = cellMatrix[r1, c1];
+            var t1 = cellMatrix[i / boardSizeX, i % boardSizeX];
             if (t1 is null) continue;
-            for (var r2 = 0; r2 < boardSizeY; r2++)
-            for (var c2 = 0; c2 < boardSizeX; c2++)
+            // Every tile before t1 already failed with t1 when it was the first tile, so only later tiles are tried.
+            for (var j = i + 1; j < total; j++)
             {
-                var t2 = cellMatrix[r2, c2];
+                var t2 = cellMatrix[j / boardSizeX, j % boardSizeX];
                 if (t2 is null || t1 == t2 || t1.cellId != t2.cellId) continue;
-                if (mapUnmatched.TryGetValue(t1, out var triedWithT1) && triedWithT1.Contains(t2)) continue;
                 if (checkMatching(t1, t2, checkingOption))
                 {
                     if (pairMatchedCell is not null)
@@ -27,12 +25,6 @@ public partial class GameController
                     }
                     return true;
                 }
-                if (!mapUnmatched.TryGetValue(t2, out var list))
-                {
-                    list = new List<Cell>();
-                    mapUnmatched[t2] = list;
-                }
-                list.Add(t1);
             }
         }
         return false;
@@ -61,9 +53,9 @@ public partial class GameController
 
     private bool hasAnyKindTwice()
     {
-        var seen = new HashSet<int>();
+        kindsSeen.Clear();
         foreach (var cell in cellMatrix)
-            if (cell is not null && !seen.Add(cell.cellId)) return true;
+            if (cell is not null && !kindsSeen.Add(cell.cellId)) return true;
         return false;
     }
 
@@ -75,12 +67,27 @@ public partial class GameController
         {
             var t = cellMatrix[r, c];
             if (t is null) continue;
-            var others = CollectionX.filter(cellMatrix, x => x is not null && x != t);
-            var u = CollectionX.sampleOne(others);
+            var u = sampleOtherTile(t);
             if (u is null) continue;
             cellMatrix[r, c] = cellMatrix[u.row, u.col];
             cellMatrix[u.row, u.col] = t;
         }
+    }
+
+    /// <summary>
+    /// A uniformly chosen tile other than <paramref name="t"/>, in board order; null when there is none.
+    /// Draws from the shared generator exactly as sampling a filtered list would, without building the list.
+    /// </summary>
+    private Cell? sampleOtherTile(Cell t)
+    {
+        var count = 0;
+        foreach (var x in cellMatrix)
+            if (x is not null && x != t) count++;
+        if (count == 0) return null;
+        var k = Rng.Range(0, count);
+        foreach (var x in cellMatrix)
+            if (x is not null && x != t && k-- == 0) return x;
+        return null;
     }
 
     public void shufflePositionAllCells()

@@ -1,0 +1,141 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Pawpath.Engine;
+using Quillmar;
+
+namespace Pawpath.Bench;
+
+/// <summary>
+/// The matchable search against a plain breadth-first baseline, on the worst case (a full board with no legal
+/// pair) and on a mid-game board, plus the reshuffle that follows a board without a pair.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+[SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12)]
+public class BoardSearchBenchmarks
+{
+    // Sixteen kinds: the kind count of the first 14 x 8 levels with more than the minimum.
+    private const int MID_GAME_KINDS = 16;
+    private const int MID_GAME_REMOVED = 56;
+    // The first tile with a partner must come this far into board order, so the search does real work first.
+    private const int MID_GAME_MIN_FIRST_INDEX = 6;
+
+    private Pawpath.Engine.Engine engine = null!;
+    private BenchBoard noPair = null!;
+    private BenchBoard midGame = null!;
+    private BenchBoard reshuffle = null!;
+    private int[,] noPairKinds = null!;
+    private int[,] midGameKinds = null!;
+    private Cell?[,] reshuffleLayout = null!;
+    private readonly Pair<Cell, Cell> found = new();
+
+    public int midGameSeed { get; private set; }
+
+    [GlobalSetup]
+    public void setup()
+    {
+        engine = new Pawpath.Engine.Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        // The reshuffle logs a line per call; the console would dominate what is measured.
+        Log.ConsoleEnabled = false;
+
+        noPairKinds = BenchBoard.noPairKinds();
+        noPair = new BenchBoard();
+        noPair.load(noPairKinds);
+        if (noPair.gc.checkForAnyMatchable(null, null)) throw new InvalidOperationException("the game's search finds a pair on the no-pair board");
+        if (ReferenceSearch.findFirstPair(noPairKinds, out _)) throw new InvalidOperationException("the reference finds a pair on the no-pair board");
+
+        (midGameSeed, midGameKinds) = findMidGameBoard();
+        midGame = new BenchBoard();
+        midGame.load(midGameKinds);
+        if (!midGame.gc.checkForAnyMatchable(found, null) || !ReferenceSearch.findFirstPair(midGameKinds, out var reference))
+            throw new InvalidOperationException("the mid-game board has no pair");
+        if ((found.value1.row, found.value1.col, found.value2.row, found.value2.col) != reference)
+            throw new InvalidOperationException($"the searches disagree on the mid-game board: game {found}, reference {reference}");
+
+        reshuffle = new BenchBoard();
+        reshuffle.load(noPairKinds);
+        reshuffleLayout = (Cell?[,])reshuffle.gc.cellMatrix.Clone();
+    }
+
+    [GlobalCleanup]
+    public void cleanup() => engine.Dispose();
+
+    /// <summary>The first seed whose mid-game board keeps its first connecting tile well into board order.</summary>
+    public static (int seed, int[,] kinds) findMidGameBoard()
+    {
+        var scratch = new BenchBoard();
+        for (var seed = 1; seed < 10_000; seed++)
+        {
+            var kinds = scratch.midGameKinds(seed, MID_GAME_KINDS, MID_GAME_REMOVED);
+            if (kinds is null) continue;
+            var index = firstConnectingIndex(kinds);
+            if (index >= MID_GAME_MIN_FIRST_INDEX) return (seed, kinds);
+        }
+        throw new InvalidOperationException("no mid-game board fits");
+    }
+
+    /// <summary>Position, among the tiles in board order, of the first tile with a partner (-1: none).</summary>
+    public static int firstConnectingIndex(int[,] kinds)
+    {
+        if (!ReferenceSearch.findFirstPair(kinds, out var pair)) return -1;
+        var index = 0;
+        for (var r = 0; r < kinds.GetLength(0); r++)
+        for (var c = 0; c < kinds.GetLength(1); c++)
+        {
+            if (kinds[r, c] == 0) continue;
+            if ((r, c) == (pair.r1, pair.c1)) return index;
+            index++;
+        }
+        return -1;
+    }
+
+    [Benchmark(Baseline = true, Description = "reference BFS, no pair (full board)")]
+    [BenchmarkCategory("a: no pair, full 14x8")]
+    public bool referenceNoPair() => ReferenceSearch.findFirstPair(noPairKinds, out _);
+
+    [Benchmark(Description = "game search, no pair (full board)")]
+    [BenchmarkCategory("a: no pair, full 14x8")]
+    public bool gameNoPair() => noPair.gc.checkForAnyMatchable(found, null);
+
+    [Benchmark(Baseline = true, Description = "reference BFS, mid-game")]
+    [BenchmarkCategory("b: mid-game, 56 of 112 left")]
+    public bool referenceMidGame() => ReferenceSearch.findFirstPair(midGameKinds, out _);
+
+    [Benchmark(Description = "game search, mid-game")]
+    [BenchmarkCategory("b: mid-game, 56 of 112 left")]
+    public bool gameMidGame() => midGame.gc.checkForAnyMatchable(found, null);
+
+    [Benchmark(Baseline = true, Description = "restore the no-pair board only")]
+    [BenchmarkCategory("c: reshuffle, full 14x8")]
+    public void restoreOnly() => restoreReshuffleBoard();
+
+    [Benchmark(Description = "restore + one shuffleMatrixData")]
+    [BenchmarkCategory("c: reshuffle, full 14x8")]
+    public void shuffleOnce()
+    {
+        restoreReshuffleBoard();
+        reshuffle.gc.shuffleMatrixData();
+    }
+
+    [Benchmark(Description = "restore + checkForNoMatchable (search, reshuffle until a pair)")]
+    [BenchmarkCategory("c: reshuffle, full 14x8")]
+    public void reshuffleUntilPair()
+    {
+        restoreReshuffleBoard();
+        reshuffle.gc.checkForNoMatchable();
+    }
+
+    // Puts every tile back in its place so each call starts from the same board without a pair.
+    private void restoreReshuffleBoard()
+    {
+        var m = reshuffle.gc.cellMatrix;
+        for (var r = 0; r < BenchBoard.ROWS; r++)
+        for (var c = 0; c < BenchBoard.COLS; c++)
+        {
+            var cell = reshuffleLayout[r, c]!;
+            m[r, c] = cell;
+            cell.setPositionRowCol(r, c, false);
+        }
+    }
+}
