@@ -29,6 +29,10 @@ public abstract class GameTestBase : IDisposable
         GameController.resetForTests();
         SkinMeta.resetForTests();
         SkinHelper.resetForTests();
+        Preferences.Reset();
+        HighScoreHelper.resetForTests();
+        HighScoreMeta.resetForTests();
+        WowMeta.resetForTests();
     }
 }
 
