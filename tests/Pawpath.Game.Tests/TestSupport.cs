@@ -34,6 +34,10 @@ public abstract class GameTestBase : IDisposable
         SoundManager.resetForTests();
         GameSetting.resetForTests();
         Haptics.resetForTests();
+        Preferences.Reset();
+        HighScoreHelper.resetForTests();
+        HighScoreMeta.resetForTests();
+        WowMeta.resetForTests();
     }
 }
 

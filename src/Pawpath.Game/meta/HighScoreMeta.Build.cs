@@ -1,0 +1,61 @@
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+public partial class HighScoreMeta
+{
+    public static readonly Vector2 PANEL_SIZE = new(560, 200);
+
+    /// <summary>
+    /// Builds the score display under <paramref name="hudParent"/>: "Score" and the current score on the
+    /// first line, a trophy, "Best" and the best score on the second, and the hidden time-bonus pop-up.
+    /// The returned component's object is centred on the parent; move it to place the block.
+    /// </summary>
+    public static HighScoreMeta build(GameObject hudParent)
+    {
+        var root = new GameObject("HighScore", hudParent) { SizeDelta = PANEL_SIZE };
+        root.SetActive(false);
+        var bold = HudLook.boldFont;
+
+        var scoreRow = HudLook.child(root, "ScoreRow", new Vector2(0, 45), new Vector2(PANEL_SIZE.X, 90));
+        var scoreCaption = HudLook.child(scoreRow, "Caption", new Vector2(-14, 0), new Vector2(240, 90), new Vector2(1, 0.5f));
+        HudLook.text(scoreCaption, "Score", 44, TextAlign.MiddleRight);
+        var scoreValue = HudLook.child(scoreRow, "Value", Vector2.Zero, new Vector2(300, 90), new Vector2(0, 0.5f));
+        var textScore = HudLook.text(scoreValue, RUtils.formatNumber(0), 68, TextAlign.MiddleLeft, bold, outline: 5f);
+
+        // The pop-up comes to rest over the score number; its resting place is its own local origin.
+        var bonusHome = HudLook.child(scoreRow, "BonusHome", new Vector2(110, 0), Vector2.Zero);
+        var bonus = HudLook.child(bonusHome, "BonusScore", Vector2.Zero, new Vector2(260, 110));
+        var panel = bonus.AddComponent<RoundedPanel>();
+        panel.Color = Color.FromBytes(255, 196, 61);
+        panel.CornerRadius = 55;
+        panel.OutlineColor = Color.White;
+        panel.OutlineThickness = 6;
+        panel.ShadowColor = Color.FromBytes(0, 0, 0, 70);
+        var clock = HudLook.child(bonus, "Timer", new Vector2(-78, 0), new Vector2(70, 70));
+        HudLook.icon(clock, "icons/timer");
+        var bonusValue = HudLook.child(bonus, "Value", new Vector2(28, 0), new Vector2(170, 100));
+        var textBonus = HudLook.text(bonusValue, "", 64, TextAlign.MiddleCenter, bold, outline: 5f);
+        var group = bonus.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        bonus.LocalScale = Vector3.Zero;
+
+        var bestRow = HudLook.child(root, "BestRow", new Vector2(0, -45), new Vector2(PANEL_SIZE.X, 70));
+        var bestCaption = HudLook.child(bestRow, "Caption", new Vector2(-12, 0), new Vector2(200, 70), new Vector2(1, 0.5f));
+        var captionText = HudLook.text(bestCaption, "Best", 36, TextAlign.MiddleRight);
+        var trophyX = -12 - captionText.PreferredSize.X - 10;
+        var trophy = HudLook.child(bestRow, "Trophy", new Vector2(trophyX, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
+        HudLook.icon(trophy, "icons/trophy");
+        var bestValue = HudLook.child(bestRow, "Value", Vector2.Zero, new Vector2(200, 70), new Vector2(0, 0.5f));
+        var textBest = HudLook.text(bestValue, "", 44, TextAlign.MiddleLeft, bold);
+
+        var meta = root.AddComponent<HighScoreMeta>();
+        meta.textScore = textScore;
+        meta.textBest = textBest;
+        meta.groupBonusScore = group;
+        meta.textBonusScore = textBonus;
+        root.SetActive(true);
+        return meta;
+    }
+}

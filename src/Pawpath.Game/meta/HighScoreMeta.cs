@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>The current game's score on the HUD, the best score beside it and the level-clear time bonus.</summary>
+public partial class HighScoreMeta : Component, EventListener<int>, EventListener<OnLastGameRestoredEvent>, EventListener<OnTilesMatchedEvent>
+{
+    public const int SCORE_PER_TILE = 10;
+    public const int BONUS_PER_SECOND_LEFT = 3;
+
+    public static HighScoreMeta? instance;
+
+    public Text? textScore;
+    public Text? textBest;
+    public CanvasGroup? groupBonusScore;
+    public Text? textBonusScore;
+
+    public int score { get; private set; }
+
+    // What the score text shows now, so it is only rewritten when the number changes.
+    private int? shownScore;
+
+    protected override void Awake()
+    {
+        instance = this;
+        updateUiBestScore();
+        if (groupBonusScore is not null) groupBonusScore.Alpha = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<int>(this);
+        EventRegister.StartEventListener<OnLastGameRestoredEvent>(this);
+        EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        EventRegister.StopEventListener<int>(this);
+        EventRegister.StopEventListener<OnLastGameRestoredEvent>(this);
+        EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    internal static void resetForTests() => instance = null;
+
+    public void OnEvent(int gameEvent)
+    {
+        switch (gameEvent)
+        {
+            case GameEvent.ON_LEVEL_COMPLETED:
+                showBonusScore();
+                break;
+            case GameEvent.ON_NEW_GAME_STARTED:
+                score = 0;
+                updateUiScore();
+                break;
+        }
+    }
+
+    public void OnEvent(OnLastGameRestoredEvent restored)
+    {
+        score = restored.score;
+        updateUiScore();
+    }
+
+    public void OnEvent(OnTilesMatchedEvent matched) => addScoreOnCellDestroyed(2);
+
+    public void addScoreOnCellDestroyed(int count)
+    {
+        score += count * SCORE_PER_TILE;
+        updateUiScore();
+        checkToUpdateBestScore();
+    }
+
+    /// <summary>Adds the time bonus at once; the pop-up flies into the score, which then counts up.</summary>
+    public void showBonusScore()
+    {
+        var timeleft = GameController.instance?.timeleft ?? 0f;
+        var bonus = (int)MathF.Truncate(timeleft) * BONUS_PER_SECOND_LEFT;
+        score += bonus;
+        if (textBonusScore is not null) textBonusScore.Content = RUtils.formatNumber(bonus);
+
+        if (groupBonusScore is null)
+        {
+            // Nothing to fly: count up straight away rather than leave the text behind.
+            tweenUiScore(bonus);
+            return;
+        }
+        var group = groupBonusScore.GameObject;
+        group.Position = Vector3.Zero;
+        group.LocalScale = Vector3.Zero;
+        group.TweenLocalMove(Vector3.Zero, 2f).SetEase(Ease.InExpo).OnComplete(() => tweenUiScore(bonus));
+        group.TweenScale(1f, 1f).SetEase(Ease.OutQuart).SetLoops(2, LoopType.Yoyo);
+        groupBonusScore.TweenFade(1f, 0.2f);
+        groupBonusScore.TweenFade(0f, 0.3f).SetEase(Ease.InQuad).SetDelay(1.7f);
+    }
+
+    public void tweenUiScore(int amount)
+    {
+        var from = score - amount;
+        Tw.To(() => from, v => from = v, score, 0.8f)
+            .SetDelay(0.2f)
+            .SetTarget(this)
+            .OnUpdate(() => internalUpdateUiScore(from))
+            .OnComplete(() =>
+            {
+                updateUiScore();
+                checkToUpdateBestScore();
+            });
+    }
+
+    public void updateUiScore() => internalUpdateUiScore(score);
+
+    public void internalUpdateUiScore(int value)
+    {
+        if (textScore is null || shownScore == value) return;
+        shownScore = value;
+        textScore.Content = RUtils.formatNumber(value);
+    }
+
+    public void updateUiBestScore()
+    {
+        if (textBest is null) return;
+        textBest.Content = RUtils.formatNumber(HighScoreHelper.bestScore);
+        // The label is exactly as wide as its number, so what sits beside it stays close.
+        textBest.GameObject.SizeDelta = textBest.PreferredSize;
+    }
+
+    public void checkToUpdateBestScore()
+    {
+        if (HighScoreHelper.bestScore >= score) return;
+        HighScoreHelper.saveBestScore(score);
+        updateUiBestScore();
+    }
+}
