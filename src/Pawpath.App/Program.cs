@@ -1,0 +1,71 @@
+using Pawpath.Engine;
+using Pawpath.Engine.Raylib;
+
+namespace Pawpath.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (options, error) = AppOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        Log.OpenFile(Path.Combine(dataDir, "pawpath.log"));
+        Log.Info($"Pawpath starting; data folder {dataDir}");
+        Preferences.Open(dataDir);
+
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon() });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error(e.Message);
+            Log.CloseFile();
+            return 1;
+        }
+
+        using (backend)
+        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed }))
+        {
+            if (options.Frames is { } frames)
+            {
+                var count = 0;
+                engine.FrameEnded += e =>
+                {
+                    if (++count < frames) return;
+                    if (options.Screenshot is { } shot)
+                    {
+                        if (e.Backend.Window.SaveScreenshot(shot)) Log.Info($"Screenshot written to {Path.GetFullPath(shot)}");
+                        else Log.Error($"Could not write the screenshot {shot}");
+                    }
+                    e.Quit();
+                };
+            }
+            GameBoot.Start(engine, options);
+            engine.Run();
+            Log.Info("Pawpath closing");
+        }
+        Log.Info("Pawpath closed");
+        Log.CloseFile();
+        return 0;
+    }
+
+    private static string? FindIcon()
+    {
+        var tiles = Path.Combine(ResourceRegistry.FindAssetRoot(), "tiles");
+        return Directory.Exists(tiles) ? Directory.GetFiles(tiles, "*.png").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Pawpath.Engine.Raylib;
+
+public sealed record RaylibBackendOptions
+{
+    public string Title { get; init; } = "Pawpath";
+    /// <summary>Window size; when unset, a portrait window sized to the monitor.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Audio { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Optional window icon (a PNG).</summary>
+    public string? IconPath { get; init; }
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>A real window, OpenGL drawing, sound and input through raylib.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const int MinWidth = 270, MinHeight = 480;
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+        // Without a display raylib returns normally and the first draw would crash.
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("Could not open a window: no display or no OpenGL (set DISPLAY, or run under Xvfb).");
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        RL.SetTargetFPS(options.TargetFps);
+        if (options.Width is null || options.Height is null) FitToMonitor();
+        if (options.IconPath is { } icon && File.Exists(icon))
+        {
+            var img = RL.LoadImage(icon);
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(img);
+            RL.UnloadImage(img);
+        }
+
+        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight());
+        Window = new RaylibWindow(Renderer, options.Title);
+        Input = new RaylibInput();
+        Audio = new RaylibAudio(options.Audio);
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            _signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+            {
+                // Close like the window's close button, so the game saves and shuts down in order.
+                ctx.Cancel = true;
+                Window.TerminationRequested = true;
+            }));
+        }
+    }
+
+    public RaylibWindow Window { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibAudio Audio { get; }
+    public RaylibInput Input { get; }
+    IWindow IBackend.Window => Window;
+    IRenderer IBackend.Renderer => Renderer;
+    IAudioDevice IBackend.Audio => Audio;
+    IInputSource IBackend.Input => Input;
+
+    public float FrameSeconds
+    {
+        get
+        {
+            var t = RL.GetFrameTime();
+            return t > 0 ? t : 1f / 60f;
+        }
+    }
+
+    /// <summary>Portrait 9:16 at about 85% of the monitor's height, never larger than the monitor.</summary>
+    public static (int Width, int Height) PortraitSize(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (540, 960);
+        var h = (int)(monitorHeight * 0.85f);
+        var w = h * 9 / 16;
+        if (w > monitorWidth * 0.95f)
+        {
+            w = (int)(monitorWidth * 0.95f);
+            h = w * 16 / 9;
+        }
+        if (h < MinHeight || w < MinWidth) return (System.Math.Min(540, monitorWidth), System.Math.Min(960, monitorHeight));
+        return (w, h);
+    }
+
+    private static void FitToMonitor()
+    {
+        var m = RL.GetCurrentMonitor();
+        var mw = RL.GetMonitorWidth(m);
+        var mh = RL.GetMonitorHeight(m);
+        var (w, h) = PortraitSize(mw, mh);
+        RL.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = RL.GetMonitorPosition(m);
+            RL.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        }
+    }
+
+    public void PollEvents()
+    {
+        // raylib swaps and polls in EndDrawing; a frame is left open until now so screenshots can read it.
+        if (Renderer.FrameOpen) Renderer.Present();
+        else RL.PollInputEvents();
+        Input.Capture();
+        Window.StepNudge();
+    }
+
+    public void WaitWhileIdle() => RL.WaitTime(0.05);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _signals) s.Dispose();
+        // GPU and sound objects must go before the window and device do.
+        Renderer.Dispose();
+        Audio.Dispose();
+        RL.CloseWindow();
+    }
+}

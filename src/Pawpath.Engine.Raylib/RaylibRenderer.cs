@@ -1,0 +1,504 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Pawpath.Engine.Raylib;
+
+/// <summary>
+/// Draws at the window's own resolution: every shape is a quad transformed to screen pixels here, textured from
+/// atlas pages so consecutive draws batch. Colours are premultiplied throughout.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int DiscSize = 256;
+    private readonly List<AtlasPage> _pages = new();
+    private readonly List<OwnTexture> _own = new();
+    private readonly List<FontHandle> _fonts = new();
+    private readonly List<RectF> _clips = new();
+    private readonly Func<bool> _windowReady;
+    private RectF _discUv, _whiteUv;
+    private AtlasPage _firstPage = null!;
+    private CanvasViewport _viewport;
+    private Matrix3x2 _canvasToScreen;
+    private uint _lastTexture;
+    private int _batches;
+    private long _frame;
+    private bool _disposed;
+
+    internal RaylibRenderer(Func<bool> windowReady, int width, int height)
+    {
+        _windowReady = windowReady;
+        SetViewport(CanvasViewport.Compute(width, height));
+        var page = NewPage();
+        page.TryAdd(Pixels.Disc(DiscSize), DiscSize, DiscSize, 16, out _discUv);
+        var white = new byte[16 * 16 * 4];
+        Array.Fill(white, (byte)255);
+        page.TryAdd(white, 16, 16, 8, out var w);
+        // Sample the middle of the white block so filtering never reaches its edge.
+        _whiteUv = new RectF(w.Center.X, w.Center.Y, 0, 0);
+    }
+
+    public int DrawCount { get; private set; }
+    /// <summary>True between BeginFrame and the next buffer swap (the backend swaps when it polls events).</summary>
+    internal bool FrameOpen { get; private set; }
+    public int AtlasPageCount => _pages.Count;
+
+    private AtlasPage NewPage()
+    {
+        var p = new AtlasPage();
+        _pages.Add(p);
+        if (_pages.Count == 1) _firstPage = p;
+        return p;
+    }
+
+    private void SetViewport(CanvasViewport v)
+    {
+        _viewport = v;
+        _canvasToScreen = v.CanvasToScreen;
+    }
+
+    public void BeginFrame(Color clear, CanvasViewport viewport)
+    {
+        SetViewport(viewport);
+        _frame++;
+        foreach (var p in _pages) p.Upload();
+        foreach (var t in _own) t.Upload();
+        RL.BeginDrawing();
+        FrameOpen = true;
+        RL.ClearBackground(ToBytes(new Color(clear.R, clear.G, clear.B, 1f)));
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Mirrored objects flip the winding; nothing here is 3D.
+        Rlgl.DisableBackfaceCulling();
+        _lastTexture = uint.MaxValue;
+        _batches = 0;
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count != 0)
+        {
+            _clips.Clear();
+            RL.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        DrawCount = _batches;
+    }
+
+    /// <summary>Swaps buffers and polls the platform (raylib does both in EndDrawing).</summary>
+    internal void Present()
+    {
+        if (!FrameOpen) return;
+        FrameOpen = false;
+        RL.EndDrawing();
+    }
+
+    // ---- resources -------------------------------------------------------------------------
+
+    public Texture LoadTexture(string path, TextureOptions options = default)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var img = RL.LoadImage(path);
+        if (img.Width <= 0 || img.Height <= 0)
+        {
+            Log.Warning($"Picture '{path}' could not be read.");
+            return CreateTexture(name, 1, 1, new byte[] { 255, 0, 255, 255 }, options);
+        }
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = CopyPixels(img);
+        RL.UnloadImage(img);
+        Pixels.Premultiply(bytes);
+        return Add(name, img.Width, img.Height, bytes, options);
+    }
+
+    public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, TextureOptions options = default)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
+        var bytes = rgba[..(width * height * 4)].ToArray();
+        Pixels.Premultiply(bytes);
+        return Add(name, width, height, bytes, options);
+    }
+
+    private Texture Add(string name, int w, int h, byte[] premultiplied, TextureOptions options)
+    {
+        var slot = new TextureSlot();
+        if (options.Repeat || options.NoAtlas || w > AtlasPage.Size / 2 || h > AtlasPage.Size / 2)
+        {
+            var own = new OwnTexture(w, h, premultiplied, options.Repeat);
+            _own.Add(own);
+            slot.Own = own;
+            if (_windowReady() && !FrameOpen) own.Upload();
+        }
+        else
+        {
+            var page = _pages[^1];
+            if (!page.TryAdd(premultiplied, w, h, AtlasPage.Gutter, out var uv))
+            {
+                page = NewPage();
+                page.TryAdd(premultiplied, w, h, AtlasPage.Gutter, out uv);
+            }
+            slot.Page = page;
+            slot.Uv = uv;
+        }
+        return new Texture(name, w, h, slot);
+    }
+
+    private static unsafe byte[] CopyPixels(RlImage img)
+    {
+        var bytes = new byte[img.Width * img.Height * 4];
+        Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
+        return bytes;
+    }
+
+    public Font LoadFont(string path)
+    {
+        var h = new FontHandle(path);
+        _fonts.Add(h);
+        return new Font(Path.GetFileNameWithoutExtension(path), h);
+    }
+
+    private FontHandle? _builtin;
+
+    private FontHandle HandleOf(Font font)
+    {
+        if (font.Handle is FontHandle h) return h;
+        return _builtin ??= new FontHandle(null);
+    }
+
+    // ---- drawing ---------------------------------------------------------------------------
+
+    public void DrawTexture(Texture texture, in Matrix3x2 world, RectF local, RectF uv, Color tint)
+    {
+        if (texture.Handle is not TextureSlot slot) return;
+        var id = Prepare(slot);
+        var r = slot.Uv;
+        var u0 = r.X + uv.X * r.Width;
+        var u1 = r.X + uv.XMax * r.Width;
+        var v0 = r.Y + uv.Y * r.Height;
+        var v1 = r.Y + uv.YMax * r.Height;
+        var m = world * _canvasToScreen;
+        Quad(id, m, tint,
+            new Vector2(local.X, local.YMax), new Vector2(u0, v0),
+            new Vector2(local.X, local.Y), new Vector2(u0, v1),
+            new Vector2(local.XMax, local.Y), new Vector2(u1, v1),
+            new Vector2(local.XMax, local.YMax), new Vector2(u1, v0));
+    }
+
+    public void DrawQuad(Texture? texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        if (corners.Length < 4) return;
+        uint id;
+        Span<Vector2> t = stackalloc Vector2[4];
+        if (texture?.Handle is TextureSlot slot)
+        {
+            id = Prepare(slot);
+            for (var i = 0; i < 4; i++)
+            {
+                var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
+                t[i] = new Vector2(slot.Uv.X + uv.X * slot.Uv.Width, slot.Uv.Y + uv.Y * slot.Uv.Height);
+            }
+        }
+        else
+        {
+            id = WhiteId();
+            t.Fill(_whiteUv.Min);
+        }
+        var m = _canvasToScreen;
+        // Engine order is bottom-left, bottom-right, top-right, top-left.
+        Quad(id, m, tint, corners[3], t[3], corners[0], t[0], corners[1], t[1], corners[2], t[2]);
+    }
+
+    public void DrawRect(in Matrix3x2 world, RectF local, Color color)
+    {
+        var id = WhiteId();
+        var w = _whiteUv.Min;
+        var m = world * _canvasToScreen;
+        Quad(id, m, color,
+            new Vector2(local.X, local.YMax), w, new Vector2(local.X, local.Y), w,
+            new Vector2(local.XMax, local.Y), w, new Vector2(local.XMax, local.YMax), w);
+    }
+
+    public void DrawRoundedRect(in Matrix3x2 world, RectF local, float radius, Color color)
+    {
+        var r = MathF.Min(radius, MathF.Min(local.Width, local.Height) / 2);
+        if (r <= 0.01f)
+        {
+            DrawRect(world, local, color);
+            return;
+        }
+        var id = WhiteId();
+        var m = world * _canvasToScreen;
+        // Nine pieces: the disc's quarters at the corners, its middle lines along the edges.
+        Span<float> xs = stackalloc float[] { local.X, local.X + r, local.XMax - r, local.XMax };
+        Span<float> ys = stackalloc float[] { local.Y, local.Y + r, local.YMax - r, local.YMax };
+        var d = _discUv;
+        Span<float> us = stackalloc float[] { d.X, d.Center.X, d.Center.X, d.XMax };
+        Span<float> vs = stackalloc float[] { d.YMax, d.Center.Y, d.Center.Y, d.Y };
+        for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+            Quad(id, m, color,
+                new Vector2(xs[i], ys[j + 1]), new Vector2(us[i], vs[j + 1]),
+                new Vector2(xs[i], ys[j]), new Vector2(us[i], vs[j]),
+                new Vector2(xs[i + 1], ys[j]), new Vector2(us[i + 1], vs[j]),
+                new Vector2(xs[i + 1], ys[j + 1]), new Vector2(us[i + 1], vs[j + 1]));
+        }
+    }
+
+    public void DrawRoundedRectOutline(in Matrix3x2 world, RectF local, float radius, float thickness, Color color)
+    {
+        var t = MathF.Min(thickness, MathF.Min(local.Width, local.Height) / 2);
+        if (t <= 0) return;
+        var r = MathF.Max(0, MathF.Min(radius, MathF.Min(local.Width, local.Height) / 2));
+        var id = WhiteId();
+        var w = _whiteUv.Min;
+        var m = world * _canvasToScreen;
+        var screenR = r * _viewport.Scale * MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
+        var seg = r <= 0 ? 1 : System.Math.Clamp((int)(screenR / 3), 3, 24);
+        var inner = MathF.Max(0, r - t);
+        // Corners anticlockwise from the bottom-right; each arc spans a quarter turn.
+        Span<Vector2> centres = stackalloc Vector2[]
+        {
+            new(local.XMax - r, local.Y + r), new(local.XMax - r, local.YMax - r),
+            new(local.X + r, local.YMax - r), new(local.X + r, local.Y + r),
+        };
+        var prevOuter = Vector2.Zero;
+        var prevInner = Vector2.Zero;
+        var first = true;
+        var firstOuter = Vector2.Zero;
+        var firstInner = Vector2.Zero;
+        for (var c = 0; c < 4; c++)
+        {
+            var start = -MathF.PI / 2 + c * MathF.PI / 2;
+            for (var s = 0; s <= seg; s++)
+            {
+                var a = start + s * (MathF.PI / 2) / seg;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var o = centres[c] + dir * r;
+                // A square corner still needs the inner edge inset by the thickness on both axes.
+                var i = r > 0 ? centres[c] + dir * inner
+                    : centres[c] + new Vector2(centres[c].X > local.Center.X ? -t : t, centres[c].Y > local.Center.Y ? -t : t);
+                if (first) { firstOuter = o; firstInner = i; first = false; }
+                else Quad(id, m, color, prevOuter, w, prevInner, w, i, w, o, w);
+                prevOuter = o;
+                prevInner = i;
+            }
+        }
+        Quad(id, m, color, prevOuter, w, prevInner, w, firstInner, w, firstOuter, w);
+    }
+
+    public void DrawCircle(in Matrix3x2 world, Vector2 center, float radius, Color color)
+    {
+        if (radius <= 0) return;
+        var id = WhiteId();
+        var d = _discUv;
+        var m = world * _canvasToScreen;
+        Quad(id, m, color,
+            center + new Vector2(-radius, radius), new Vector2(d.X, d.Y),
+            center + new Vector2(-radius, -radius), new Vector2(d.X, d.YMax),
+            center + new Vector2(radius, -radius), new Vector2(d.XMax, d.YMax),
+            center + new Vector2(radius, radius), new Vector2(d.XMax, d.Y));
+    }
+
+    // ---- text ------------------------------------------------------------------------------
+
+    public unsafe void DrawText(Font font, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, Color color)
+    {
+        if (text.IsEmpty || size <= 0 || !_windowReady()) return;
+        var axis = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
+        var pixels = size * axis * _viewport.Scale;
+        if (pixels < 1) return;
+        var fs = HandleOf(font).Get(pixels, _frame, Flush);
+        var f = fs.Font;
+        var id = f.Texture.Id;
+        var k = size / f.BaseSize;
+        var pad = f.GlyphPadding;
+        var tw = (float)f.Texture.Width;
+        var th = (float)f.Texture.Height;
+        var m = world * _canvasToScreen;
+        // Unrotated text is snapped to whole pixels so glyphs are not resampled between texels.
+        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f)
+        {
+            var p = Vector2.Transform(topLeft, m);
+            m.M31 += MathF.Round(p.X) - p.X;
+            m.M32 += MathF.Round(p.Y) - p.Y;
+        }
+        var penX = topLeft.X;
+        var lineTop = topLeft.Y;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp == '\n')
+            {
+                penX = topLeft.X;
+                lineTop -= size * 1.2f;
+                continue;
+            }
+            if (!fs.Index.TryGetValue(cp, out var gi)) gi = fs.Fallback;
+            if (gi < 0) continue;
+            var g = f.Glyphs[gi];
+            var rec = f.Recs[gi];
+            if (cp != ' ' && cp != '\t' && rec.Width > 0)
+            {
+                var x0 = penX + (g.OffsetX - pad) * k;
+                var x1 = x0 + (rec.Width + 2 * pad) * k;
+                var y0 = lineTop - (g.OffsetY - pad) * k;
+                var y1 = y0 - (rec.Height + 2 * pad) * k;
+                var u0 = (rec.X - pad) / tw;
+                var u1 = (rec.X + rec.Width + pad) / tw;
+                var v0 = (rec.Y - pad) / th;
+                var v1 = (rec.Y + rec.Height + pad) / th;
+                Quad(id, m, color,
+                    new Vector2(x0, y0), new Vector2(u0, v0), new Vector2(x0, y1), new Vector2(u0, v1),
+                    new Vector2(x1, y1), new Vector2(u1, v1), new Vector2(x1, y0), new Vector2(u1, v0));
+            }
+            penX += (g.AdvanceX == 0 ? rec.Width : g.AdvanceX) * k;
+        }
+    }
+
+    public unsafe Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
+    {
+        if (!_windowReady()) return new Vector2(text.Length * size * 0.55f, size);
+        var fs = HandleOf(font).Get(size * _viewport.Scale, _frame, Flush);
+        var f = fs.Font;
+        var k = size / f.BaseSize;
+        float width = 0, line = 0;
+        var lines = 1;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                width = MathF.Max(width, line);
+                line = 0;
+                lines++;
+                continue;
+            }
+            if (!fs.Index.TryGetValue(rune.Value, out var gi)) gi = fs.Fallback;
+            if (gi < 0) continue;
+            var g = f.Glyphs[gi];
+            line += (g.AdvanceX == 0 ? f.Recs[gi].Width : g.AdvanceX) * k;
+        }
+        width = MathF.Max(width, line);
+        return new Vector2(width, size + (lines - 1) * size * 1.2f);
+    }
+
+    // ---- clipping --------------------------------------------------------------------------
+
+    public void PushClip(RectF canvasRect)
+    {
+        var a = _viewport.ToScreen(canvasRect.Min);
+        var b = _viewport.ToScreen(canvasRect.Max);
+        var screen = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        if (_clips.Count > 0) screen = screen.Intersect(_clips[^1]);
+        _clips.Add(screen);
+        ApplyScissor(screen);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        Flush();
+        if (_clips.Count == 0) RL.EndScissorMode();
+        else ApplyScissor(_clips[^1]);
+    }
+
+    private void ApplyScissor(RectF s)
+    {
+        Flush();
+        var x0 = (int)MathF.Floor(s.X);
+        var y0 = (int)MathF.Floor(s.Y);
+        var x1 = (int)MathF.Ceiling(s.XMax);
+        var y1 = (int)MathF.Ceiling(s.YMax);
+        RL.BeginScissorMode(x0, y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
+    }
+
+    private void Flush()
+    {
+        if (!FrameOpen) return;
+        Rlgl.DrawRenderBatchActive();
+        _lastTexture = uint.MaxValue;
+    }
+
+    // ---- screenshots -----------------------------------------------------------------------
+
+    internal bool SaveScreenshot(string path)
+    {
+        if (!_windowReady()) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Inside a frame the last quads may still sit in the batch.
+        if (FrameOpen) Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        var ok = RL.ExportImage(img, full);
+        RL.UnloadImage(img);
+        return ok;
+    }
+
+    // ---- internals -------------------------------------------------------------------------
+
+    private uint WhiteId()
+    {
+        if (_firstPage.Dirty || _firstPage.Gpu.Id == 0) _firstPage.Upload();
+        return _firstPage.Gpu.Id;
+    }
+
+    private uint Prepare(TextureSlot slot)
+    {
+        if (slot.Page is { } p && (p.Dirty || p.Gpu.Id == 0)) p.Upload();
+        else if (slot.Own is { Pending: not null } o) o.Upload();
+        return slot.TextureId;
+    }
+
+    private void Quad(uint texture, in Matrix3x2 m, Color tint,
+        Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3)
+    {
+        if (!FrameOpen) return;
+        if (texture != _lastTexture)
+        {
+            _lastTexture = texture;
+            _batches++;
+        }
+        var c = ToBytes(tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(m, p0, t0);
+        Vertex(m, p1, t1);
+        Vertex(m, p2, t2);
+        Vertex(m, p3, t3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in Matrix3x2 m, Vector2 p, Vector2 t)
+    {
+        var s = Vector2.Transform(p, m);
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    private static RlColor ToBytes(Color c)
+    {
+        var a = System.Math.Clamp(c.A, 0f, 1f);
+        return new RlColor(B(c.R * a), B(c.G * a), B(c.B * a), B(a));
+    }
+
+    private static byte B(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Unloads GPU objects; must run before the window closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_windowReady()) return;
+        foreach (var f in _fonts) f.Unload();
+        _builtin?.Unload();
+        foreach (var t in _own) t.Unload();
+        foreach (var p in _pages) p.Unload();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Pawpath.Engine.Raylib;
+
+public sealed class RaylibWindow : IWindow
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly Queue<Vector2> _nudge = new();
+    private Vector2 _nudgeHome;
+    private string _title;
+
+    internal RaylibWindow(RaylibRenderer renderer, string title)
+    {
+        _renderer = renderer;
+        _title = title;
+    }
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public bool IsFocused => RL.IsWindowFocused();
+    public bool IsMinimized => RL.IsWindowMinimized();
+    public bool CloseRequested => RL.WindowShouldClose() || TerminationRequested;
+
+    /// <summary>Set when the process is asked to stop (SIGTERM, Ctrl+C): handled like the close button.</summary>
+    public bool TerminationRequested { get; internal set; }
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            _title = value;
+            RL.SetWindowTitle(value);
+        }
+    }
+
+    public bool SaveScreenshot(string path) => _renderer.SaveScreenshot(path);
+
+    public void Nudge(float strength)
+    {
+        if (_nudge.Count > 0) return;
+        var d = System.Math.Clamp(strength * 8f, 1f, 16f);
+        _nudgeHome = RL.GetWindowPosition();
+        foreach (var o in new[] { d, -d, d / 2, -d / 2, 0 }) _nudge.Enqueue(new Vector2(o, 0));
+    }
+
+    /// <summary>One step of a running nudge per frame; window managers that refuse moves make it a no-op.</summary>
+    internal void StepNudge()
+    {
+        if (!_nudge.TryDequeue(out var o)) return;
+        var p = _nudgeHome + o;
+        RL.SetWindowPosition((int)p.X, (int)p.Y);
+    }
+}

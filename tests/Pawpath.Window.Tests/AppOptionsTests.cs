@@ -1,0 +1,73 @@
+using Pawpath.App;
+
+namespace Pawpath.Window.Tests;
+
+public sealed class AppOptionsTests
+{
+    private static AppOptions Ok(params string[] args)
+    {
+        var (o, error) = AppOptions.Parse(args, f => f == "game.json");
+        Assert.True(error is null, error);
+        return o!;
+    }
+
+    private static string Fails(params string[] args)
+    {
+        var (o, error) = AppOptions.Parse(args, f => f == "game.json");
+        Assert.Null(o);
+        Assert.False(string.IsNullOrEmpty(error));
+        return error!;
+    }
+
+    [Fact]
+    public void No_arguments_give_defaults()
+    {
+        Assert.Equal(new AppOptions(), Ok());
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = Ok("--data-dir", "/tmp/d", "--seed", "-7", "--frames", "3", "--screenshot", "s.png", "--settings", "game.json");
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(3, o.Frames);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal(Path.GetFullPath("game.json"), o.Settings);
+        Assert.False(o.Help);
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign()
+    {
+        var o = Ok("--seed=42", "--frames=10");
+        Assert.Equal(42, o.Seed);
+        Assert.Equal(10, o.Frames);
+    }
+
+    [Fact]
+    public void Help_is_recognised()
+    {
+        Assert.True(Ok("--help").Help);
+        Assert.True(Ok("-h").Help);
+    }
+
+    [Theory]
+    [InlineData("Unknown option", "--fullscreen")]
+    [InlineData("Unknown option", "extra")]
+    [InlineData("needs a value", "--seed")]
+    [InlineData("needs a value", "--data-dir", "--seed", "1")]
+    [InlineData("needs an integer", "--seed", "1.5")]
+    [InlineData("needs an integer", "--seed", "99999999999")]
+    [InlineData("at least 1", "--frames", "0")]
+    [InlineData("at least 1", "--frames", "-3")]
+    [InlineData("at least 1", "--frames", "ten")]
+    [InlineData("does not exist", "--settings", "missing.json")]
+    [InlineData("more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("needs a value", "--screenshot=")]
+    [InlineData("needs --frames", "--screenshot", "s.png")]
+    public void Bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
+    {
+        Assert.Contains(reason, Fails(args));
+    }
+}

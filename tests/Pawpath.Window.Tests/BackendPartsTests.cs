@@ -1,0 +1,76 @@
+using Pawpath.Engine.Raylib;
+
+namespace Pawpath.Window.Tests;
+
+/// <summary>The raylib backend's pure parts: window sizing and atlas packing.</summary>
+public sealed class BackendPartsTests
+{
+    [Theory]
+    [InlineData(0, 0, 540, 960)]
+    [InlineData(1920, 1080, 516, 918)]
+    [InlineData(1280, 1024, 489, 870)]
+    [InlineData(2560, 1440, 688, 1224)]
+    public void The_window_is_portrait_and_fits_the_monitor(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), RaylibBackend.PortraitSize(mw, mh));
+    }
+
+    [Fact]
+    public void A_tall_narrow_monitor_limits_the_width_instead()
+    {
+        var (w, h) = RaylibBackend.PortraitSize(600, 1600);
+        Assert.True(w <= 600 && h <= 1600, $"{w}x{h}");
+        Assert.Equal(16f / 9f, h / (float)w, 2);
+    }
+
+    [Fact]
+    public void Packed_pictures_never_overlap_and_keep_their_gutter()
+    {
+        var packer = new AtlasPacker(256, 256);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var sizes = new[] { (50, 70), (100, 20), (33, 33), (120, 90), (64, 64), (10, 100), (90, 40) };
+        foreach (var (w, h) in sizes)
+        {
+            Assert.True(packer.TryPack(w, h, 4, out var x, out var y));
+            Assert.True(x >= 4 && y >= 4 && x + w + 4 <= 256 && y + h + 4 <= 256, $"{w}x{h} at {x},{y}");
+            foreach (var o in placed)
+            {
+                // Two gutters lie between any two pictures.
+                var separated = x + w + 8 <= o.X || o.X + o.W + 8 <= x || y + h + 8 <= o.Y || o.Y + o.H + 8 <= y;
+                Assert.True(separated, $"{w}x{h} at {x},{y} touches {o}");
+            }
+            placed.Add((x, y, w, h));
+        }
+        Assert.False(packer.TryPack(300, 10, 4, out _, out _));
+    }
+
+    [Fact]
+    public void A_full_page_refuses_more()
+    {
+        var packer = new AtlasPacker(64, 64);
+        var n = 0;
+        while (packer.TryPack(24, 24, 4, out _, out _)) n++;
+        Assert.Equal(4, n);
+    }
+
+    [Fact]
+    public void Blitting_repeats_the_edge_pixels_into_the_gutter()
+    {
+        var page = new byte[8 * 8 * 4];
+        var src = new byte[] { 10, 20, 30, 255, 40, 50, 60, 255 }; // 2 x 1
+        Pixels.Blit(page, 8, src, 2, 1, 3, 3, 2);
+        byte At(int x, int y, int c) => page[(y * 8 + x) * 4 + c];
+        Assert.Equal(10, At(1, 1, 0)); // corner of the gutter takes the nearest picture pixel
+        Assert.Equal(10, At(3, 5, 0));
+        Assert.Equal(40, At(6, 3, 0));
+        Assert.Equal(0, At(0, 0, 3));  // outside the gutter stays empty
+    }
+
+    [Fact]
+    public void Premultiplying_scales_colour_by_alpha()
+    {
+        var px = new byte[] { 255, 128, 0, 128, 200, 100, 50, 255, 255, 255, 255, 0 };
+        Pixels.Premultiply(px);
+        Assert.Equal(new byte[] { 128, 64, 0, 128, 200, 100, 50, 255, 0, 0, 0, 0 }, px);
+    }
+}
