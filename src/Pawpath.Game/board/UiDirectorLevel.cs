@@ -1,0 +1,237 @@
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+public enum NoticeZone
+{
+    None = 0,
+    Green = 1,
+    Yellow = 2,
+    Red = 3,
+}
+
+/// <summary>The level number and the level clock as text and a coloured bar that blinks when time runs short.</summary>
+public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLastGameRestoredEvent>
+{
+    public const float YELLOW_THRESHOLD = 0.5f;
+    public const float RED_THRESHOLD = 0.2f;
+    private const float COLOR_FADE_DURATION = 0.3f;
+    private const float BLINK_DELAY = 0.5f;
+    private const float BLINK_DURATION = 5f;
+
+    public Text? textLevel;
+    public Text? textTimeLeft;
+    public ProgressBar? sliderTimeLeft;
+    public Graphic? sliderFill;
+    public Color fillGreen = new(0.38f, 0.82f, 0.30f);
+    public Color fillYellow = new(1f, 0.76f, 0.15f);
+    public Color fillRed = new(0.93f, 0.25f, 0.22f);
+    public AudioClip? alertSound;
+    public bool isBlinkedWhileRed;
+    public NoticeZone noticeZone;
+    /// <summary>Plays the alert until a sound manager takes the game's sounds over.</summary>
+    public AudioSource? alertSource;
+
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<int>(this);
+        EventRegister.StartEventListener<OnLastGameRestoredEvent>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        EventRegister.StopEventListener<int>(this);
+        EventRegister.StopEventListener<OnLastGameRestoredEvent>(this);
+    }
+
+    public void OnEvent(int newEvent)
+    {
+        if (newEvent != GameEvent.LEVEL_CHANGED_EVENT) return;
+        // Reset before drawing, so a level that began already short of time would still alert once, not twice.
+        isBlinkedWhileRed = false;
+        noticeZone = NoticeZone.None;
+        updateUi();
+    }
+
+    public void OnEvent(OnLastGameRestoredEvent newEvent) => updateUi();
+
+    protected override void Update()
+    {
+        if (GameController.instance is { } gc && gc.isPlaying()) updateUiSlider();
+    }
+
+    public void updateUi()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+        if (textLevel is not null) textLevel.Content = string.Format("Level {0}", gc.level);
+        updateUiSlider();
+    }
+
+    public void updateUiSlider()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+        updateUiSlider(gc.timeleft, gc.levelInfo.duration);
+    }
+
+    internal void updateUiSlider(float timeleft, float duration)
+    {
+        if (textTimeLeft is not null) textTimeLeft.Content = timeText(timeleft);
+        var v = duration > 0 ? timeleft / duration : 0;
+        if (sliderTimeLeft is not null) sliderTimeLeft.Value = v;
+
+        if (v < RED_THRESHOLD)
+        {
+            if (noticeZone == NoticeZone.Red) return;
+            fadeFillTo(fillRed);
+            noticeZone = NoticeZone.Red;
+            if (!isBlinkedWhileRed)
+            {
+                alertTiming();
+                isBlinkedWhileRed = true;
+            }
+        }
+        else if (v < YELLOW_THRESHOLD)
+        {
+            if (noticeZone == NoticeZone.Yellow) return;
+            fadeFillTo(fillYellow);
+            noticeZone = NoticeZone.Yellow;
+        }
+        else
+        {
+            if (noticeZone == NoticeZone.Green) return;
+            // A blink left over from a level that ended in red would otherwise keep flashing the new bar.
+            if (sliderFill is not null)
+            {
+                Tw.Kill(sliderFill);
+                sliderFill.Color = fillGreen;
+            }
+            noticeZone = NoticeZone.Green;
+        }
+    }
+
+    /// <summary>Whole seconds, a started second counting as a whole one; never below 00:00.</summary>
+    public static string timeText(float timeleft)
+    {
+        var seconds = Math.Max(0, (int)MathF.Ceiling(timeleft));
+        return string.Format("{0:00}:{1:00}", seconds / 60, seconds % 60);
+    }
+
+    private void fadeFillTo(Color color)
+    {
+        if (sliderFill is null) return;
+        Tw.Kill(sliderFill);
+        sliderFill.TweenColor(color, COLOR_FADE_DURATION);
+    }
+
+    public void alertTiming()
+    {
+        if (sliderFill is not null)
+        {
+            var fill = sliderFill;
+            // Bound to the fill, so a zone change before the blink starts cancels it with the fill's other tweens.
+            Tw.DelayedCall(BLINK_DELAY, () => fill.TweenFade(0, BLINK_DURATION).SetEase(Ease.InFlash, overshoot: 50, period: 0.5f))
+                .SetTarget(fill);
+        }
+        playAlert();
+    }
+
+    private void playAlert()
+    {
+        if (alertSound is null || alertSource is null) return;
+        alertSource.PlayOneShot(alertSound, 1);
+    }
+
+    // ---- look ----------------------------------------------------------------------------------
+
+    public const float HUD_WIDTH = 1080;
+    public const float HUD_HEIGHT = 140;
+    private static readonly Color TEXT_OUTLINE = new(0.22f, 0.12f, 0.06f);
+    private static readonly Color TEXT_SHADOW = new(0, 0, 0, 0.35f);
+
+    /// <summary>
+    /// The HUD strip (1080 x 140, centred pivot): a level badge on the left, a clock icon and the time bar
+    /// with its text on the right. The caller anchors it.
+    /// </summary>
+    public static UiDirectorLevel build(GameObject parent)
+    {
+        var root = new GameObject("UiDirectorLevel", parent);
+        root.Size = new Vector2(HUD_WIDTH, HUD_HEIGHT);
+        var res = root.Engine.Resources;
+        var bold = res.LoadFont("fonts/Fredoka-Bold");
+
+        var strip = new GameObject("Strip", root);
+        strip.Stretch(20, 12, 20, 12);
+        var stripPanel = strip.AddComponent<RoundedPanel>();
+        stripPanel.Color = new Color(0.16f, 0.20f, 0.36f, 0.78f);
+        stripPanel.CornerRadius = 46;
+        stripPanel.OutlineColor = new Color(1, 1, 1, 0.35f);
+        stripPanel.OutlineThickness = 3;
+        stripPanel.ShadowColor = new Color(0, 0, 0, 0.3f);
+        stripPanel.ShadowOffset = new Vector2(0, -6);
+
+        var badge = new GameObject("LevelBadge", root);
+        badge.Size = new Vector2(250, 92);
+        badge.LocalPosition = new Vector3(-HUD_WIDTH / 2 + 44 + 125, 0, 0);
+        var badgePanel = badge.AddComponent<RoundedPanel>();
+        badgePanel.Color = new Color(1f, 0.60f, 0.18f);
+        badgePanel.CornerRadius = 46;
+        badgePanel.OutlineColor = new Color(1f, 0.93f, 0.72f);
+        badgePanel.OutlineThickness = 4;
+        badgePanel.ShadowColor = new Color(0.45f, 0.2f, 0.02f, 0.6f);
+        badgePanel.ShadowOffset = new Vector2(0, -6);
+
+        var levelGo = new GameObject("TextLevel", badge);
+        levelGo.Stretch(12, 4, 12, 4);
+        var levelText = levelGo.AddComponent<Text>();
+        styleText(levelText, bold, 46);
+
+        var bar = new GameObject("SliderTimeLeft", root);
+        bar.Size = new Vector2(580, 58);
+        bar.LocalPosition = new Vector3(186, 0, 0);
+        var slider = bar.AddComponent<ProgressBar>();
+        slider.Background.Color = new Color(0.05f, 0.07f, 0.16f, 0.55f);
+        slider.Background.OutlineColor = new Color(1, 1, 1, 0.9f);
+        slider.Background.OutlineThickness = 4;
+        slider.Value = 1;
+
+        var icon = new GameObject("IconTime", root);
+        icon.Size = new Vector2(96, 96);
+        icon.LocalPosition = new Vector3(-104, 2, 0);
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Sprite = res.LoadSprite("icons/timer");
+        iconImage.PreserveAspect = true;
+
+        var timeGo = new GameObject("TextTimeLeft", bar);
+        timeGo.Stretch(40, 0, 0, 0);
+        var timeText = timeGo.AddComponent<Text>();
+        styleText(timeText, bold, 42);
+        timeText.Content = "00:00";
+
+        var director = root.AddComponent<UiDirectorLevel>();
+        director.textLevel = levelText;
+        director.textTimeLeft = timeText;
+        director.sliderTimeLeft = slider;
+        director.sliderFill = slider.Fill;
+        slider.Fill.Color = director.fillGreen;
+        director.alertSound = res.LoadClip("sounds/time_alert");
+        director.alertSource = root.AddComponent<AudioSource>();
+        director.updateUi();
+        return director;
+    }
+
+    private static void styleText(Text text, Font? font, float size)
+    {
+        text.Font = font;
+        text.FontSize = size;
+        text.Alignment = TextAlign.MiddleCenter;
+        text.Color = Color.White;
+        text.Outline = TEXT_OUTLINE;
+        text.OutlineWidth = 3;
+        text.Shadow = TEXT_SHADOW;
+        text.ShadowOffset = new Vector2(0, -4);
+        text.AutoShrink = true;
+        text.MinFontSize = 24;
+    }
+}
