@@ -25,18 +25,29 @@ public partial class GameController : Component
     private const float NEXT_LEVEL_DELAY = 2f;
     private const float REVIVE_TIME = 30f;
     private const float ROCKET_LAUNCH_PAUSE = 0.1f;
-    // Flight time of a board rocket until the curve flight takes over: duration 0.8, destroyDelay 0.3.
-    internal const float ROCKET_FLIGHT_DURATION = 0.8f;
-    internal const float ROCKET_DESTROY_DELAY = 0.3f;
 
     public static GameController? instance;
 
-    // rocketTransitionOption and rocketTransitionDriver join with the curve flight effect.
+    public static TransitionOption rocketTransitionOption = new()
+    {
+        itemScale = 1,
+        spawnCount = 1,
+        spawnInterval = 0.05f,
+        duration = 0.8f,
+        radiusMultiply = 1,
+        destroyDelay = 0.3f,
+        movementEase = Ease.InSine,
+        playSoundCallback = () =>
+        {
+            if (SoundManager.instance is { } sound) sound.playOnceInFrame(sound.projectileEject);
+        },
+    };
     /// <summary>Must behave as an <see cref="ObjectPoolerInactive"/>: tiles come out active and go back by deactivation.</summary>
     public ObjectPooler? cellPooler;
     public GameObject? boardTransform;
     public CanvasGroup? boardCanvasGroup;
     public ILineBuilder? lineBuilder;
+    public CurveTransitionDriver? rocketTransitionDriver;
     public List<ObjectPooler> listCellExplosionFxPooler = new();
     public int boardSizeX { get; internal set; }
     public int boardSizeY { get; internal set; }
@@ -66,15 +77,31 @@ public partial class GameController : Component
         hideBoard(0);
     }
 
+    /// <summary>Set by the scene before it starts: a first game from a later level, for screenshots.</summary>
+    public int startLevel = 1;
+
     protected override void Start()
     {
         internalInitNewGame();
+        if (startLevel > 1) jumpToLevel(startLevel);
         checkToRestoreSavedLevel();
     }
 
-    /// <summary>The continuation question of a saved game joins here.</summary>
+    /// <summary>The board a new game would have reached at <paramref name="target"/>, direction included.</summary>
+    public void jumpToLevel(int target)
+    {
+        returnAllCellsToPool();
+        shrinkDirection = (ShrinkDirection)((Math.Max(1, target) - 1) % 10);
+        initLevel(target);
+        initBoard();
+    }
+
+    private const float RESTORE_QUESTION_DELAY = 0.5f;
+
+    /// <summary>Until saved games exist there is never a question: the new board fades in.</summary>
     public void checkToRestoreSavedLevel()
     {
+        Tw.DelayedCall(RESTORE_QUESTION_DELAY, fadeInBoard, realTime: true).SetTarget(GameObject);
     }
 
     protected override void OnDestroy()
@@ -277,9 +304,6 @@ public partial class GameController : Component
 
 public partial class GameController
 {
-    /// <summary>Flies one rocket and calls back on arrival; the scene wires the curve flight in.</summary>
-    public Action<Vector3, Vector3, Action>? rocketLauncher;
-
     public void onTouchDownCell(Cell cell)
     {
         if (gameState != GameState.ReadyMatching) return;
@@ -364,17 +388,18 @@ public partial class GameController
             var from = matched[i].GameObject.Position;
             launchRocket(from, target.GameObject.Position, () => destroyCells(new[] { target }));
         }
-        yield return new WaitForSeconds(ROCKET_FLIGHT_DURATION + ROCKET_DESTROY_DELAY + 0.1f);
+        yield return new WaitForSeconds(rocketTransitionOption.duration + rocketTransitionOption.destroyDelay + 0.1f);
     }
 
     private void launchRocket(Vector3 from, Vector3 to, Action onArrived)
     {
-        if (rocketLauncher is not null)
+        if (rocketTransitionDriver.IsAlive())
         {
-            rocketLauncher(from, to, onArrived);
+            rocketTransitionDriver!.instantiateTransition(from, to, rocketTransitionOption, onArrived);
             return;
         }
-        Tw.DelayedCall(ROCKET_FLIGHT_DURATION, () => onArrived()).SetTarget(GameObject);
+        // A board without its flight effect still removes the targets on time.
+        Tw.DelayedCall(rocketTransitionOption.duration, () => onArrived()).SetTarget(GameObject);
     }
 
     public void onMatchingEnded()
