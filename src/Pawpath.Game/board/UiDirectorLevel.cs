@@ -217,7 +217,8 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         slider.Fill.Color = director.fillGreen;
         director.alertSound = res.LoadClip("sounds/time_alert");
         director.alertSource = root.AddComponent<AudioSource>();
-        director.updateUi();
+        // Filled by the level-changed event; drawing the clock now would read a level not set up yet.
+        levelText.Content = string.Format("Level {0}", 1);
         return director;
     }
 
