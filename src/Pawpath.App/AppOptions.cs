@@ -13,6 +13,10 @@ public sealed record AppOptions
     /// <summary>A JSON settings file for the game.</summary>
     public string? Settings { get; init; }
     public bool Help { get; init; }
+    /// <summary>The scene to open first.</summary>
+    public string Scene { get; init; } = GameBoot.FirstScene;
+    /// <summary>The level the first game starts at (screenshots, tests).</summary>
+    public int Level { get; init; } = 1;
 
     public const string Usage =
         """
@@ -22,6 +26,8 @@ public sealed record AppOptions
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  with --frames: write a PNG of the last frame before quitting
           --settings FILE    a JSON settings file (must exist)
+          --scene NAME       the scene to open first: Game (default) or Start
+          --level N          start the first game at level N (N >= 1, default 1)
           --help             show this text
         """;
 
@@ -104,6 +110,23 @@ public sealed record AppOptions
                     if (err is not null) return (null, err);
                     if (!fileExists(v!)) return (null, $"Settings file '{v}' does not exist.");
                     o = o with { Settings = Path.GetFullPath(v!) };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (!GameBoot.Scenes.Contains(v!)) return (null, $"--scene must be one of {string.Join(", ", GameBoot.Scenes)}, not '{v}'.");
+                    o = o with { Scene = v! };
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return (null, $"--level needs a whole number of at least 1, not '{v}'.");
+                    o = o with { Level = n };
                     break;
                 }
                 default:

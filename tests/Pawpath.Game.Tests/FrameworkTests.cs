@@ -69,13 +69,13 @@ public sealed class EventBusTests : GameTestBase
     {
         var f = new BoardFixture();
         var cell = f.makeCell(1, 0, 0);
-        cell.icon = new GameObject("Icon", cell.GameObject);
+        cell.icon = new GameObject("Icon", cell.GameObject).AddComponent<Image>();
         var type = typeof(ScreenOrientationChangedEvent);
         Assert.True(EventManager.SubscriptionExists(type, cell));
 
         EventManager.TriggerEvent(new ScreenOrientationChangedEvent(ScreenOrientation.LandscapeLeft));
         engine.Advance(0.6f);
-        Assert.Equal(-90f, cell.icon.LocalRotation);
+        Assert.Equal(-90f, cell.icon.GameObject.LocalRotation);
         Assert.Equal(0f, cell.GameObject.LocalRotation);
 
         cell.GameObject.SetActive(false);
@@ -84,7 +84,7 @@ public sealed class EventBusTests : GameTestBase
         cell.GameObject.SetActive(true);
         EventManager.TriggerEvent(new ScreenOrientationChangedEvent(ScreenOrientation.PortraitUpsideDown));
         engine.Advance(0.6f);
-        Assert.Equal(180f, cell.icon.LocalRotation);
+        Assert.Equal(180f, cell.icon.GameObject.LocalRotation);
     }
 
     [Fact]
@@ -93,13 +93,10 @@ public sealed class EventBusTests : GameTestBase
         var f = new BoardFixture();
         var cell = f.makeCell(1, 0, 0);
         cell.bgTouched = new GameObject("Touched", cell.GameObject);
-        var changes = 0;
-        cell.onVisualChanged += _ => changes++;
         cell.setTouched();
         Assert.True(cell.isSelected && cell.bgTouched.ActiveSelf);
         cell.setUntouched();
         Assert.False(cell.isSelected || cell.bgTouched.ActiveSelf);
-        Assert.Equal(2, changes);
         cell.setStateDestroyed();
         Assert.False(cell.isAvailable());
         cell.setData(new CellSprite(4, null));

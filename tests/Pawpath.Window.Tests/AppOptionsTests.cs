@@ -35,6 +35,16 @@ public sealed class AppOptionsTests
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(Path.GetFullPath("game.json"), o.Settings);
         Assert.False(o.Help);
+        Assert.Equal("Game", o.Scene);
+        Assert.Equal(1, o.Level);
+    }
+
+    [Fact]
+    public void The_first_scene_and_level_may_be_chosen()
+    {
+        var o = Ok("--scene", "Start", "--level=7");
+        Assert.Equal("Start", o.Scene);
+        Assert.Equal(7, o.Level);
     }
 
     [Fact]
@@ -66,6 +76,9 @@ public sealed class AppOptionsTests
     [InlineData("more than once", "--seed", "1", "--seed", "2")]
     [InlineData("needs a value", "--screenshot=")]
     [InlineData("needs --frames", "--screenshot", "s.png")]
+    [InlineData("must be one of", "--scene", "Lobby")]
+    [InlineData("at least 1", "--level", "0")]
+    [InlineData("at least 1", "--level", "two")]
     public void Bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
     {
         Assert.Contains(reason, Fails(args));

@@ -13,7 +13,7 @@ public sealed class WindowTests
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shots", "start.png");
-        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--frames", "60", "--screenshot", shot });
+        using var app = AppProcess.Start(new[] { "--scene", "Start", "--data-dir", dir.File("data"), "--frames", "60", "--screenshot", shot });
         Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
 
@@ -42,7 +42,7 @@ public sealed class WindowTests
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
-        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data") });
+        using var app = AppProcess.Start(new[] { "--scene", "Start", "--data-dir", dir.File("data") });
 
         var at = app.WaitForLine(@"Start button at (\d+),(\d+)", Startup);
         Assert.True(at is not null, "the start scene did not report its button:\n" + app.Output);

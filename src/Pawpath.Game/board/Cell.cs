@@ -9,14 +9,15 @@ public enum CellState
 }
 
 /// <summary>One tile of the board.</summary>
-public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
+public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPointerDownHandler
 {
     public const float CELL_SIZE = 111;
     public const float MOVEMENT_SPEED = 600;
     private const float ICON_TURN_DURATION = 0.5f;
+    /// <summary>Share of the tile the picture covers; 128-pixel pictures at native size would hide the face.</summary>
+    public const float ICON_SHARE = 0.8f;
 
-    /// <summary>The object that shows the kind's picture; its image widget draws <see cref="iconSprite"/>.</summary>
-    public GameObject? icon;
+    public Image? icon;
     public GameObject? bgTouched;
     public int fakeId = -1;
     public int row { get; private set; }
@@ -24,19 +25,8 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
     public CellState cellState;
     public CellSprite? cellSprite;
 
-    /// <summary>Raised whenever the picture or the selection changes, for the widgets that draw them.</summary>
-    public event Action<Cell>? onVisualChanged;
-
-    private bool moving;
-    private Vector3 moveFrom;
-    private Vector3 moveTo;
-    private float moveDuration;
-    private float moveElapsed;
-
-    private bool turning;
-    private float turnFrom;
-    private float turnTo;
-    private float turnElapsed;
+    private Tween? moveTween;
+    private Tween? pulseTween;
 
     public int cellId => fakeId >= 0 ? fakeId : cellSprite?.id ?? -1;
 
@@ -44,12 +34,18 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
 
     public bool isSelected { get; private set; }
 
-    public bool isMoving => moving;
+    public bool isMoving => moveTween is { IsActive: true, IsComplete: false };
 
     public void setData(CellSprite cellSprite)
     {
         this.cellSprite = cellSprite;
-        if (icon is not null && cellSprite.sprite is not null) icon.SizeDelta = cellSprite.sprite.Size;
+        if (icon is not null)
+        {
+            icon.Sprite = cellSprite.sprite;
+            icon.PreserveAspect = true;
+            icon.GameObject.SizeDelta = new Vector2(CELL_SIZE * ICON_SHARE, CELL_SIZE * ICON_SHARE);
+            icon.Color = Color.White;
+        }
         cellState = CellState.ReadyTouching;
         setSelected(false);
     }
@@ -63,15 +59,11 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
         var target = gridPosition(row, col);
         if (withTransition)
         {
-            var from = GameObject.LocalPosition;
-            var distance = Vector3.Distance(from, target);
+            var distance = Vector3.Distance(GameObject.LocalPosition, target);
             if (distance > 0)
             {
-                moving = true;
-                moveFrom = from;
-                moveTo = target;
-                moveDuration = distance / MOVEMENT_SPEED;
-                moveElapsed = 0;
+                moveTween?.Kill();
+                moveTween = GameObject.TweenLocalMove(target, distance / MOVEMENT_SPEED).SetEase(Ease.InCubic);
                 return;
             }
         }
@@ -82,9 +74,8 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
     /// <summary>Ends a running slide at its destination.</summary>
     public void completeMove()
     {
-        if (!moving) return;
-        moving = false;
-        GameObject.LocalPosition = moveTo;
+        if (moveTween is { IsActive: true }) moveTween.Complete();
+        moveTween = null;
     }
 
     public void setTouched() => setSelected(true);
@@ -95,12 +86,27 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
     {
         isSelected = selected;
         bgTouched?.SetActive(selected);
-        onVisualChanged?.Invoke(this);
+        pulseTween?.Kill();
+        pulseTween = null;
+        if (icon is null) return;
+        var iconObject = icon.GameObject;
+        iconObject.LocalScale = Vector3.One;
+        // A small pop tells the player which tile is waiting for its partner.
+        if (selected && GameObject.ActiveInHierarchy)
+            pulseTween = iconObject.TweenPunchScale(new Vector3(0.18f, 0.18f, 0), 0.3f, 6, 0.5f);
     }
 
     public void setStateDestroyed() => cellState = CellState.Destroyed;
 
     public bool isAvailable() => cellState == CellState.ReadyTouching;
+
+    public void onTouchDown()
+    {
+        if (cellState != CellState.ReadyTouching) return;
+        GameController.instance?.onTouchDownCell(this);
+    }
+
+    public void OnPointerDown(PointerEvent e) => onTouchDown();
 
     protected override void OnEnable()
     {
@@ -110,15 +116,19 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
     protected override void OnDisable()
     {
         EventRegister.StopEventListener<ScreenOrientationChangedEvent>(this);
+        // A pooled tile must come back without a half-finished slide or pop.
+        completeMove();
+        pulseTween?.Kill();
+        pulseTween = null;
+        if (icon is not null) icon.GameObject.LocalScale = Vector3.One;
     }
 
     public void OnEvent(ScreenOrientationChangedEvent newEvent)
     {
         if (icon is null) return;
-        turning = true;
-        turnFrom = icon.LocalRotation;
-        turnTo = iconAngleFor(newEvent.screenOrientation);
-        turnElapsed = 0;
+        var iconObject = icon.GameObject;
+        Tw.Kill(iconObject);
+        iconObject.TweenRotate(iconAngleFor(newEvent.screenOrientation), ICON_TURN_DURATION);
     }
 
     /// <summary>The icon's angle that keeps the picture upright for a device orientation.</summary>
@@ -129,24 +139,4 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>
         ScreenOrientation.LandscapeRight => 90f,
         _ => 0f,
     };
-
-    protected override void Update()
-    {
-        var dt = Time.DeltaTime;
-        if (moving)
-        {
-            moveElapsed += dt;
-            var t = Math.Clamp(moveElapsed / moveDuration, 0f, 1f);
-            var eased = t * t * t;
-            GameObject.LocalPosition = Vector3.Lerp(moveFrom, moveTo, eased);
-            if (t >= 1f) moving = false;
-        }
-        if (turning && icon is not null)
-        {
-            turnElapsed += dt;
-            var t = Math.Clamp(turnElapsed / ICON_TURN_DURATION, 0f, 1f);
-            icon.LocalRotation = turnFrom + (turnTo - turnFrom) * t;
-            if (t >= 1f) turning = false;
-        }
-    }
 }

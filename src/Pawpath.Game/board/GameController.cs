@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pawpath.Engine;
 using Quillmar;
@@ -20,15 +21,33 @@ public partial class GameController : Component
     public const float ROCKET_CELL_GENERATING_RATE = 0.08f;
     public const int MAX_ASK_FOR_MORE_TIME = 1;
     private const float FADE_IN_DURATION = 0.5f;
+    private const float NEW_GAME_FADE_DURATION = 0.5f;
+    private const float NEXT_LEVEL_DELAY = 2f;
+    private const float REVIVE_TIME = 30f;
+    private const float ROCKET_LAUNCH_PAUSE = 0.1f;
 
     public static GameController? instance;
 
-    // rocketTransitionOption and rocketTransitionDriver join with the curve flight effect.
+    public static TransitionOption rocketTransitionOption = new()
+    {
+        itemScale = 1,
+        spawnCount = 1,
+        spawnInterval = 0.05f,
+        duration = 0.8f,
+        radiusMultiply = 1,
+        destroyDelay = 0.3f,
+        movementEase = Ease.InSine,
+        playSoundCallback = () =>
+        {
+            if (SoundManager.instance is { } sound) sound.playOnceInFrame(sound.projectileEject);
+        },
+    };
     /// <summary>Must behave as an <see cref="ObjectPoolerInactive"/>: tiles come out active and go back by deactivation.</summary>
     public ObjectPooler? cellPooler;
     public GameObject? boardTransform;
     public CanvasGroup? boardCanvasGroup;
     public ILineBuilder? lineBuilder;
+    public CurveTransitionDriver? rocketTransitionDriver;
     public List<ObjectPooler> listCellExplosionFxPooler = new();
     public int boardSizeX { get; internal set; }
     public int boardSizeY { get; internal set; }
@@ -48,13 +67,6 @@ public partial class GameController : Component
     private CheckMatchingOption checkMatchingOption = new() { buildLine = true };
     public int askedForMoreTime;
 
-    // Board fade, until tweens drive it.
-    private bool fading;
-    private float fadeFrom;
-    private float fadeTo;
-    private float fadeDuration;
-    private float fadeElapsed;
-
     internal WaitForSeconds waitBeforeDestroying => delayBeforeDestroying;
     internal WaitForSeconds waitAfterDestroying => delayAfterDestroying;
     internal CheckMatchingOption tapMatchingOption => checkMatchingOption;
@@ -65,9 +77,31 @@ public partial class GameController : Component
         hideBoard(0);
     }
 
+    /// <summary>Set by the scene before it starts: a first game from a later level, for screenshots.</summary>
+    public int startLevel = 1;
+
     protected override void Start()
     {
         internalInitNewGame();
+        if (startLevel > 1) jumpToLevel(startLevel);
+        checkToRestoreSavedLevel();
+    }
+
+    /// <summary>The board a new game would have reached at <paramref name="target"/>, direction included.</summary>
+    public void jumpToLevel(int target)
+    {
+        returnAllCellsToPool();
+        shrinkDirection = (ShrinkDirection)((Math.Max(1, target) - 1) % 10);
+        initLevel(target);
+        initBoard();
+    }
+
+    private const float RESTORE_QUESTION_DELAY = 0.5f;
+
+    /// <summary>Until saved games exist there is never a question: the new board fades in.</summary>
+    public void checkToRestoreSavedLevel()
+    {
+        Tw.DelayedCall(RESTORE_QUESTION_DELAY, fadeInBoard, realTime: true).SetTarget(GameObject);
     }
 
     protected override void OnDestroy()
@@ -230,61 +264,224 @@ public partial class GameController : Component
     {
         if (boardCanvasGroup is null) return;
         boardCanvasGroup.BlocksRaycasts = false;
+        Tw.Kill(boardCanvasGroup);
         if (duration <= 0)
         {
-            fading = false;
             boardCanvasGroup.Alpha = 0;
             return;
         }
-        startFade(0, duration);
+        boardCanvasGroup.TweenFade(0, duration);
     }
 
     public void fadeInBoard()
     {
         if (boardCanvasGroup is null) return;
         boardCanvasGroup.BlocksRaycasts = true;
-        startFade(1, FADE_IN_DURATION);
-    }
-
-    private void startFade(float to, float duration)
-    {
-        fading = true;
-        fadeFrom = boardCanvasGroup!.Alpha;
-        fadeTo = to;
-        fadeDuration = duration;
-        fadeElapsed = 0;
-    }
-
-    protected override void Update()
-    {
-        if (fading && boardCanvasGroup is not null)
-        {
-            fadeElapsed += Time.DeltaTime;
-            var t = Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
-            boardCanvasGroup.Alpha = fadeFrom + (fadeTo - fadeFrom) * t;
-            if (t >= 1f) fading = false;
-        }
+        Tw.Kill(boardCanvasGroup);
+        boardCanvasGroup.TweenFade(1, FADE_IN_DURATION);
     }
 
     // ---- game state ----------------------------------------------------------------------------
 
-    public void internalInitNewGame()
-    {
-        shrinkDirection = ShrinkDirection.None;
-        initLevel(1);
-        initBoard();
-        EventManager.TriggerEvent(GameEvent.ON_NEW_GAME_STARTED);
-    }
-
     public bool isReadyMatching() => gameState == GameState.ReadyMatching;
 
-    public void setReadyMatching()
+    public bool isPlaying() => gameState == GameState.ReadyMatching || gameState == GameState.Animating;
+
+    /// <summary>Puts a prepared grid in place (tests, restoring).</summary>
+    internal void setBoard(Cell?[,] matrix)
     {
-        gameState = GameState.ReadyMatching;
-        checkForNoMatchable();
+        cellMatrix = matrix;
+        boardSizeY = matrix.GetLength(0);
+        boardSizeX = matrix.GetLength(1);
+        var count = 0;
+        foreach (var cell in matrix)
+            if (cell is not null) count++;
+        cellLeft = count;
+    }
+}
+
+// ---- turn flow -----------------------------------------------------------------------------------
+
+public partial class GameController
+{
+    public void onTouchDownCell(Cell cell)
+    {
+        if (gameState != GameState.ReadyMatching) return;
+        if (lastTouchedCell is not null && checkMatching(lastTouchedCell, cell, checkMatchingOption))
+        {
+            gameState = GameState.Animating;
+            StartRoutine(onMatchTiles(new[] { cell, lastTouchedCell }));
+            return;
+        }
+        if (lastTouchedCell is not null && lastTouchedCell != cell) lastTouchedCell.setUntouched();
+        lastTouchedCell = cell;
+        cell.setTouched();
+        SoundManager.instance?.playTileHit();
     }
 
-    public bool isPlaying() => gameState == GameState.ReadyMatching || gameState == GameState.Animating;
+    public IEnumerator onMatchTiles(Cell[] listCell)
+    {
+        destroyCells(listCell);
+        lastTouchedCell = null;
+        VibrationHelper.vibrateMedium();
+        SoundManager.instance?.playTileMatch();
+        yield return delayBeforeDestroying;
+        if (listCell[0].cellId == ROCKET_CELL_ID && cellLeft >= 1)
+            yield return StartRoutine(rocketEffect(listCell));
+        else
+            yield return delayAfterDestroying;
+        onMatchingEnded();
+    }
+
+    public void destroyCells(Cell[] listCell)
+    {
+        foreach (var cell in listCell)
+        {
+            cell.setTouched();
+            if (cellMatrix[cell.row, cell.col] == cell) cellMatrix[cell.row, cell.col] = null;
+            cellLeft -= 1;
+        }
+        StartRoutine(destroyRoutine(listCell));
+    }
+
+    private IEnumerator destroyRoutine(Cell[] listCell)
+    {
+        foreach (var cell in listCell) cell.setStateDestroyed();
+        StartRoutine(explosionRoutine(listCell));
+        yield return delayBeforeDestroying;
+        returnCellToPool(listCell);
+        OnTilesDestroyedEvent.trigger();
+    }
+
+    private IEnumerator explosionRoutine(Cell[] listCell)
+    {
+        if (listCellExplosionFxPooler.Count == 0) yield break;
+        var index = (int)(Time.GameTime * 10) % listCellExplosionFxPooler.Count;
+        var pooler = listCellExplosionFxPooler[index];
+        var fx = explosionTemplateOf(pooler);
+        var positions = new Vector3[listCell.Length];
+        for (var i = 0; i < listCell.Length; i++) positions[i] = listCell[i].GameObject.Position;
+        if (fx is not null)
+        {
+            SoundManager.instance?.playOnceInFrame(fx.soundBuilder);
+            if (fx.delay > 0) yield return new WaitForSeconds(fx.delay);
+        }
+        foreach (var position in positions) pooler.pullObjectNSetPosition(position);
+    }
+
+    /// <summary>The template's settings, read from any copy in the pool (all copies share them).</summary>
+    private static CellExplosionFx? explosionTemplateOf(ObjectPooler pooler)
+    {
+        foreach (var copy in pooler.pool)
+            if (copy.IsAlive() && copy.GetComponent<CellExplosionFx>() is { } fx) return fx;
+        return null;
+    }
+
+    private IEnumerator rocketEffect(Cell[] matched)
+    {
+        yield return new WaitForSeconds(ROCKET_LAUNCH_PAUSE);
+        var targets = getListCellOfRandomKind();
+        for (var i = 0; i < 2 && i < targets.Count; i++)
+        {
+            var target = targets[i];
+            target.setTouched();
+            var from = matched[i].GameObject.Position;
+            launchRocket(from, target.GameObject.Position, () => destroyCells(new[] { target }));
+        }
+        yield return new WaitForSeconds(rocketTransitionOption.duration + rocketTransitionOption.destroyDelay + 0.1f);
+    }
+
+    private void launchRocket(Vector3 from, Vector3 to, Action onArrived)
+    {
+        if (rocketTransitionDriver.IsAlive())
+        {
+            rocketTransitionDriver!.instantiateTransition(from, to, rocketTransitionOption, onArrived);
+            return;
+        }
+        // A board without its flight effect still removes the targets on time.
+        Tw.DelayedCall(rocketTransitionOption.duration, () => onArrived()).SetTarget(GameObject);
+    }
+
+    public void onMatchingEnded()
+    {
+        OnTilesMatchedEvent.trigger();
+        checkCellLeft();
+    }
+
+    public void checkCellLeft()
+    {
+        // Time ran out (or the game was paused) while the tiles were leaving: the board settles,
+        // but it must not come back to life behind the popup.
+        var interrupted = gameState == GameState.Ended || gameState == GameState.Paused;
+        if (cellLeft > 0)
+        {
+            checkToShrinkBoard(interrupted ? checkForNoMatchable : setReadyMatching);
+            return;
+        }
+        if (gameState == GameState.Ended) return;
+        gameState = GameState.Ended;
+        SoundManager.instance?.playLevelUp();
+        EventManager.TriggerEvent(GameEvent.ON_LEVEL_COMPLETED);
+        Tw.DelayedCall(NEXT_LEVEL_DELAY, () =>
+        {
+            if (level < 2) levelUp();
+            else AdHelper.showInterstitialAdValidated(levelUp);
+        }, realTime: true).SetTarget(GameObject);
+    }
+
+    public void levelUp()
+    {
+        if (level == 5 && RatingHelper.canRequestRating())
+        {
+            CanvasGlobal.instance.showPopupRating().onClosedCallback = startNextLevel;
+            return;
+        }
+        startNextLevel();
+    }
+
+    private void startNextLevel()
+    {
+        hideBoard(0);
+        initLevel(level + 1);
+        shrinkDirection = shrinkDirection == ShrinkDirection.Random ? ShrinkDirection.None : shrinkDirection + 1;
+        initBoard();
+        fadeInBoard();
+    }
+
+    protected override void Update()
+    {
+        if (!isPlaying()) return;
+        timeleft -= Time.DeltaTime;
+        if (timeleft > 0) return;
+        timeleft = 0;
+        onTimeUp();
+    }
+
+    public void onTimeUp()
+    {
+        gameState = GameState.Ended;
+        if (askedForMoreTime >= MAX_ASK_FOR_MORE_TIME || !AdManager.isRewardedAdReady())
+        {
+            gameOver();
+            return;
+        }
+        askedForMoreTime += 1;
+        CanvasGlobal.instance.showPopupRevive().setReviveCallback(revive).setReviveCancelledCallback(gameOver);
+    }
+
+    private void revive()
+    {
+        gameState = GameState.ReadyMatching;
+        timeleft += REVIVE_TIME;
+    }
+
+    public void gameOver()
+    {
+        gameState = GameState.Ended;
+        CanvasGlobal.instance.showPopupGameOver();
+        LevelHelper.clearSavedLevel();
+        EventManager.TriggerEvent(GameEvent.ON_GAME_OVER);
+    }
 
     public void pauseGame()
     {
@@ -298,19 +495,35 @@ public partial class GameController : Component
         EventManager.TriggerEvent(GameEvent.GAME_RESUMED);
     }
 
+    public void startNewGame()
+    {
+        LevelHelper.clearSavedLevel();
+        returnAllCellsToPool();
+        hideBoard(NEW_GAME_FADE_DURATION);
+        Tw.DelayedCall(NEW_GAME_FADE_DURATION, () =>
+        {
+            internalInitNewGame();
+            fadeInBoard();
+        }, realTime: true).SetTarget(GameObject);
+    }
+
+    public void internalInitNewGame()
+    {
+        shrinkDirection = ShrinkDirection.None;
+        initLevel(1);
+        initBoard();
+        EventManager.TriggerEvent(GameEvent.ON_NEW_GAME_STARTED);
+    }
+
+    public void setReadyMatching()
+    {
+        gameState = GameState.ReadyMatching;
+        checkForNoMatchable();
+    }
+
     public void setMetaFeaturing() => gameState = GameState.Animating;
 
-    public void addToTimeleft(float amount) => timeleft = Math.Min(timeleft + amount, levelInfo.duration);
+    public void resetMetaFeaturing() => checkCellLeft();
 
-    /// <summary>Puts a prepared grid in place (tests, restoring).</summary>
-    internal void setBoard(Cell?[,] matrix)
-    {
-        cellMatrix = matrix;
-        boardSizeY = matrix.GetLength(0);
-        boardSizeX = matrix.GetLength(1);
-        var count = 0;
-        foreach (var cell in matrix)
-            if (cell is not null) count++;
-        cellLeft = count;
-    }
+    public void addToTimeleft(float amount) => timeleft = Math.Min(timeleft + amount, levelInfo.duration);
 }

@@ -1,5 +1,13 @@
+using Pawpath.Engine;
+
 public static class LevelHelper
 {
+    private const string KEY_LEVEL_SERIALIZED = "level_serialized";
+
+    public static void clearSavedLevel() => PersistentPrefs.DeleteKey(KEY_LEVEL_SERIALIZED);
+
+    public static bool hasSavedLevel() => PersistentPrefs.HasKey(KEY_LEVEL_SERIALIZED);
+
     public static readonly List<LevelInfo> listLevelInfo = new()
     {
         new LevelInfo(120, new PairRowCol(6, 5), 6),

@@ -20,8 +20,7 @@ public partial class GameController
     /// Closes the gaps in the level's direction. The grid already holds its final places when
     /// <paramref name="onComplete"/> runs; the tiles may still be sliding.
     /// </summary>
-    // onComplete becomes the engine's TweenCallback once the tween library is in.
-    public void checkToShrinkBoard(Action? onComplete)
+    public void checkToShrinkBoard(TweenCallback? onComplete)
     {
         var d = shrinkDirection;
         if (d == ShrinkDirection.Random) d = (ShrinkDirection)Rng.Range(0, 10);

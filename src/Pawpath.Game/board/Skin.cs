@@ -94,26 +94,19 @@ public static class SkinHelper
 
     public static void init()
     {
-        skinId = readInt(KEY_SKIN_ID, 1);
+        skinId = PersistentPrefs.GetInt(KEY_SKIN_ID, 1);
     }
 
     public static void setSkinId(int id)
     {
         skinId = id;
-        writeIntAndSave(KEY_SKIN_ID, id);
+        PersistentPrefs.SetInt(KEY_SKIN_ID, id);
+        PersistentPrefs.Save();
     }
-
-    // Until the preferences store lands these keep the value for this run only.
-    private static readonly Dictionary<string, int> pendingStore = new();
-
-    private static int readInt(string key, int defaultValue) =>
-        pendingStore.TryGetValue(key, out var value) ? value : defaultValue;
-
-    private static void writeIntAndSave(string key, int value) => pendingStore[key] = value;
 
     internal static void resetForTests()
     {
-        pendingStore.Clear();
+        Preferences.Reset();
         skinId = 1;
     }
 }

@@ -1,0 +1,5 @@
+// Stand-in: the rating-prompt state replaces it.
+public static class RatingHelper
+{
+    public static bool canRequestRating() => false;
+}

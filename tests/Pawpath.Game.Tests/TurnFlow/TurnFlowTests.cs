@@ -1,0 +1,272 @@
+using Pawpath.Engine;
+using Quillmar;
+
+[Collection("Game static state")]
+public sealed class TurnFlowTests : GameTestBase
+{
+    // One frame of slack: events land on the first frame at or after their moment.
+    private const float FRAME = 1f / 60f + 0.001f;
+
+    private static string code(int gameEvent) => gameEvent.ToString();
+
+    [Fact]
+    public void tapping_one_tile_twice_keeps_it_selected_and_removes_nothing()
+    {
+        var rig = new TurnRig(engine);
+        var cell = rig.anyPair().value1;
+        var left = rig.gc.cellLeft;
+
+        rig.tap(cell);
+        rig.tap(cell);
+        engine.Advance(1f);
+
+        Assert.Same(cell, rig.gc.lastTouchedCell);
+        Assert.True(cell.isSelected && cell.bgTouched!.ActiveSelf);
+        Assert.Equal(left, rig.gc.cellLeft);
+        Assert.Same(cell, rig.gc.cellMatrix[cell.row, cell.col]);
+        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
+    }
+
+    [Fact]
+    public void tapping_a_tile_that_does_not_connect_moves_the_highlight()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AbA", "bcc");
+        var first = t['A'][0];
+        var other = t['c'][0];
+
+        rig.tap(first);
+        rig.tap(other);
+
+        Assert.False(first.isSelected || first.bgTouched!.ActiveSelf);
+        Assert.True(other.isSelected && other.bgTouched!.ActiveSelf);
+        Assert.Same(other, rig.gc.lastTouchedCell);
+        Assert.Equal(6, rig.gc.cellLeft);
+    }
+
+    [Fact]
+    public void an_ordinary_pair_leaves_the_grid_at_once_and_raises_its_events_on_time()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb", "ccdd");
+        var (a1, a2) = (t['A'][0], t['A'][1]);
+        rig.tap(a1);
+        rig.events.clear();
+
+        var tapAt = rig.tap(a2);
+
+        Assert.Equal(GameState.Animating, rig.gc.gameState);
+        Assert.Equal(6, rig.gc.cellLeft);
+        Assert.Null(rig.gc.cellMatrix[0, 0]);
+        Assert.Null(rig.gc.cellMatrix[0, 1]);
+        Assert.True(a1.GameObject.ActiveSelf, "the tiles explode before they go back to the pool");
+        Assert.Null(rig.gc.lastTouchedCell);
+
+        engine.Advance(0.6f);
+        var destroyed = Assert.Single(rig.events.timesOf("destroyed"));
+        var matched = Assert.Single(rig.events.timesOf("matched"));
+        Assert.InRange(destroyed - tapAt, 0.3f - 0.001f, 0.3f + FRAME);
+        Assert.InRange(matched - tapAt, 0.4f - 0.001f, 0.4f + FRAME);
+        Assert.False(a1.GameObject.ActiveSelf || a2.GameObject.ActiveSelf);
+        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
+    }
+
+    [Fact]
+    public void explosions_appear_where_the_tiles_were_and_return_to_their_pool_by_themselves()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb", "ccdd");
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        engine.Advance(0.1f);
+
+        var fx = rig.gc.listCellExplosionFxPooler.SelectMany(p => p.pool).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(2, fx.Count);
+        Assert.All(fx, o => Assert.NotNull(o.GetComponent<CellExplosionFx>()));
+
+        engine.Advance(1f);
+        Assert.DoesNotContain(rig.gc.listCellExplosionFxPooler.SelectMany(p => p.pool), o => o.ActiveSelf);
+    }
+
+    [Fact]
+    public void a_rocket_pair_removes_two_tiles_of_one_kind_when_its_rockets_arrive()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("RR..", "x..x");
+        var (x1, x2) = (t['x'][0], t['x'][1]);
+        rig.tap(t['R'][0]);
+        var tapAt = rig.tap(t['R'][1]);
+        var launchAt = tapAt + 0.4f;
+
+        engine.Advance(launchAt + 0.8f - rig.gameTime - 0.05f);
+        Assert.Same(x1, rig.gc.cellMatrix[1, 0]);
+        Assert.Same(x2, rig.gc.cellMatrix[1, 3]);
+        Assert.True(x1.isSelected && x2.isSelected, "targets are marked while the rockets fly");
+        Assert.Equal(2, rig.gc.cellLeft);
+        Assert.Empty(rig.events.timesOf("matched"));
+
+        engine.Advance(0.05f + FRAME);
+        Assert.Null(rig.gc.cellMatrix[1, 0]);
+        Assert.Null(rig.gc.cellMatrix[1, 3]);
+        Assert.Equal(0, rig.gc.cellLeft);
+
+        // The removal waits for the whole rocket sequence before the board counts as cleared.
+        engine.Advance(launchAt + 1.2f - rig.gameTime - 0.05f);
+        Assert.Empty(rig.events.timesOf("matched"));
+        engine.Advance(0.05f + FRAME);
+        Assert.Single(rig.events.timesOf("matched"));
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
+    public void a_rocket_pair_that_is_the_last_two_tiles_clears_the_board_without_launching()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("R.R");
+        rig.tap(t['R'][0]);
+        var tapAt = rig.tap(t['R'][1]);
+        engine.Advance(0.5f);
+
+        var matched = Assert.Single(rig.events.timesOf("matched"));
+        Assert.InRange(matched - tapAt, 0.4f - 0.001f, 0.4f + FRAME);
+        Assert.Equal(0, rig.gc.rocketTransitionDriver!.GameObject.ChildCount);
+        Assert.Equal(GameState.Ended, rig.gc.gameState);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
+    public void clearing_the_board_builds_the_next_level_two_seconds_of_real_time_later()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AA");
+        engine.Time.TimeScale = 0.5f;
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        // 0.4 s of game time is 0.8 s of real time at half speed.
+        engine.Advance(0.8f + FRAME * 2);
+        var completedAt = Assert.Single(rig.events.realTimesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+        Assert.Equal(GameState.Ended, rig.gc.gameState);
+
+        engine.Advance(completedAt + 1.95f - engine.Time.RealtimeSinceStartup);
+        Assert.Equal(1, rig.gc.level);
+        engine.Advance(0.05f + FRAME);
+        Assert.Equal(2, rig.gc.level);
+        Assert.Equal(42, rig.gc.cellLeft);
+        Assert.Equal(ShrinkDirection.Left, rig.gc.shrinkDirection);
+        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
+    }
+
+    public static TheoryData<int, ShrinkDirection> Directions => new()
+    {
+        { 1, ShrinkDirection.None },
+        { 2, ShrinkDirection.Left },
+        { 9, ShrinkDirection.EdgeVert },
+        { 10, ShrinkDirection.Random },
+        { 11, ShrinkDirection.None },
+        { 12, ShrinkDirection.Left },
+    };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void level_k_of_a_new_game_shrinks_in_direction_k_minus_one_mod_ten(int level, ShrinkDirection expected)
+    {
+        var rig = new TurnRig(engine);
+        for (var k = 1; k < level; k++) rig.gc.levelUp();
+        Assert.Equal(level, rig.gc.level);
+        Assert.Equal(expected, rig.gc.shrinkDirection);
+
+        rig.gc.jumpToLevel(level);
+        Assert.Equal(expected, rig.gc.shrinkDirection);
+    }
+
+    [Fact]
+    public void the_clock_runs_during_a_removal_and_stops_while_paused()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb");
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        var before = rig.gc.timeleft;
+        engine.Advance(0.2f);
+        Assert.Equal(GameState.Animating, rig.gc.gameState);
+        Assert.True(rig.gc.timeleft < before - 0.15f);
+
+        rig.gc.pauseGame();
+        var paused = rig.gc.timeleft;
+        engine.Advance(3f);
+        Assert.Equal(paused, rig.gc.timeleft);
+        Assert.Equal(GameState.Paused, rig.gc.gameState);
+
+        rig.gc.resumeGame();
+        engine.Advance(0.5f);
+        Assert.True(rig.gc.timeleft < paused);
+    }
+
+    [Fact]
+    public void time_up_without_a_rewarded_ad_ends_the_game()
+    {
+        using var log = Log.Capture();
+        var rig = new TurnRig(engine);
+        engine.Advance(rig.gc.timeleft + 0.1f, 0.25f);
+
+        Assert.Equal(0, rig.gc.timeleft);
+        Assert.Equal(GameState.Ended, rig.gc.gameState);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_GAME_OVER)));
+        Assert.Contains(log.Entries, e => e.Message == "Game over");
+
+        engine.Advance(1f);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_GAME_OVER)));
+    }
+
+    [Fact]
+    public void time_running_out_during_a_removal_does_not_bring_the_board_back()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb");
+        rig.gc.addToTimeleft(0.1f - rig.gc.timeleft);
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        engine.Advance(1f);
+
+        Assert.Equal(GameState.Ended, rig.gc.gameState);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_GAME_OVER)));
+        Assert.Equal(2, rig.gc.cellLeft);
+    }
+
+    [Fact]
+    public void a_new_game_starts_again_at_level_one_half_a_second_later()
+    {
+        var rig = new TurnRig(engine, startLevel: 4);
+        Assert.Equal(4, rig.gc.level);
+        rig.gc.startNewGame();
+        engine.Advance(0.45f);
+        Assert.Equal(4, rig.gc.level);
+        engine.Advance(0.1f);
+        Assert.Equal(1, rig.gc.level);
+        Assert.Equal(ShrinkDirection.None, rig.gc.shrinkDirection);
+        Assert.Equal(30, rig.gc.cellLeft);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_NEW_GAME_STARTED)));
+    }
+
+    [Fact]
+    public void the_same_seed_builds_the_same_first_board()
+    {
+        var first = firstBoard(engine);
+        engine.Dispose();
+        GameController.resetForTests();
+        SkinMeta.resetForTests();
+        EventManager.resetForTests();
+        using var again = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        var second = firstBoard(again);
+        Assert.Equal(first, second);
+        Assert.Contains(first, k => k == GameController.ROCKET_CELL_ID);
+    }
+
+    private static int[] firstBoard(Engine e)
+    {
+        var rig = new TurnRig(e);
+        var kinds = new List<int>();
+        rig.gc.iterateCellMatrix((_, _, cell) => kinds.Add(cell!.cellId));
+        return kinds.ToArray();
+    }
+}

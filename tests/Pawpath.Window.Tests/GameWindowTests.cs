@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Pawpath.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests
+{
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    private static readonly Dictionary<string, string?> Hooks = new() { ["PAWPATH_TEST_HOOKS"] = "1" };
+
+    [Fact]
+    public void Clicking_a_connectable_pair_with_the_real_mouse_removes_it()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "3" }, Hooks);
+
+        var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup);
+        Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
+        var before = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(before is not null, app.Output);
+        var cellsBefore = int.Parse(before!.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.DoesNotContain(app.Lines, l => l == "matched");
+
+        var (wx, wy) = WindowOrigin();
+        for (var i = 0; i < 2; i++)
+        {
+            var x = wx + int.Parse(pair!.Groups[1 + 2 * i].Value, CultureInfo.InvariantCulture);
+            var y = wy + int.Parse(pair.Groups[2 + 2 * i].Value, CultureInfo.InvariantCulture);
+            AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+                "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.3");
+        }
+
+        Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15)) is not null, "the clicks did not match the pair:\n" + app.Output);
+        var matchedAt = Array.IndexOf(app.Lines, "matched");
+        var after = app.Lines.Skip(matchedAt + 1).FirstOrDefault(l => l.StartsWith("cells ", StringComparison.Ordinal));
+        Assert.Equal($"cells {cellsBefore - 2}", after);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Screenshot_of_a_level_shows_the_board_over_the_sky(int level)
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var shot = Path.Combine(Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.Path, $"level{level}.png");
+        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--frames", "120", "--screenshot", shot });
+        Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
+
+        var png = PngImage.Read(shot);
+        Assert.True(png.Height > png.Width, "the window is portrait");
+        // The sky is blue at the top and greener at the bottom, edge to edge.
+        var top = png[2, png.Height / 8];
+        var bottom = png[2, png.Height - 3];
+        Assert.True(top.B > top.G && top.B > top.R, $"top {top}");
+        Assert.True(bottom.G > bottom.B, $"bottom {bottom}");
+        // Tiles are light cream faces; count them along the middle row of the board.
+        var centre = png[png.Width / 2, png.Height / 2];
+        Assert.NotEqual(top, centre);
+        var colours = new HashSet<int>();
+        for (var y = png.Height / 4; y < png.Height * 3 / 4; y += 3)
+        for (var x = 0; x < png.Width; x += 3)
+        {
+            var (r, g, b, _) = png[x, y];
+            colours.Add(r << 16 | g << 8 | b);
+        }
+        Assert.True(colours.Count > 300, $"only {colours.Count} colours: the tile pictures are missing");
+    }
+
+    private static (int X, int Y) WindowOrigin()
+    {
+        var id = AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = AppProcess.Run("xdotool", "getwindowgeometry", "--shell", id)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('='))
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (geometry["X"], geometry["Y"]);
+    }
+}
