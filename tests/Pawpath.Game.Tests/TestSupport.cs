@@ -29,6 +29,23 @@ public abstract class GameTestBase : IDisposable
         GameController.resetForTests();
         SkinMeta.resetForTests();
         SkinHelper.resetForTests();
+        BoosterHelper.resetForTests();
+        Device.resetForTests();
+        Preferences.Reset();
+    }
+}
+
+/// <summary>A fresh folder under the system temp path, removed on dispose.</summary>
+public sealed class TempDataFolder : IDisposable
+{
+    public readonly string path = Path.Combine(Path.GetTempPath(), "pawpath-game-tests-" + Guid.NewGuid().ToString("N"));
+
+    public TempDataFolder() => Directory.CreateDirectory(path);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(path, recursive: true); }
+        catch (IOException) { }
     }
 }
 
