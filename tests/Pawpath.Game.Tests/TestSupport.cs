@@ -9,12 +9,25 @@ public sealed class GameStaticStateCollection
 /// <summary>A fresh headless engine and cleared process-wide holders for every test.</summary>
 public abstract class GameTestBase : IDisposable
 {
-    protected readonly Engine engine;
+    protected Engine engine;
+    protected HeadlessBackend backend;
+    private readonly int seed;
 
     protected GameTestBase(int seed = 1)
     {
         resetStatics();
-        engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = seed });
+        this.seed = seed;
+        backend = new HeadlessBackend();
+        engine = new Engine(backend, new EngineOptions { Seed = seed });
+    }
+
+    /// <summary>Starts over on a window of the given pixel size (the desktop's screen).</summary>
+    protected void openWindow(int width, int height)
+    {
+        engine.Dispose();
+        resetStatics();
+        backend = new HeadlessBackend(width, height);
+        engine = new Engine(backend, new EngineOptions { Seed = seed });
     }
 
     public virtual void Dispose()

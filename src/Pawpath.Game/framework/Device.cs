@@ -59,15 +59,17 @@ namespace Quillmar
             initAdaptiveSizes();
         }
 
+        /// <summary>
+        /// The window's drawable size as shown. A phone reports its sides in the sensor's frame and they
+        /// are sorted by orientation; a desktop window is never turned, so its sides are what the canvas
+        /// shows, even when a landscape window shows the portrait design.
+        /// </summary>
         public static void initScreenSize()
         {
             // Without a running engine (tools, early start-up) the design screen stands in.
             var viewport = Engine.Current?.Viewport;
-            var w = viewport?.ScreenWidth ?? (int)DESIGN_WIDTH;
-            var h = viewport?.ScreenHeight ?? (int)DESIGN_HEIGHT;
-            var portrait = isPortrait(_screenOrientation);
-            _screenWidth = portrait ? Math.Min(w, h) : Math.Max(w, h);
-            _screenHeight = portrait ? Math.Max(w, h) : Math.Min(w, h);
+            _screenWidth = viewport?.ScreenWidth ?? (int)DESIGN_WIDTH;
+            _screenHeight = viewport?.ScreenHeight ?? (int)DESIGN_HEIGHT;
             _screenAspect = (float)_screenWidth / _screenHeight;
         }
 
@@ -157,10 +159,20 @@ namespace Quillmar
             if (engine is not null) engine.ScreenResized += onScreenResized;
         }
 
+        private static Action? _screenSizeChanged;
+
+        /// <summary>Raised after the sizes were recomputed for a resized window (layout follows it).</summary>
+        public static event Action screenSizeChanged
+        {
+            add { ensure(); _screenSizeChanged += value; }
+            remove => _screenSizeChanged -= value;
+        }
+
         private static void onScreenResized(CanvasViewport viewport)
         {
             initScreenSize();
             initAdaptiveSizes();
+            _screenSizeChanged?.Invoke();
         }
 
         internal static void resetForTests()
@@ -169,6 +181,7 @@ namespace Quillmar
             _hookedEngine = null;
             _initialized = false;
             _performance = null;
+            _screenSizeChanged = null;
             designOrientation = ScreenOrientation.Portrait;
             _screenOrientation = ScreenOrientation.Portrait;
         }

@@ -15,7 +15,6 @@ namespace Quillmar
         private Vector3 designScale;
         private Vector2 designSizeDelta;
         private bool captured;
-        private Engine? hooked;
 
         public static float WidthScale => Device.screenWidth / Device.DESIGN_WIDTH;
         public static float HeightScale => Device.screenHeight / Device.DESIGN_HEIGHT;
@@ -24,8 +23,7 @@ namespace Quillmar
 
         protected override void Awake()
         {
-            hooked = Engine;
-            hooked.ScreenResized += onResized;
+            Device.screenSizeChanged += onResized;
         }
 
         protected override void Start()
@@ -36,7 +34,7 @@ namespace Quillmar
 
         protected override void OnDestroy()
         {
-            if (hooked is not null) hooked.ScreenResized -= onResized;
+            Device.screenSizeChanged -= onResized;
         }
 
         public void apply()
@@ -57,7 +55,7 @@ namespace Quillmar
             go.SizeDelta = size;
         }
 
-        private void onResized(CanvasViewport viewport)
+        private void onResized()
         {
             if (captured) apply();
         }
@@ -75,13 +73,11 @@ namespace Quillmar
         public Image? image;
         public bool fitDelayed = true;
 
-        private Engine? hooked;
 
         protected override void Awake()
         {
             image ??= GameObject.GetComponent<Image>();
-            hooked = Engine;
-            hooked.ScreenResized += onResized;
+            Device.screenSizeChanged += onResized;
         }
 
         protected override void Start()
@@ -92,7 +88,7 @@ namespace Quillmar
 
         protected override void OnDestroy()
         {
-            if (hooked is not null) hooked.ScreenResized -= onResized;
+            Device.screenSizeChanged -= onResized;
         }
 
         private System.Collections.IEnumerator fitNextFrame()
@@ -109,7 +105,7 @@ namespace Quillmar
             image.GameObject.SizeDelta = Device.screenAspect > r ? new Vector2(w, w / r) : new Vector2(r * h, h);
         }
 
-        private void onResized(CanvasViewport viewport)
+        private void onResized()
         {
             if (Started) fit();
         }
@@ -302,12 +298,10 @@ namespace Quillmar
         public float anchorOffset;
         public AnchorDirection anchorDirection;
 
-        private Engine? hooked;
 
         protected override void Awake()
         {
-            hooked = Engine;
-            hooked.ScreenResized += onResized;
+            Device.screenSizeChanged += onResized;
         }
 
         // After every Awake and OnEnable, so the camera layer has its scale.
@@ -315,7 +309,7 @@ namespace Quillmar
 
         protected override void OnDestroy()
         {
-            if (hooked is not null) hooked.ScreenResized -= onResized;
+            Device.screenSizeChanged -= onResized;
         }
 
         public void anchor()
@@ -344,7 +338,7 @@ namespace Quillmar
             GameObject.Position = new Vector3(placed.X, placed.Y, world.Z);
         }
 
-        private void onResized(CanvasViewport viewport)
+        private void onResized()
         {
             if (Started) anchor();
         }
