@@ -9,13 +9,26 @@ public sealed class GameStaticStateCollection
 /// <summary>A fresh headless engine and cleared process-wide holders for every test.</summary>
 public abstract class GameTestBase : IDisposable
 {
-    protected readonly Engine engine;
-    protected readonly HeadlessBackend backend;
+    protected Engine engine;
+    protected HeadlessBackend backend;
+    private readonly int seed;
+    private readonly bool audioReady;
 
     protected GameTestBase(int seed = 1, bool audioReady = true)
     {
         resetStatics();
+        this.seed = seed;
+        this.audioReady = audioReady;
         backend = new HeadlessBackend(audioReady: audioReady);
+        engine = new Engine(backend, new EngineOptions { Seed = seed });
+    }
+
+    /// <summary>Starts over on a window of the given pixel size (the desktop's screen).</summary>
+    protected void openWindow(int width, int height)
+    {
+        engine.Dispose();
+        resetStatics();
+        backend = new HeadlessBackend(width, height, audioReady);
         engine = new Engine(backend, new EngineOptions { Seed = seed });
     }
 
@@ -38,6 +51,22 @@ public abstract class GameTestBase : IDisposable
         HighScoreHelper.resetForTests();
         HighScoreMeta.resetForTests();
         WowMeta.resetForTests();
+        BoosterHelper.resetForTests();
+        Device.resetForTests();
+    }
+}
+
+/// <summary>A fresh folder under the system temp path, removed on dispose.</summary>
+public sealed class TempDataFolder : IDisposable
+{
+    public readonly string path = Path.Combine(Path.GetTempPath(), "pawpath-game-tests-" + Guid.NewGuid().ToString("N"));
+
+    public TempDataFolder() => Directory.CreateDirectory(path);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(path, recursive: true); }
+        catch (IOException) { }
     }
 }
 

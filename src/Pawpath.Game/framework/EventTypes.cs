@@ -1,14 +1,5 @@
-// Enumerations carried by event records. Their features (boosters, ads) live in other folders and
-// may take these over; the values are fixed by the records that carry them.
-
-public enum BoosterType
-{
-    None = 0,
-    Rocket = 1,
-    Shuffle = 2,
-    Hint = 3,
-    Timer = 4,
-}
+// Enumerations carried by event records. Their features (ads) live in other folders and may take
+// these over; the values are fixed by the records that carry them. BoosterType lives in meta/.
 
 public enum AdAction
 {

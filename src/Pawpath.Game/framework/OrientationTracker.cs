@@ -1,0 +1,87 @@
+using System.Collections;
+using Pawpath.Engine;
+
+namespace Quillmar
+{
+    /// <summary>
+    /// Polls the orientation twice a second and announces each change. A desktop has no orientation
+    /// sensor and reads portrait; Ctrl+1..4 simulate portrait, upside down, landscape left and right.
+    /// </summary>
+    public class OrientationTracker : Component
+    {
+        public const float POLL_SECONDS = 0.5f;
+
+        public bool debugEditorOrientation;
+        public ScreenOrientation simulateOrientation = ScreenOrientation.Portrait;
+        public bool onlyTriggerEvent;
+        public ScreenOrientation lastOrientation = ScreenOrientation.Portrait;
+        /// <summary>Ctrl+1..4 switch the simulated orientation.</summary>
+        public bool keyboardSimulation = true;
+
+        private Routine? tracking;
+
+        protected override void OnEnable()
+        {
+            // A re-enabled tracker picks up where it stopped; the first start begins in Start.
+            if (Started) tracking = StartRoutine(trackOrientation());
+        }
+
+        protected override void Start()
+        {
+            lastOrientation = Device.screenOrientation;
+            tracking = StartRoutine(trackOrientation());
+        }
+
+        protected override void Update()
+        {
+            if (keyboardSimulation) readSimulationKeys();
+        }
+
+        public IEnumerator trackOrientation()
+        {
+            while (true)
+            {
+                // Real time: a paused game (time scale 0) still follows the screen.
+                yield return new WaitForSecondsRealtime(POLL_SECONDS);
+                var orientation = getDeviceOrientation();
+                if (orientation == lastOrientation) continue;
+                lastOrientation = orientation;
+                applyOrientation();
+            }
+        }
+
+        public ScreenOrientation getDeviceOrientation()
+        {
+            var reading = debugEditorOrientation ? simulateOrientation : readPhysicalOrientation();
+            // Face up, face down and undetermined keep what is applied.
+            return isScreenOrientation(reading) ? reading : lastOrientation;
+        }
+
+        public void applyOrientation()
+        {
+            if (!onlyTriggerEvent) Device.setScreenOrientation(lastOrientation);
+            EventManager.TriggerEvent(new ScreenOrientationChangedEvent(lastOrientation));
+        }
+
+        /// <summary>The sensor's reading; the desktop window is always upright.</summary>
+        protected virtual ScreenOrientation readPhysicalOrientation() => ScreenOrientation.Portrait;
+
+        private void readSimulationKeys()
+        {
+            if (!GameInput.GetKey(Key.LeftControl) && !GameInput.GetKey(Key.RightControl)) return;
+            ScreenOrientation? chosen =
+                GameInput.GetKeyDown(Key.D1) ? ScreenOrientation.Portrait
+                : GameInput.GetKeyDown(Key.D2) ? ScreenOrientation.PortraitUpsideDown
+                : GameInput.GetKeyDown(Key.D3) ? ScreenOrientation.LandscapeLeft
+                : GameInput.GetKeyDown(Key.D4) ? ScreenOrientation.LandscapeRight
+                : null;
+            if (chosen is not { } o) return;
+            debugEditorOrientation = true;
+            simulateOrientation = o;
+            Log.Info($"Simulating orientation {o}");
+        }
+
+        private static bool isScreenOrientation(ScreenOrientation o) => o is ScreenOrientation.Portrait
+            or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+    }
+}
