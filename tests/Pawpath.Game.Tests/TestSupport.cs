@@ -29,6 +29,10 @@ public abstract class GameTestBase : IDisposable
         GameController.resetForTests();
         SkinMeta.resetForTests();
         SkinHelper.resetForTests();
+        CanvasGlobal.resetForTests();
+        CanvasLocal.resetForTests();
+        BackPressHandler.resetForTests();
+        IngamePopupQueueMeta.resetForTests();
     }
 }
 

@@ -33,7 +33,8 @@ public class Popup : Component, BackPressListener
 
     private Image? dimImage;
 
-    protected PopupAnimator? animator => GameObject.GetComponent<PopupAnimator>();
+    /// <summary>The open and close animation; a switched-off one counts as none.</summary>
+    protected PopupAnimator? animator => GameObject.GetComponent<PopupAnimator>() is { Enabled: true } a ? a : null;
 
     public virtual void Open()
     {
@@ -74,7 +75,7 @@ public class Popup : Component, BackPressListener
         bg.SetAsLastSibling();
         if (hideOnTouchOut) bg.AddComponent<TouchDownOneTime>().onTouchDown = Close;
         bg.SetActive(true);
-        dimImage.TweenFade(backgroundColor.A, DIM_FADE_IN_DURATION);
+        dimImage.TweenFade(backgroundColor.A, DIM_FADE_IN_DURATION).SetEase(Ease.Linear);
         dimBackground = bg;
     }
 
@@ -105,7 +106,7 @@ public class Popup : Component, BackPressListener
     {
         if (hasPrivateBackground || !dimBackground.IsAlive() || dimImage is null) return;
         Tw.Kill(dimBackground!);
-        dimImage.TweenFade(0, duration);
+        dimImage.TweenFade(0, duration).SetEase(Ease.Linear);
     }
 
     public void Close() => closeInternal();
