@@ -53,6 +53,10 @@ public abstract class GameTestBase : IDisposable
         WowMeta.resetForTests();
         BoosterHelper.resetForTests();
         Device.resetForTests();
+        CanvasGlobal.resetForTests();
+        CanvasLocal.resetForTests();
+        BackPressHandler.resetForTests();
+        IngamePopupQueueMeta.resetForTests();
     }
 }
 

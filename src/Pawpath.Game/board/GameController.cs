@@ -433,8 +433,12 @@ public partial class GameController
     {
         if (level == 5 && RatingHelper.canRequestRating())
         {
-            CanvasGlobal.instance.showPopupRating().onClosedCallback = startNextLevel;
-            return;
+            var rating = CanvasGlobal.showPopupRating();
+            if (rating is not null)
+            {
+                rating.onClosedCallback = startNextLevel;
+                return;
+            }
         }
         startNextLevel();
     }
@@ -466,7 +470,14 @@ public partial class GameController
             return;
         }
         askedForMoreTime += 1;
-        CanvasGlobal.instance.showPopupRevive().setReviveCallback(revive).setReviveCancelledCallback(gameOver);
+        var popup = CanvasGlobal.showPopupRevive();
+        if (popup is null)
+        {
+            // Without the popup the revive can never be earned.
+            gameOver();
+            return;
+        }
+        popup.setReviveCallback(revive).setReviveCancelledCallback(gameOver);
     }
 
     private void revive()
@@ -478,7 +489,7 @@ public partial class GameController
     public void gameOver()
     {
         gameState = GameState.Ended;
-        CanvasGlobal.instance.showPopupGameOver();
+        CanvasGlobal.showPopupGameOver();
         LevelHelper.clearSavedLevel();
         EventManager.TriggerEvent(GameEvent.ON_GAME_OVER);
     }

@@ -32,6 +32,7 @@ public static class GameScene
             GameSetting.init();
             SoundManager.create();
         }
+        CanvasGlobal.create();
 
         buildBackground(engine);
 

@@ -1,38 +1,214 @@
+using System.Numerics;
 using Pawpath.Engine;
 
-// Stand-in: the global canvas with its popups and dialogs replaces it.
-public class CanvasGlobal
+/// <summary>
+/// The app-wide UI root above every scene: opens and caches popups, shows dialogs and the toast, and
+/// switches the current scene's touch blocker while popups are open.
+/// </summary>
+public class CanvasGlobal : Component
 {
-    public static CanvasGlobal instance { get; } = new();
+    /// <summary>Draw order of the global canvas among root objects: above any scene.</summary>
+    public const int SORTING_ORDER = 1000;
+    public const float DEFAULT_TOAST_LIFETIME = 1.5f;
 
-    public PopupRevive showPopupRevive() => new();
+    public const string ID_DIALOG_ONE_BUTTON = "DialogOneButton";
+    public const string ID_DIALOG_TWO_BUTTON = "DialogTwoButton";
+    public const string ID_DIALOG_CONFIRM_AD_BOOSTER = "DialogConfirmAdBooster";
+    public const string ID_POPUP_LOADING_BLOCKER = "PopupLoadingBlocker";
 
-    public void showPopupGameOver() => Log.Info("Game over");
+    public static CanvasGlobal? instance;
 
-    public PopupRating showPopupRating() => new();
-}
+    public CanvasGroup? groupSceneTransition;
+    public GameObject? canvasTransform;
+    public GameObject? raycastBlocker;
+    public Toast? toast;
+    public Dictionary<string, GameObject> GOCache = new(StringComparer.Ordinal);
 
-// Stand-in: the revive popup replaces it.
-public class PopupRevive
-{
-    public Action? reviveCallback;
-    public Action? revivingCancelledCallback;
+    /// <summary>The default parent of opened popups.</summary>
+    public static GameObject? instanceTransform => instance?.canvasTransform;
 
-    public PopupRevive setReviveCallback(Action action)
+    protected override void Awake()
     {
-        reviveCallback = action;
-        return this;
+        if (instance.IsAlive() && instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (groupSceneTransition is not null)
+        {
+            groupSceneTransition.Alpha = 0;
+            groupSceneTransition.GameObject.SetActive(false);
+        }
     }
 
-    public PopupRevive setReviveCancelledCallback(Action action)
+    protected override void OnDestroy()
     {
-        revivingCancelledCallback = action;
-        return this;
+        if (instance == this) instance = null;
     }
-}
 
-// Stand-in: the rating prompt replaces it.
-public class PopupRating
-{
-    public Action? onClosedCallback;
+    internal static void resetForTests() => instance = null;
+
+    // ---- popups ----------------------------------------------------------------------------------
+
+    public T? openPopupInternal<T>(string? customId = null, GameObject? root = null) where T : Popup
+    {
+        root ??= canvasTransform ?? GameObject;
+        var key = ResourceLoader.popupId<T>(customId);
+        T? popup = null;
+        if (GOCache.TryGetValue(key, out var cached) && cached.IsAlive())
+        {
+            popup = cached.GetComponent<T>();
+            if (popup is null) Log.Error($"Popup '{key}' in the cache is not a {typeof(T).Name}.");
+        }
+        if (popup is null)
+        {
+            var path = ResourceLoader.getPathPopup<T>(customId);
+            var template = ResourceLoader.load(path);
+            if (template is null)
+            {
+                Log.Error($"No popup template at '{path}'.");
+                return null;
+            }
+            var go = template.Instantiate(root);
+            popup = go.GetComponent<T>();
+            if (popup is null)
+            {
+                Log.Error($"The template at '{path}' has no {typeof(T).Name}.");
+                GameObject.Destroy(go);
+                return null;
+            }
+            if (!popup.preventCaching) GOCache[key] = go;
+        }
+        var obj = popup.GameObject;
+        obj.SetParent(root);
+        obj.SetActive(true);
+        popup.Open();
+        return popup;
+    }
+
+    public bool isAlreadyShown<T>(string? customId = null) where T : Popup =>
+        GOCache.TryGetValue(ResourceLoader.popupId<T>(customId), out var go) && go.IsAlive() && go.ActiveInHierarchy;
+
+    public void clearPopupCache(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        GOCache.Remove(id);
+    }
+
+    public void turnOnLocalRaycastBlocker() => CanvasLocal.instance?.setRaycastBlockerEnabled(true);
+
+    public void checkToTurnOffLocalRaycastBlocker(GameObject? closingPopup)
+    {
+        var local = CanvasLocal.instance;
+        if (local is null) return;
+        foreach (var go in GOCache.Values)
+        {
+            if (go.IsAlive() && go.ActiveSelf && go != closingPopup)
+            {
+                local.setRaycastBlockerEnabled(true);
+                return;
+            }
+        }
+        local.setRaycastBlockerEnabled(false);
+    }
+
+    private static CanvasGlobal? live(string what)
+    {
+        if (instance.IsAlive()) return instance;
+        Log.Error($"No global canvas to show {what}.");
+        return null;
+    }
+
+    private static T? open<T>(string? id = null) where T : Popup => live(id ?? typeof(T).Name)?.openPopupInternal<T>(id);
+
+    // ---- dialogs ---------------------------------------------------------------------------------
+
+    public static DialogListener showDialogOneButton(string? title, string content, string button)
+    {
+        var listener = new DialogListener();
+        open<Dialog>(ID_DIALOG_ONE_BUTTON)?.setText(title, content, button, listener);
+        return listener;
+    }
+
+    public static DialogListener showDialogTwoButton(string? title, string content, string buttonLeft, string buttonRight)
+    {
+        var listener = new DialogListener();
+        open<Dialog>(ID_DIALOG_TWO_BUTTON)?.setText(title, content, buttonLeft, buttonRight, listener);
+        return listener;
+    }
+
+    public static DialogListener showDialogConfirmAdBooster(string textContent)
+    {
+        var listener = new DialogListener();
+        open<Dialog>(ID_DIALOG_CONFIRM_AD_BOOSTER)?.setText("Get Free", textContent, "No, Thanks", "Watch", listener);
+        return listener;
+    }
+
+    // ---- popups of the game ------------------------------------------------------------------------
+
+    public static Popup? showPopupLoadingBlocker() => open<Popup>(ID_POPUP_LOADING_BLOCKER);
+
+    public static PopupGamePaused? showPopupGamePaused() => open<PopupGamePaused>();
+
+    public static PopupGameOver? showPopupGameOver() => open<PopupGameOver>();
+
+    public static PopupRevive? showPopupRevive() => open<PopupRevive>();
+
+    public static Popup? showPopupRating() => open<PopupRating>();
+
+    public static PopupShopIap? showPopupShopIap() => open<PopupShopIap>();
+
+    // ---- toast -------------------------------------------------------------------------------------
+
+    public static void showToast(string message, float lifeTime = DEFAULT_TOAST_LIFETIME)
+    {
+        if (instance.IsAlive() && instance!.toast is { } t) t.show(message, lifeTime);
+    }
+
+    // ---- building ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes the app-wide canvas (once; later calls return the live one) and registers the popup
+    /// templates. Call it at start-up, before the first scene needs a popup.
+    /// </summary>
+    public static CanvasGlobal create()
+    {
+        if (instance.IsAlive()) return instance!;
+        PopupTemplates.registerAll();
+
+        var root = new GameObject("CanvasGlobal");
+        root.SetActive(false);
+        root.Stretch();
+        root.SortingOrder = SORTING_ORDER;
+
+        var popups = new GameObject("Popups", root);
+        popups.Stretch();
+
+        var blocker = new GameObject("RaycastBlocker", root);
+        blocker.Stretch();
+        var blockerImage = blocker.AddComponent<Image>();
+        blockerImage.Color = Color.Clear;
+        blockerImage.RaycastTarget = true;
+        blocker.SetActive(false);
+
+        var toastObject = PopupKit.buildToast(root);
+
+        var transition = new GameObject("SceneTransition", root);
+        transition.Stretch();
+        var cover = transition.AddComponent<Image>();
+        cover.Color = Color.Black;
+        cover.RaycastTarget = true;
+        var group = transition.AddComponent<CanvasGroup>();
+
+        root.AddComponent<BackPressHandler>();
+        var canvas = root.AddComponent<CanvasGlobal>();
+        canvas.canvasTransform = popups;
+        canvas.raycastBlocker = blocker;
+        canvas.toast = toastObject.GetComponent<Toast>();
+        canvas.groupSceneTransition = group;
+        root.SetActive(true);
+        return canvas;
+    }
 }

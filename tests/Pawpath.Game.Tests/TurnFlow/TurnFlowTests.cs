@@ -205,14 +205,14 @@ public sealed class TurnFlowTests : GameTestBase
     [Fact]
     public void time_up_without_a_rewarded_ad_ends_the_game()
     {
-        using var log = Log.Capture();
+        CanvasGlobal.create();
         var rig = new TurnRig(engine);
         engine.Advance(rig.gc.timeleft + 0.1f, 0.25f);
 
         Assert.Equal(0, rig.gc.timeleft);
         Assert.Equal(GameState.Ended, rig.gc.gameState);
         Assert.Single(rig.events.timesOf(code(GameEvent.ON_GAME_OVER)));
-        Assert.Contains(log.Entries, e => e.Message == "Game over");
+        Assert.True(CanvasGlobal.instance!.isAlreadyShown<PopupGameOver>());
 
         engine.Advance(1f);
         Assert.Single(rig.events.timesOf(code(GameEvent.ON_GAME_OVER)));

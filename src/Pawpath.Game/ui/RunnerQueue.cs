@@ -1,0 +1,95 @@
+using Pawpath.Engine;
+
+/// <summary>A piece of work that reports its own end: <see cref="delegateRun"/> gets a completion to call.</summary>
+public class AsyncRunner
+{
+    public Action<Action> delegateRun;
+
+    public AsyncRunner(Action<Action> delegateRun) => this.delegateRun = delegateRun;
+
+    public void start(Action onComplete) => delegateRun(onComplete);
+}
+
+/// <summary>Runs its runners one at a time, oldest first, with an optional pause between them.</summary>
+public class RunnerQueue
+{
+    /// <summary>Newest first; the running one is the last entry.</summary>
+    public List<AsyncRunner> runners = new();
+    public float delayBetweenRunners;
+
+    private AsyncRunner? running;
+    private int generation;
+
+    public RunnerQueue(float delayBetweenRunners = 0) => this.delayBetweenRunners = delayBetweenRunners;
+
+    public void enqueue(AsyncRunner runner)
+    {
+        runners.Insert(0, runner);
+        if (runners.Count == 1 && running is null) startLast();
+    }
+
+    public int count() => runners.Count;
+
+    public void remove(AsyncRunner runner) => runners.Remove(runner);
+
+    public void clear()
+    {
+        runners.Clear();
+        running = null;
+        generation++;
+    }
+
+    private void startLast()
+    {
+        if (runners.Count == 0) return;
+        var runner = runners[^1];
+        running = runner;
+        var gen = generation;
+        var done = false;
+        runner.start(() =>
+        {
+            // A runner that reports twice, or after a clear, must not end the one after it.
+            if (done || gen != generation || running != runner) return;
+            done = true;
+            onRunnerCompleted(runner);
+        });
+    }
+
+    private void onRunnerCompleted(AsyncRunner runner)
+    {
+        running = null;
+        if (runners.Count > 0 && runners[^1] == runner) runners.RemoveAt(runners.Count - 1);
+        else runners.Remove(runner);
+        if (runners.Count == 0) return;
+        if (delayBetweenRunners <= 0)
+        {
+            startLast();
+            return;
+        }
+        // Not bound to any scene object, so the queue carries on across a scene change.
+        var gen = generation;
+        Tw.DelayedCall(delayBetweenRunners, () =>
+        {
+            if (gen == generation && running is null) startLast();
+        });
+    }
+}
+
+/// <summary>The game screen's queue of popups that must not overlap.</summary>
+public class IngamePopupQueueMeta : Component
+{
+    public static IngamePopupQueueMeta? instance;
+
+    public RunnerQueue popupQueue = new(0);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void addToQueue(AsyncRunner runner) => popupQueue.enqueue(runner);
+
+    internal static void resetForTests() => instance = null;
+}

@@ -1,0 +1,4 @@
+// Stand-in until the in-game popups land; its template is a placeholder panel.
+public class PopupGameOver : Popup
+{
+}
