@@ -26,7 +26,7 @@ public sealed record AppOptions
           --frames N         quit after N frames (N >= 1)
           --screenshot FILE  with --frames: write a PNG of the last frame before quitting
           --settings FILE    a JSON settings file (must exist)
-          --scene NAME       the scene to open first: Game (default) or Start
+          --scene NAME       the scene to open first: Loading (default), Game or Start
           --level N          start the first game at level N (N >= 1, default 1)
           --help             show this text
         """;

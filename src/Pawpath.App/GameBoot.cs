@@ -5,16 +5,24 @@ namespace Pawpath.App;
 /// <summary>The one place the game is started from.</summary>
 public static class GameBoot
 {
-    public const string FirstScene = GameScene.NAME;
+    public const string FirstScene = LoadingScreen.NAME;
 
     /// <summary>The scenes the command line may open first.</summary>
-    public static readonly IReadOnlyList<string> Scenes = new[] { GameScene.NAME, StartScene.Name };
+    public static readonly IReadOnlyList<string> Scenes = new[] { LoadingScreen.NAME, GameScene.NAME, StartScene.Name };
 
     public static void Start(Engine.Engine engine, AppOptions options)
     {
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
+        LoadingScreen.register(engine);
         GameScene.register(engine, options.Level);
-        if (TestHooks.Requested) engine.Scenes.SceneLoaded += _ => TestHooks.Attach(engine);
+        if (TestHooks.Requested)
+        {
+            engine.Scenes.SceneLoaded += scene =>
+            {
+                TestHooks.write($"scene {scene.Name}");
+                TestHooks.Attach(engine);
+            };
+        }
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }

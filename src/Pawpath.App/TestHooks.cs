@@ -7,8 +7,8 @@ namespace Pawpath.App;
 
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, writes machine-readable lines about the board to stdout so window
-/// tests can play with real mouse input: "pair r1,c1 r2,c2 at x1,y1 x2,y2" (window pixels),
-/// "matched" and "cells N".
+/// tests can play with real mouse input: "scene NAME" when a scene has loaded, "pair r1,c1 r2,c2 at
+/// x1,y1 x2,y2" (window pixels), "matched" and "cells N".
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>
 {
@@ -87,7 +87,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         return Engine.Viewport.ToScreen(world);
     }
 
-    private static void write(string line)
+    public static void write(string line)
     {
         Console.Out.WriteLine(line);
         Console.Out.Flush();

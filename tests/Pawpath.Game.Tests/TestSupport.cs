@@ -57,6 +57,8 @@ public abstract class GameTestBase : IDisposable
         CanvasLocal.resetForTests();
         BackPressHandler.resetForTests();
         IngamePopupQueueMeta.resetForTests();
+        InitScript.resetForTests();
+        RUtils.callbackHost = null;
     }
 }
 

@@ -2,4 +2,9 @@
 public class AdManager
 {
     public static bool isRewardedAdReady() => false;
+
+    // Stand-in: the real manager starts both networks here on the first frame.
+    public static void startupInit()
+    {
+    }
 }

@@ -13,9 +13,6 @@ public static class GameScene
     /// <summary>Small boards grow to fill the area, but not so much that they look like a toy.</summary>
     public const float MAX_BOARD_SCALE = 1.5f;
 
-    private static readonly Color SKY_TOP = Color.FromBytes(120, 196, 236);
-    private static readonly Color SKY_BOTTOM = Color.FromBytes(192, 236, 206);
-
     /// <summary>Registers the scene; <paramref name="startLevel"/> above 1 starts the first game further on (screenshots).</summary>
     public static void register(Engine engine, int startLevel = 1)
     {
@@ -24,17 +21,11 @@ public static class GameScene
 
     public static GameController build(Engine engine, int startLevel = 1)
     {
-        engine.ClearColor = SKY_BOTTOM;
-        // The loading scene reads the skin normally; the game scene is the first scene for now.
-        SkinHelper.init();
-        if (SoundManager.instance is null)
-        {
-            GameSetting.init();
-            SoundManager.create();
-        }
-        CanvasGlobal.create();
+        engine.ClearColor = SkyBackground.SKY_BOTTOM;
+        // Normally the loading scene made these; opened directly (tests, --scene Game) the scene makes them.
+        InitScript.ensureServices();
 
-        buildBackground(engine);
+        SkyBackground.build(engine);
 
         var canvas = new GameObject("Canvas") { SizeDelta = new Vector2(CanvasViewport.DesignWidth, CanvasViewport.DesignHeight) };
 
@@ -107,73 +98,6 @@ public static class GameScene
         pool.initSize = size;
         go.SetActive(true);
         return pool;
-    }
-
-    // ---- background ----------------------------------------------------------------------------
-
-    private static void buildBackground(Engine engine)
-    {
-        var background = new GameObject("Background");
-        background.Stretch();
-        var sky = background.AddComponent<Image>();
-        sky.Sprite = gradientSprite(engine);
-
-        // Soft bubbles and paw prints, faint enough never to compete with the tiles.
-        var decoration = new GameObject("Decoration", background);
-        decoration.Stretch();
-        var bubbles = new (float x, float y, float r, float a)[]
-        {
-            (-470, 760, 210, 0.10f), (520, 420, 260, 0.08f), (-560, -180, 240, 0.07f),
-            (430, -700, 300, 0.08f), (-300, -900, 180, 0.09f), (120, 980, 160, 0.07f),
-        };
-        foreach (var (x, y, r, a) in bubbles) circle(decoration, x, y, r, new Color(1, 1, 1, a));
-        var paws = new (float x, float y, float size, float angle)[]
-        {
-            (-420, 520, 70, 20), (-330, 380, 60, -10), (450, 80, 64, -25), (380, -60, 56, 5),
-            (-440, -520, 66, 15), (470, -420, 58, -20), (-80, -880, 52, 30),
-        };
-        foreach (var (x, y, size, angle) in paws) paw(decoration, x, y, size, angle);
-    }
-
-    private static Sprite gradientSprite(Engine engine)
-    {
-        const int height = 256;
-        var pixels = new byte[height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            var t = y / (float)(height - 1);
-            // A slight ease keeps the upper sky lighter for longer.
-            t = t * t * (3 - 2 * t);
-            pixels[y * 4] = toByte(SKY_TOP.R + (SKY_BOTTOM.R - SKY_TOP.R) * t);
-            pixels[y * 4 + 1] = toByte(SKY_TOP.G + (SKY_BOTTOM.G - SKY_TOP.G) * t);
-            pixels[y * 4 + 2] = toByte(SKY_TOP.B + (SKY_BOTTOM.B - SKY_TOP.B) * t);
-            pixels[y * 4 + 3] = 255;
-        }
-        var texture = engine.Backend.Renderer.CreateTexture("background_gradient", 1, height, pixels, new TextureOptions(NoAtlas: true));
-        return new Sprite(texture, "background_gradient");
-    }
-
-    private static byte toByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
-
-    private static void circle(GameObject parent, float x, float y, float radius, Color color)
-    {
-        var go = new GameObject("Bubble", parent)
-        {
-            SizeDelta = new Vector2(radius * 2, radius * 2),
-            LocalPosition = new Vector3(x, y, 0),
-        };
-        go.AddComponent<Circle>().Color = color;
-    }
-
-    private static void paw(GameObject parent, float x, float y, float size, float angle)
-    {
-        var go = new GameObject("Paw", parent) { LocalPosition = new Vector3(x, y, 0), LocalRotation = angle };
-        var ink = new Color(1, 1, 1, 0.16f);
-        circle(go, 0, -size * 0.15f, size * 0.42f, ink);
-        circle(go, -size * 0.42f, size * 0.28f, size * 0.16f, ink);
-        circle(go, -size * 0.15f, size * 0.48f, size * 0.17f, ink);
-        circle(go, size * 0.15f, size * 0.48f, size * 0.17f, ink);
-        circle(go, size * 0.42f, size * 0.28f, size * 0.16f, ink);
     }
 }
 
