@@ -35,7 +35,7 @@ public sealed class AppOptionsTests
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(Path.GetFullPath("game.json"), o.Settings);
         Assert.False(o.Help);
-        Assert.Equal("Game", o.Scene);
+        Assert.Equal("Loading", o.Scene);
         Assert.Equal(1, o.Level);
     }
 
@@ -45,6 +45,7 @@ public sealed class AppOptionsTests
         var o = Ok("--scene", "Start", "--level=7");
         Assert.Equal("Start", o.Scene);
         Assert.Equal(7, o.Level);
+        Assert.Equal("Game", Ok("--scene", "Game").Scene);
     }
 
     [Fact]

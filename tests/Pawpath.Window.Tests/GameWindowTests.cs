@@ -13,7 +13,9 @@ public sealed class GameWindowTests
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
+        // From the loading screen, as a player starts.
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "3" }, Hooks);
+        Assert.True(app.WaitForLine("^scene Game$", Startup) is not null, "the game scene did not load:\n" + app.Output);
 
         var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup);
         Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
@@ -48,7 +50,7 @@ public sealed class GameWindowTests
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
         var shot = Path.Combine(Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.Path, $"level{level}.png");
-        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--level", level.ToString(CultureInfo.InvariantCulture),
+        using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", dir.File("data"), "--level", level.ToString(CultureInfo.InvariantCulture),
             "--frames", "120", "--screenshot", shot });
         Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
@@ -71,6 +73,63 @@ public sealed class GameWindowTests
             colours.Add(r << 16 | g << 8 | b);
         }
         Assert.True(colours.Count > 300, $"only {colours.Count} colours: the tile pictures are missing");
+    }
+
+    [Fact]
+    public void A_first_start_shows_the_loading_screen_then_the_game()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var shots = Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.Path;
+        var loadingShot = Path.Combine(shots, "first-start-loading.png");
+        var gameShot = Path.Combine(shots, "first-start-game.png");
+
+        // 20 frames: a third of a second at 60 frames a second, well inside the 3 s of loading.
+        using (var app = AppProcess.Start(new[] { "--data-dir", dir.File("fresh1"), "--frames", "20", "--screenshot", loadingShot }, Hooks))
+        {
+            Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
+            Assert.Contains("scene Loading", app.Lines);
+            Assert.DoesNotContain("scene Game", app.Lines);
+        }
+        var loading = PngImage.Read(loadingShot);
+        Assert.True(loading.Height > loading.Width, "the window is portrait");
+        var top = loading[2, loading.Height / 8];
+        Assert.True(top.B > top.G && top.B > top.R, $"the sky is behind the loading screen, top {top}");
+        // The name in white letters across the upper third.
+        Assert.True(countWhite(loading, loading.Height / 5, loading.Height / 3) > loading.Width, "the title is missing");
+
+        // Frames never come faster than 60 a second, so 300 of them outlast the loading screen and its fade.
+        using (var app = AppProcess.Start(new[] { "--data-dir", dir.File("fresh2"), "--frames", "300", "--screenshot", gameShot }, Hooks))
+        {
+            Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
+            var lines = app.Lines;
+            var loadingAt = Array.IndexOf(lines, "scene Loading");
+            var gameAt = Array.IndexOf(lines, "scene Game");
+            Assert.True(loadingAt >= 0 && gameAt > loadingAt, "the loading scene comes first, then the game:\n" + app.Output);
+        }
+        var game = PngImage.Read(gameShot);
+        // The game's dark level bar runs across the top, where the loading screen shows only sky.
+        Assert.Equal(0, countDark(loading, 0, loading.Height / 10));
+        Assert.True(countDark(game, 0, game.Height / 10) > game.Width * 5, "the game's level bar is missing: the loading screen is still up");
+        Assert.NotEqual(loading[loading.Width / 2, loading.Height / 2], game[game.Width / 2, game.Height / 2]);
+    }
+
+    private static int countWhite(PngImage png, int fromY, int toY) => count(png, fromY, toY, (r, g, b) => r > 245 && g > 245 && b > 245);
+
+    private static int countDark(PngImage png, int fromY, int toY) => count(png, fromY, toY, (r, g, b) => r < 90 && g < 90 && b < 130);
+
+    private static int count(PngImage png, int fromY, int toY, Func<byte, byte, byte, bool> match)
+    {
+        var n = 0;
+        for (var y = fromY; y < toY; y++)
+        for (var x = 0; x < png.Width; x++)
+        {
+            var (r, g, b, _) = png[x, y];
+            if (match(r, g, b)) n++;
+        }
+        return n;
     }
 
     private static (int X, int Y) WindowOrigin()
