@@ -14,7 +14,11 @@ public static class GameBoot
     {
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         GameScene.register(engine, options.Level);
-        if (TestHooks.Requested) engine.Scenes.SceneLoaded += _ => TestHooks.Attach(engine);
+        if (TestHooks.Requested)
+        {
+            TestHooks.WatchSound(engine);
+            engine.Scenes.SceneLoaded += _ => TestHooks.Attach(engine);
+        }
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }
