@@ -17,6 +17,7 @@ public static class GameBoot
         GameScene.register(engine, options.Level);
         if (TestHooks.Requested)
         {
+            TestHooks.WatchSound(engine);
             engine.Scenes.SceneLoaded += scene =>
             {
                 TestHooks.write($"scene {scene.Name}");

@@ -8,11 +8,20 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, writes machine-readable lines about the board to stdout so window
 /// tests can play with real mouse input: "scene NAME" when a scene has loaded, "pair r1,c1 r2,c2 at
-/// x1,y1 x2,y2" (window pixels), "matched" and "cells N".
+/// x1,y1 x2,y2" (window pixels), "matched", "cells N", "score N", "praise WORD", "level completed" and
+/// "sound CLIP delivered|silent" for every playback handed to the sound device. With PAWPATH_SHOT_DIR set
+/// as well, it writes score.png after the first match, praise.png while the first praise shows and
+/// bonus.png while the level-clear bonus is in flight.
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>
 {
     public const string EnvironmentVariable = "PAWPATH_TEST_HOOKS";
+    public const string ShotDirVariable = "PAWPATH_SHOT_DIR";
+    // Frames after the moment, so each picture shows the effect fully in: the score settled, the
+    // praise word at full size, the bonus pop-up at its biggest over the board.
+    private const int SCORE_SHOT_DELAY = 30;
+    private const int PRAISE_SHOT_DELAY = 24;
+    private const int BONUS_SHOT_DELAY = 55;
     // The board must sit still this long before its pixels are worth reporting.
     private const int STILL_FRAMES = 10;
 
@@ -21,6 +30,12 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private bool reported;
     private int stillFrames;
     private readonly Pair<Cell, Cell> pair = new();
+    private readonly HashSet<WowFx> praisesShown = new();
+    private readonly List<(int frame, string name)> shots = new();
+    private readonly HashSet<string> shotsTaken = new();
+    private int frame;
+
+    private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
 
     public static void Attach(Engine.Engine engine)
     {
@@ -29,32 +44,86 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         go.AddComponent<TestHooks>();
     }
 
+    /// <summary>Reports what the sound device is handed, whether or not there is a device to hear it.</summary>
+    public static void WatchSound(Engine.Engine engine)
+    {
+        if (engine.Backend.Audio is not Pawpath.Engine.Raylib.RaylibAudio audio) return;
+        audio.Played += e => write($"sound {e.Clip} {(e.Delivered ? "delivered" : "silent")}");
+    }
+
     protected override void OnEnable()
     {
         EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
         EventRegister.StartEventListener<int>(this);
+        Engine.FrameEnded += takeDueShots;
     }
 
     protected override void OnDisable()
     {
         EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
         EventRegister.StopEventListener<int>(this);
+        Engine.FrameEnded -= takeDueShots;
     }
 
     public void OnEvent(OnTilesMatchedEvent e)
     {
         write("matched");
         if (GameController.instance is { } gc) write($"cells {gc.cellLeft}");
+        // The score hears the same event; read it once every listener has had its turn.
+        Invoke(() => { if (HighScoreMeta.instance is { } meta) write($"score {meta.score}"); }, 0f);
+        shotIn(SCORE_SHOT_DELAY, "score");
         reported = false;
     }
 
     public void OnEvent(int code)
     {
         if (code == GameEvent.LEVEL_CHANGED_EVENT) reported = false;
+        if (code == GameEvent.ON_LEVEL_COMPLETED)
+        {
+            write("level completed");
+            shotIn(BONUS_SHOT_DELAY, "bonus");
+        }
+    }
+
+    private void shotIn(int frames, string name)
+    {
+        if (shotDir is null || shotsTaken.Contains(name) || shots.Exists(s => s.name == name)) return;
+        shots.Add((frame + frames, name));
+    }
+
+    private void takeDueShots(Engine.Engine engine)
+    {
+        frame++;
+        for (var i = shots.Count - 1; i >= 0; i--)
+        {
+            if (shots[i].frame > frame) continue;
+            var name = shots[i].name;
+            shots.RemoveAt(i);
+            shotsTaken.Add(name);
+            var path = Path.Combine(shotDir!, name + ".png");
+            write(engine.Backend.Window.SaveScreenshot(path) ? $"shot {name} {Path.GetFullPath(path)}" : $"shot {name} failed");
+        }
+    }
+
+    private void watchPraise()
+    {
+        if (WowMeta.instance is not { } wow) return;
+        foreach (var fx in wow.GameObject.GetComponentsInChildren<WowFx>(includeInactive: true))
+        {
+            if (!fx.GameObject.ActiveInHierarchy)
+            {
+                praisesShown.Remove(fx);
+                continue;
+            }
+            if (!praisesShown.Add(fx)) continue;
+            write($"praise {fx.word?.Content}");
+            shotIn(PRAISE_SHOT_DELAY, "praise");
+        }
     }
 
     protected override void Update()
     {
+        watchPraise();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {

@@ -29,8 +29,6 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     public AudioClip? alertSound;
     public bool isBlinkedWhileRed;
     public NoticeZone noticeZone;
-    /// <summary>Plays the alert until a sound manager takes the game's sounds over.</summary>
-    public AudioSource? alertSource;
 
     protected override void OnEnable()
     {
@@ -137,11 +135,7 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         playAlert();
     }
 
-    private void playAlert()
-    {
-        if (alertSound is null || alertSource is null) return;
-        alertSource.PlayOneShot(alertSound, 1);
-    }
+    private void playAlert() => SoundManager.instance?.playClip(alertSound, 1);
 
     // ---- look ----------------------------------------------------------------------------------
 
@@ -216,7 +210,6 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         director.sliderFill = slider.Fill;
         slider.Fill.Color = director.fillGreen;
         director.alertSound = res.LoadClip("sounds/time_alert");
-        director.alertSource = root.AddComponent<AudioSource>();
         // Filled by the level-changed event; drawing the clock now would read a level not set up yet.
         levelText.Content = string.Format("Level {0}", 1);
         return director;

@@ -4,27 +4,31 @@ using Quillmar;
 
 public partial class HighScoreMeta
 {
-    public static readonly Vector2 PANEL_SIZE = new(560, 200);
+    /// <summary>One line across the HUD: the score on the left half, the best score on the right half.</summary>
+    public static readonly Vector2 PANEL_SIZE = new(1000, 100);
 
     /// <summary>
-    /// Builds the score display under <paramref name="hudParent"/>: "Score" and the current score on the
-    /// first line, a trophy, "Best" and the best score on the second, and the hidden time-bonus pop-up.
-    /// The returned component's object is centred on the parent; move it to place the block.
+    /// Builds the score display under <paramref name="hudParent"/> as one line: "Score" and the current
+    /// score on the left half, a trophy, "Best" and the best score on the right half, and the hidden
+    /// time-bonus pop-up. The returned component's object is centred on the parent; move it to place the line.
     /// </summary>
     public static HighScoreMeta build(GameObject hudParent)
     {
         var root = new GameObject("HighScore", hudParent) { SizeDelta = PANEL_SIZE };
         root.SetActive(false);
         var bold = HudLook.boldFont;
+        var half = PANEL_SIZE.X / 2;
 
-        var scoreRow = HudLook.child(root, "ScoreRow", new Vector2(0, 45), new Vector2(PANEL_SIZE.X, 90));
-        var scoreCaption = HudLook.child(scoreRow, "Caption", new Vector2(-14, 0), new Vector2(240, 90), new Vector2(1, 0.5f));
+        // Caption and number meet at a fixed point, so a growing number never pushes its caption.
+        const float scoreJoin = -290;
+        var scoreRow = HudLook.child(root, "ScoreRow", Vector2.Zero, PANEL_SIZE);
+        var scoreCaption = HudLook.child(scoreRow, "Caption", new Vector2(scoreJoin - 14, 0), new Vector2(200, PANEL_SIZE.Y), new Vector2(1, 0.5f));
         HudLook.text(scoreCaption, "Score", 44, TextAlign.MiddleRight);
-        var scoreValue = HudLook.child(scoreRow, "Value", Vector2.Zero, new Vector2(300, 90), new Vector2(0, 0.5f));
+        var scoreValue = HudLook.child(scoreRow, "Value", new Vector2(scoreJoin, 0), new Vector2(-scoreJoin + 40, PANEL_SIZE.Y), new Vector2(0, 0.5f));
         var textScore = HudLook.text(scoreValue, RUtils.formatNumber(0), 68, TextAlign.MiddleLeft, bold, outline: 5f);
 
         // The pop-up comes to rest over the score number; its resting place is its own local origin.
-        var bonusHome = HudLook.child(scoreRow, "BonusHome", new Vector2(110, 0), Vector2.Zero);
+        var bonusHome = HudLook.child(scoreRow, "BonusHome", new Vector2(scoreJoin + 100, 0), Vector2.Zero);
         var bonus = HudLook.child(bonusHome, "BonusScore", Vector2.Zero, new Vector2(260, 110));
         var panel = bonus.AddComponent<RoundedPanel>();
         panel.Color = Color.FromBytes(255, 196, 61);
@@ -41,14 +45,15 @@ public partial class HighScoreMeta
         group.Interactable = false;
         bonus.LocalScale = Vector3.Zero;
 
-        var bestRow = HudLook.child(root, "BestRow", new Vector2(0, -45), new Vector2(PANEL_SIZE.X, 70));
-        var bestCaption = HudLook.child(bestRow, "Caption", new Vector2(-12, 0), new Vector2(200, 70), new Vector2(1, 0.5f));
-        var captionText = HudLook.text(bestCaption, "Best", 36, TextAlign.MiddleRight);
-        var trophyX = -12 - captionText.PreferredSize.X - 10;
-        var trophy = HudLook.child(bestRow, "Trophy", new Vector2(trophyX, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
+        const float bestJoin = 250;
+        var bestRow = HudLook.child(root, "BestRow", Vector2.Zero, PANEL_SIZE);
+        var bestCaption = HudLook.child(bestRow, "Caption", new Vector2(bestJoin - 12, 0), new Vector2(160, PANEL_SIZE.Y), new Vector2(1, 0.5f));
+        var captionText = HudLook.text(bestCaption, "Best", 40, TextAlign.MiddleRight);
+        var trophyX = bestJoin - 12 - captionText.PreferredSize.X - 10;
+        var trophy = HudLook.child(bestRow, "Trophy", new Vector2(trophyX, 0), new Vector2(62, 62), new Vector2(1, 0.5f));
         HudLook.icon(trophy, "icons/trophy");
-        var bestValue = HudLook.child(bestRow, "Value", Vector2.Zero, new Vector2(200, 70), new Vector2(0, 0.5f));
-        var textBest = HudLook.text(bestValue, "", 44, TextAlign.MiddleLeft, bold);
+        var bestValue = HudLook.child(bestRow, "Value", new Vector2(bestJoin, 0), new Vector2(half - bestJoin - 10, PANEL_SIZE.Y), new Vector2(0, 0.5f));
+        var textBest = HudLook.text(bestValue, "", 52, TextAlign.MiddleLeft, bold);
 
         var meta = root.AddComponent<HighScoreMeta>();
         meta.textScore = textScore;

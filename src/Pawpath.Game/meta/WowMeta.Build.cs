@@ -25,7 +25,6 @@ public partial class WowMeta
         root.Stretch();
         root.SetActive(false);
         var meta = root.AddComponent<WowMeta>();
-        meta.soundSource = root.AddComponent<AudioSource>();
 
         foreach (var (words, fill, soundPath) in PRAISE_TIERS)
         {

@@ -30,9 +30,6 @@ public partial class WowMeta : Component, EventListener<OnTilesDestroyedEvent>
     public int wowIndex;
     public int streakCount;
 
-    // Stand-in until SoundManager lands: play through SoundManager.instance.playClip(sound, 1) then.
-    public AudioSource? soundSource;
-
     protected override void Awake() => instance = this;
 
     protected override void OnEnable() => EventRegister.StartEventListener<OnTilesDestroyedEvent>(this);
@@ -81,13 +78,7 @@ public partial class WowMeta : Component, EventListener<OnTilesDestroyedEvent>
             var fx = pooler.pullObject();
             if (!fx.ActiveSelf) fx.SetActive(true);
         }
-        if (builder?.sound is { } sound && soundSource is not null)
-        {
-            soundSource.Volume = PlayerPrefs.GetFloat(SOUND_FX_KEY, 1f);
-            soundSource.PlayOneShot(sound, 1f);
-        }
+        if (SoundManager.instance is { } manager) manager.playClip(builder?.sound, 1f);
         wowIndex = Math.Min(wowIndex + 1, listWowLevel.Count - 1);
     }
-
-    private const string SOUND_FX_KEY = "sound_fx";
 }

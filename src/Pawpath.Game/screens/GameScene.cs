@@ -7,6 +7,9 @@ public static class GameScene
 {
     public const string NAME = "Game";
     public const float HUD_TOP_MARGIN = 36;
+    /// <summary>The score line under the level strip.</summary>
+    public const float SCORE_ROW_HEIGHT = 104;
+    public const float SCORE_ROW_GAP = 8;
     public const float PLAY_AREA_SIDE_MARGIN = 28;
     public const float PLAY_AREA_BOTTOM_MARGIN = 48;
     public const float BOARD_PADDING = 26;
@@ -35,11 +38,9 @@ public static class GameScene
         skinMeta.listSkin.Add(SkinAsset.fromTilesFolder(1));
         services.SetActive(true);
 
-        var hud = UiDirectorLevel.build(canvas);
         var hudTop = CanvasViewport.DesignHeight / 2 - HUD_TOP_MARGIN - UiDirectorLevel.HUD_HEIGHT / 2;
-        hud.GameObject.LocalPosition = new Vector3(0, hudTop, 0);
-
-        var playTop = hudTop - UiDirectorLevel.HUD_HEIGHT / 2 - 12;
+        var scoreRowY = hudTop - UiDirectorLevel.HUD_HEIGHT / 2 - SCORE_ROW_GAP - SCORE_ROW_HEIGHT / 2;
+        var playTop = scoreRowY - SCORE_ROW_HEIGHT / 2 - 12;
         var playBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
         var playArea = new GameObject("PlayArea", canvas)
         {
@@ -66,6 +67,9 @@ public static class GameScene
         fitter.playArea = playArea;
         fitter.backdrop = backdrop;
 
+        // Over the board, not scaled with it: praise words keep their size on every level.
+        WowMeta.build(playArea);
+
         var pools = new GameObject("Pools", canvas);
         var cellPooler = makePool(pools, "CellPooler", CellView.template, GameController.MAX_BOARD_SIZE_X * GameController.MAX_BOARD_SIZE_Y);
         var explosionPoolers = new List<ObjectPooler>
@@ -84,9 +88,32 @@ public static class GameScene
         gc.rocketTransitionDriver = rocketDriver;
         gc.listCellExplosionFxPooler = explosionPoolers;
         gc.startLevel = Math.Max(1, startLevel);
+        // Built last so it draws over the board: the level-clear bonus flies from the board's middle up to the score.
+        buildHud(canvas, hudTop, scoreRowY);
+
         boardRoot.SetActive(true);
         controllerObject.SetActive(true);
         return gc;
+    }
+
+    private static void buildHud(GameObject canvas, float hudTop, float scoreRowY)
+    {
+        var hud = new GameObject("Hud", canvas) { SizeDelta = canvas.SizeDelta };
+
+        var level = UiDirectorLevel.build(hud);
+        level.GameObject.LocalPosition = new Vector3(0, hudTop, 0);
+
+        var scoreRow = new GameObject("ScoreRow", hud)
+        {
+            SizeDelta = new Vector2(UiDirectorLevel.HUD_WIDTH - 2 * 36, SCORE_ROW_HEIGHT),
+            LocalPosition = new Vector3(0, scoreRowY, 0),
+        };
+        var panel = scoreRow.AddComponent<RoundedPanel>();
+        panel.Color = new Color(0.16f, 0.20f, 0.36f, 0.55f);
+        panel.CornerRadius = SCORE_ROW_HEIGHT / 2;
+        panel.OutlineColor = new Color(1, 1, 1, 0.3f);
+        panel.OutlineThickness = 3;
+        HighScoreMeta.build(scoreRow);
     }
 
     private static ObjectPoolerInactive makePool(GameObject parent, string name, Template template, int size)

@@ -9,6 +9,7 @@ public sealed class UiDirectorLevelTests : GameTestBase
 
     public UiDirectorLevelTests()
     {
+        SoundManager.create(withMusic: false);
         fixture = new BoardFixture();
         director = UiDirectorLevel.build(new GameObject("Hud"));
         gc.initLevel(1);
@@ -116,6 +117,18 @@ public sealed class UiDirectorLevelTests : GameTestBase
         Assert.Equal("Level 2", director.textLevel!.Content);
         setClock(12f);
         Assert.Equal(2, alertCount);
+    }
+
+    [Fact]
+    public void the_alert_goes_through_the_sound_manager_and_follows_the_effects_setting()
+    {
+        var manager = SoundManager.instance!;
+        var sourceBefore = manager.soundSourceIndex;
+        GameSetting.setSoundFxVolume(0f);
+        setClock(23f);
+        Assert.True(director.isBlinkedWhileRed);
+        Assert.Equal(0, alertCount);
+        Assert.Equal((sourceBefore + 1) % manager.soundSources.Length, manager.soundSourceIndex);
     }
 
     [Fact]

@@ -125,16 +125,23 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void APraisePlaysItsTiersSoundOnceAtFullScale()
+    public void APraisePlaysItsTiersSoundOnceAtFullScaleThroughTheSoundManager()
     {
+        // Without a manager the praise still shows, silently.
         praisesOf(10, 11, 12, 13, 14.5);
-        var played = Assert.Single(audio.Played);
-        Assert.Same(Resources.LoadClip("sounds/praise_1"), played.Clip);
-        Assert.Equal(1f, played.Volume);
+        Assert.Empty(audio.Played);
 
-        PlayerPrefs.SetFloat("sound_fx", 0f);
-        praisesOf(15, 16, 17, 18);
+        var manager = SoundManager.create(withMusic: false);
+        praisesOf(15, 16, 17, 18, 19.5);
+        var played = Assert.Single(audio.Played);
+        Assert.Same(Resources.LoadClip("sounds/praise_2"), played.Clip);
+        Assert.Equal(1f, played.Volume);
+        Assert.Equal(1, manager.soundSourceIndex);
+
+        GameSetting.setSoundFxVolume(0f);
+        praisesOf(20, 21, 22, 23, 24.5);
         Assert.Single(audio.Played);
+        Assert.Equal(2, manager.soundSourceIndex);
     }
 
     [Fact]

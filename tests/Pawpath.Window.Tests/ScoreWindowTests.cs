@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Pawpath.Window.Tests;
+
+/// <summary>A whole first level cleared with the real mouse: sounds handed to the device, score, praise, bonus.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScoreWindowTests
+{
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    private const string SoundOff = "Audio device not available: sound is off.";
+
+    [Fact]
+    public void Clearing_the_first_level_by_mouse_scores_praises_and_flies_the_bonus_with_sounds_handed_to_the_device()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var shots = Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.File("shots");
+        Directory.CreateDirectory(shots);
+        foreach (var name in new[] { "score", "praise", "bonus" }) File.Delete(Path.Combine(shots, name + ".png"));
+        var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
+        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, env);
+
+        var (wx, wy) = WindowOrigin(app);
+        var skip = 0;
+        var pairs = 0;
+        while (!app.Lines.Contains("level completed"))
+        {
+            Assert.True(pairs < 30, "the level did not end:\n" + app.Output);
+            var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup, skip);
+            Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
+            var clicksFrom = app.Lines.Length;
+            for (var i = 0; i < 2; i++)
+            {
+                Click(wx + Int(pair!.Groups[1 + 2 * i]), wy + Int(pair.Groups[2 + 2 * i]));
+                if (pairs == 0 && i == 0)
+                    Assert.True(app.WaitForLine("^sound tap ", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the first tap made no sound:\n" + app.Output);
+            }
+            Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
+            if (pairs == 0)
+                Assert.True(app.WaitForLine("^sound match ", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the match made no sound:\n" + app.Output);
+            skip = app.Lines.Length;
+            pairs++;
+        }
+
+        Assert.True(app.WaitForLine("^shot bonus ", TimeSpan.FromSeconds(15)) is not null, app.Output);
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+        var lines = app.Lines;
+
+        // Every pair scored 20, the last one read after the time bonus had joined it; a streak of quick
+        // pairs was praised with the first tier's sound.
+        var scores = lines.Where(l => l.StartsWith("score ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..], CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(pairs, scores.Count);
+        Assert.Equal(Enumerable.Range(1, pairs - 1).Select(n => 20 * n), scores.Take(pairs - 1));
+        Assert.True(scores[^1] > 20 * pairs + 300, $"last score {scores[^1]} after {pairs} pairs");
+        Assert.Contains(lines, l => Regex.IsMatch(l, "^praise (Good!|Nice!)$"));
+        Assert.Contains(lines, l => l.StartsWith("sound praise_1 ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("sound level_up ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("sound music_1 ", StringComparison.Ordinal));
+
+        // Without a sound card (Xvfb) the app says so once and hands everything over silently.
+        var sounds = lines.Where(l => l.StartsWith("sound ", StringComparison.Ordinal)).ToList();
+        var offNotices = lines.Count(l => l.EndsWith(SoundOff, StringComparison.Ordinal));
+        Assert.InRange(offNotices, 0, 1);
+        var expected = offNotices == 1 ? " silent" : " delivered";
+        Assert.All(sounds, l => Assert.EndsWith(expected, l));
+        Assert.Equal(offNotices, File.ReadAllLines(dir.File("data/pawpath.log")).Count(l => l.EndsWith(SoundOff, StringComparison.Ordinal)));
+
+        // The pop-up (warm yellow) is in flight over the board's middle, under the HUD.
+        // The board is empty by then, so that colour comes from the pop-up alone.
+        var bonus = PngImage.Read(Path.Combine(shots, "bonus.png"));
+        var popup = CountNear(bonus, (255, 196, 61), bonus.Height / 4, bonus.Height * 3 / 4);
+        Assert.True(popup > 1500, $"no bonus pop-up over the board ({popup} pixels)");
+        // The first praise word's green fill shows over the board: far more of that green than the
+        // fuller board of the first match had in its tiles.
+        var praise = PngImage.Read(Path.Combine(shots, "praise.png"));
+        var score = PngImage.Read(Path.Combine(shots, "score.png"));
+        var word = CountNear(praise, (150, 235, 90), praise.Height / 4, praise.Height * 3 / 4);
+        var tiles = CountNear(score, (150, 235, 90), score.Height / 4, score.Height * 3 / 4);
+        Assert.True(word > tiles + 800, $"no praise word on screen ({word} pixels of its green, {tiles} in the tiles before)");
+    }
+
+    private static int Int(Group g) => int.Parse(g.Value, CultureInfo.InvariantCulture);
+
+    private static void Click(int x, int y) =>
+        AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.15");
+
+    private static int CountNear(PngImage png, (int R, int G, int B) colour, int fromY, int toY)
+    {
+        var n = 0;
+        for (var y = fromY; y < toY; y++)
+        for (var x = 0; x < png.Width; x++)
+        {
+            var (r, g, b, _) = png[x, y];
+            if (Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B) < 40) n++;
+        }
+        return n;
+    }
+
+    private static (int X, int Y) WindowOrigin(AppProcess app)
+    {
+        Assert.True(app.WaitForLine(@"^pair ", Startup) is not null, "the board did not come up:\n" + app.Output);
+        var id = AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = AppProcess.Run("xdotool", "getwindowgeometry", "--shell", id)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('='))
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (geometry["X"], geometry["Y"]);
+    }
+}
