@@ -12,9 +12,11 @@ public static class GameBoot
 
     public static void Start(Engine.Engine engine, AppOptions options)
     {
+        if (options.Settings is { } settings) AppSettings.load(settings);
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         GameScene.register(engine, options.Level);
         if (TestHooks.Requested) engine.Scenes.SceneLoaded += _ => TestHooks.Attach(engine);
+        if (PopupHook.Requested is { } popup) engine.Scenes.SceneLoaded += _ => PopupHook.Attach(popup);
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }

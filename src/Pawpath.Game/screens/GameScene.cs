@@ -47,6 +47,7 @@ public static class GameScene
         var hud = UiDirectorLevel.build(canvas);
         var hudTop = CanvasViewport.DesignHeight / 2 - HUD_TOP_MARGIN - UiDirectorLevel.HUD_HEIGHT / 2;
         hud.GameObject.LocalPosition = new Vector3(0, hudTop, 0);
+        UiDirectorSetting.build(hud.GameObject);
 
         var playTop = hudTop - UiDirectorLevel.HUD_HEIGHT / 2 - 12;
         var playBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
