@@ -57,6 +57,9 @@ public abstract class GameTestBase : IDisposable
         CanvasLocal.resetForTests();
         BackPressHandler.resetForTests();
         IngamePopupQueueMeta.resetForTests();
+        RatingHelper.resetForTests();
+        AppSettings.resetForTests();
+        UrlOpener.Override = null;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pawpath.Engine;
+using Quillmar;
 
 /// <summary>
 /// Settings the app reads from its JSON settings file (<c>--settings FILE</c>): the support mail
@@ -95,10 +96,9 @@ public static class SupportMail
 
     public static string link(string subject, string? body = null)
     {
-        var url = "mailto:" + AppSettings.supportEmail + "?subject=" + Uri.EscapeDataString(subject);
-        if (!string.IsNullOrEmpty(body)) url += "&body=" + Uri.EscapeDataString(body);
-        // Data escaping writes spaces as %20 already; mail programs read a "+" literally.
-        return url.Replace("+", "%20");
+        var url = "mailto:" + AppSettings.supportEmail + "?subject=" + RUtils.escapeStringToUrl(subject);
+        if (!string.IsNullOrEmpty(body)) url += "&body=" + RUtils.escapeStringToUrl(body);
+        return url;
     }
 
     /// <summary>The contact mail, with what support needs to know about the player's machine.</summary>
