@@ -12,6 +12,7 @@ public static class GameBoot
 
     public static void Start(Engine.Engine engine, AppOptions options)
     {
+        if (options.Settings is { } settings) AppSettings.load(settings);
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         LoadingScreen.register(engine);
         GameScene.register(engine, options.Level);
@@ -24,6 +25,7 @@ public static class GameBoot
                 TestHooks.Attach(engine);
             };
         }
+        if (PopupHook.Requested is { } popup) engine.Scenes.SceneLoaded += _ => PopupHook.Attach(popup);
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }

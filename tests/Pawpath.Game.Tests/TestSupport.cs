@@ -59,6 +59,9 @@ public abstract class GameTestBase : IDisposable
         IngamePopupQueueMeta.resetForTests();
         InitScript.resetForTests();
         RUtils.callbackHost = null;
+        RatingHelper.resetForTests();
+        AppSettings.resetForTests();
+        UrlOpener.Override = null;
     }
 }
 

@@ -102,6 +102,7 @@ public static class GameScene
 
         var level = UiDirectorLevel.build(hud);
         level.GameObject.LocalPosition = new Vector3(0, hudTop, 0);
+        UiDirectorSetting.build(level.GameObject);
 
         var scoreRow = new GameObject("ScoreRow", hud)
         {

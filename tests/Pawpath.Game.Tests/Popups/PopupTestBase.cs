@@ -33,7 +33,7 @@ public abstract class PopupTestBase : GameTestBase
         engine.Step(FRAME);
     }
 
-    protected void tap(GameObject target) => tap(new Vector2(target.Position.X, target.Position.Y));
+    protected void tap(GameObject target) => tap(InGamePopupTestBase.centreOf(target));
 
     protected void pressBack()
     {

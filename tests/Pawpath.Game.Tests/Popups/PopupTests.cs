@@ -70,7 +70,7 @@ public sealed class PopupTests : PopupTestBase
         engine.Advance(0.3f);
         Assert.True(localBlockerOn);
         settle();
-        Assert.False(paused.IsAlive());
+        Assert.False(paused.GameObject.ActiveSelf);
         Assert.False(localBlockerOn);
 
         pressBack();
@@ -296,16 +296,14 @@ public sealed class PopupTests : PopupTestBase
     [InlineData(nameof(PopupGameOver), "Game Over")]
     [InlineData(nameof(PopupRevive), "Need More Time?")]
     [InlineData(nameof(PopupRating), "Enjoying Pawpath?")]
-    [InlineData(nameof(PopupShopIap), "Shop")]
-    public void every_in_game_opener_shows_its_placeholder_under_its_identifier(string id, string title)
+    public void every_in_game_opener_shows_its_popup_under_its_identifier(string id, string title)
     {
         Popup? popup = id switch
         {
             nameof(PopupGamePaused) => CanvasGlobal.showPopupGamePaused(),
             nameof(PopupGameOver) => CanvasGlobal.showPopupGameOver(),
             nameof(PopupRevive) => CanvasGlobal.showPopupRevive(),
-            nameof(PopupRating) => CanvasGlobal.showPopupRating(),
-            _ => CanvasGlobal.showPopupShopIap(),
+            _ => CanvasGlobal.showPopupRating(),
         };
         Assert.NotNull(popup);
         Assert.Equal(id, popup.GetType().Name);
@@ -313,20 +311,18 @@ public sealed class PopupTests : PopupTestBase
         settle();
         var texts = textsOnScreen();
         Assert.Contains(title, texts);
-        Assert.Contains(PlaceholderPopupTemplates.PLACEHOLDER_MARK, texts);
+        Assert.DoesNotContain(PlaceholderPopupTemplates.PLACEHOLDER_MARK, texts);
     }
 
     [Fact]
-    public void the_revive_placeholder_gives_up_reviving_after_its_close_animation()
+    public void the_shop_opener_still_shows_its_placeholder()
     {
-        var revived = 0;
-        var cancelled = 0;
-        var popup = CanvasGlobal.showPopupRevive()!.setReviveCallback(() => revived++).setReviveCancelledCallback(() => cancelled++);
+        var popup = CanvasGlobal.showPopupShopIap()!;
+        Assert.Same(popup.GameObject, canvas.GOCache[nameof(PopupShopIap)]);
         settle();
-        tap(button(popup, "Buttons/ButtonOk"));
-        Assert.Equal(0, cancelled);
-        settle();
-        Assert.Equal((0, 1), (revived, cancelled));
+        var texts = textsOnScreen();
+        Assert.Contains("Shop", texts);
+        Assert.Contains(PlaceholderPopupTemplates.PLACEHOLDER_MARK, texts);
     }
 
     [Fact]

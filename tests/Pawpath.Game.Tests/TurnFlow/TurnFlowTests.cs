@@ -171,6 +171,8 @@ public sealed class TurnFlowTests : GameTestBase
     public void level_k_of_a_new_game_shrinks_in_direction_k_minus_one_mod_ten(int level, ShrinkDirection expected)
     {
         var rig = new TurnRig(engine);
+        // Keeps the rating prompt at level 5 out of the way.
+        RatingHelper.setRated();
         for (var k = 1; k < level; k++) rig.gc.levelUp();
         Assert.Equal(level, rig.gc.level);
         Assert.Equal(expected, rig.gc.shrinkDirection);

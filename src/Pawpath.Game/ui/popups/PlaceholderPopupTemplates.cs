@@ -1,16 +1,12 @@
 using Pawpath.Engine;
 
-// Stand-in until the in-game popups land: each identifier shows a titled panel saying what will be there.
+// Stand-in until the shop lands: its identifier shows a titled panel saying what will be there.
 public static class PlaceholderPopupTemplates
 {
     public const string PLACEHOLDER_MARK = "[placeholder]";
 
     public static void registerAll()
     {
-        PopupTemplates.register(nameof(PopupGamePaused), p => build<PopupGamePaused>(p, "Paused", "The pause popup (music, sound, vibration, new game, save and quit) comes here.", null));
-        PopupTemplates.register(nameof(PopupGameOver), p => build<PopupGameOver>(p, "Game Over", "The game-over popup (score, new best, new game) comes here.", null));
-        PopupTemplates.register(nameof(PopupRevive), p => build<PopupRevive>(p, "Need More Time?", "The revive popup (watch a video for more time) comes here.", r => r.onClickButtonClose));
-        PopupTemplates.register(nameof(PopupRating), p => build<PopupRating>(p, "Enjoying Pawpath?", "The rating prompt (one to five stars) comes here.", null));
         PopupTemplates.register(nameof(PopupShopIap), p => build<PopupShopIap>(p, "Shop", "The booster shop comes here.", null));
     }
 

@@ -1,4 +1,89 @@
-// Stand-in until the in-game popups land; its template is a placeholder panel.
+using Pawpath.Engine;
+
+/// <summary>One star of the rating prompt: the empty star stays behind the filled one when asked.</summary>
+public class RatingStar : Component
+{
+    public bool keepNegativeOnActive;
+    public GameObject? negative;
+    public GameObject? positive;
+
+    public void setActive(bool b)
+    {
+        positive?.SetActive(b);
+        negative?.SetActive(!b || keepNegativeOnActive);
+    }
+
+    public bool isActive => positive is not null && positive.ActiveSelf;
+}
+
+/// <summary>The rating prompt: one to five stars, then rate (four or five) or send feedback (one to three).</summary>
 public class PopupRating : Popup
 {
+    public const string TOAST_TAP_STAR = "Please tap a star to rate first";
+    public const float RATE_PAUSE_RESET = 1f;
+    public const float FEEDBACK_PAUSE_RESET = 0.5f;
+
+    public List<RatingStar> stars = new();
+    public ItemNode? nodeButtonRate_Feedback;
+    public Text? textTapStar;
+    public Text? textDoRate;
+    public Text? textDoFeedback;
+    public List<AudioClip?> ratingSounds = new();
+    public int ratedStars;
+
+    protected override void Awake()
+    {
+        foreach (var star in stars) star.setActive(false);
+        nodeButtonRate_Feedback?.setPositive(true);
+        show(textTapStar, true);
+        show(textDoRate, false);
+        show(textDoFeedback, false);
+        RatingHelper.setDayRequestRating();
+    }
+
+    public void onTriggerStar(int index)
+    {
+        if (stars.Count == 0 || isAnimating) return;
+        index = Math.Clamp(index, 0, stars.Count - 1);
+        for (var i = 0; i < stars.Count; i++) stars[i].setActive(i <= index);
+        if (index < ratingSounds.Count) SoundManager.instance?.playClip(ratingSounds[index], 1f);
+        ratedStars = index + 1;
+        show(textTapStar, false);
+        show(textDoRate, ratedStars > 3);
+        show(textDoFeedback, ratedStars < 4);
+        nodeButtonRate_Feedback?.setPositive(ratedStars > 3);
+    }
+
+    public void onClickButtonRate()
+    {
+        if (isAnimating) return;
+        if (ratedStars == 0)
+        {
+            CanvasGlobal.showToast(TOAST_TAP_STAR, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
+            return;
+        }
+        announceAppPause(RATE_PAUSE_RESET);
+        RatingHelper.setRated();
+        UrlOpener.Open(AppSettings.storeUrl);
+        // Close() keeps the caller's closed callback (the next level waits on it).
+        Close();
+    }
+
+    public void onClickButtonSendFeedback()
+    {
+        if (isAnimating) return;
+        announceAppPause(FEEDBACK_PAUSE_RESET);
+        SupportMail.openFeedback();
+        RatingHelper.setRated();
+        Close();
+    }
+
+    // Stand-in until the in-game pausing tracker lands: it is to hear that the app leaves for a moment.
+    private static void announceAppPause(float resetAfterSeconds)
+    {
+    }
+
+    public override void disablePopup() => GameObject.Destroy(GameObject);
+
+    private static void show(Text? text, bool b) => text?.GameObject.SetActive(b);
 }

@@ -1,6 +1,8 @@
-// Stand-in until the in-game popups land: no video yet, closing gives up reviving.
+/// <summary>Time is up: watch a rewarded video for more time, or give up. Both answers run after the close animation.</summary>
 public class PopupRevive : Popup
 {
+    public const string AD_PLACEMENT = "revive";
+
     public Action? reviveCallback;
     public Action? revivingCancelledCallback;
 
@@ -16,8 +18,22 @@ public class PopupRevive : Popup
         return this;
     }
 
+    public void onClickButtonWatch()
+    {
+        if (isAnimating) return;
+        AdHelper.showRewardedVideoValidated(AD_PLACEMENT, () => Close(reviveCallback), () => Close(revivingCancelledCallback));
+    }
+
     public void onClickButtonClose()
     {
+        if (isAnimating) return;
         Close(revivingCancelledCallback);
+    }
+
+    // Closing without an answer would leave the level ended with nothing on screen: the back key gives up.
+    public override bool onBackPress()
+    {
+        onClickButtonClose();
+        return BackPressHandler.BACK_PRESS_ENABLED;
     }
 }

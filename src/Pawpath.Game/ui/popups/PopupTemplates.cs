@@ -11,6 +11,7 @@ public static class PopupTemplates
         register(CanvasGlobal.ID_DIALOG_TWO_BUTTON, p => buildDialogTwoButton(p, CanvasGlobal.ID_DIALOG_TWO_BUTTON, null, null));
         register(CanvasGlobal.ID_DIALOG_CONFIRM_AD_BOOSTER, p => buildDialogTwoButton(p, CanvasGlobal.ID_DIALOG_CONFIRM_AD_BOOSTER, "icons/gift", "icons/play"));
         register(CanvasGlobal.ID_POPUP_LOADING_BLOCKER, buildLoadingBlocker);
+        InGamePopupTemplates.registerAll();
         PlaceholderPopupTemplates.registerAll();
     }
 
