@@ -49,7 +49,8 @@ public static class GameScene
         hud.GameObject.LocalPosition = new Vector3(0, hudTop, 0);
 
         var playTop = hudTop - UiDirectorLevel.HUD_HEIGHT / 2 - 12;
-        var playBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
+        var boosterBarBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
+        var playBottom = boosterBarBottom + BoosterMeta.BAR_HEIGHT + 12;
         var playArea = new GameObject("PlayArea", canvas)
         {
             SizeDelta = new Vector2(CanvasViewport.DesignWidth - 2 * PLAY_AREA_SIDE_MARGIN, playTop - playBottom),
@@ -93,6 +94,7 @@ public static class GameScene
         gc.rocketTransitionDriver = rocketDriver;
         gc.listCellExplosionFxPooler = explosionPoolers;
         gc.startLevel = Math.Max(1, startLevel);
+        BoosterMeta.build(canvas, boosterBarBottom + BoosterMeta.BAR_HEIGHT / 2);
         boardRoot.SetActive(true);
         controllerObject.SetActive(true);
         return gc;

@@ -11,7 +11,7 @@ public static class PlaceholderPopupTemplates
         PopupTemplates.register(nameof(PopupGameOver), p => build<PopupGameOver>(p, "Game Over", "The game-over popup (score, new best, new game) comes here.", null));
         PopupTemplates.register(nameof(PopupRevive), p => build<PopupRevive>(p, "Need More Time?", "The revive popup (watch a video for more time) comes here.", r => r.onClickButtonClose));
         PopupTemplates.register(nameof(PopupRating), p => build<PopupRating>(p, "Enjoying Pawpath?", "The rating prompt (one to five stars) comes here.", null));
-        PopupTemplates.register(nameof(PopupShopIap), p => build<PopupShopIap>(p, "Shop", "The booster shop comes here.", null));
+        PopupTemplates.register(nameof(PopupShopIap), p => build<PopupShopIap>(p, "Shop", "The booster shop is coming soon.", null));
     }
 
     private static GameObject build<T>(GameObject? parent, string title, string text, Func<T, Action>? ok) where T : Popup, new()
