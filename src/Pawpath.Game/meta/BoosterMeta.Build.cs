@@ -110,7 +110,7 @@ public partial class BoosterMeta
         emptyPanel.OutlineThickness = face.OutlineThickness;
         var greyIconGo = new GameObject("Icon", empty) { SizeDelta = new Vector2(ICON_SIZE, ICON_SIZE) };
         HudLook.icon(greyIconGo, iconPathOf(type)).Color = EMPTY_ICON_TINT;
-        badge(new GameObject("Plus", empty) { SizeDelta = go.SizeDelta }, badgePos, BADGE_PLUS, "+", 44);
+        badge(new GameObject("Plus", empty) { SizeDelta = go.SizeDelta }, badgePos, BADGE_PLUS, "+", 56);
 
         itemNode.itemPositive = count;
         itemNode.itemNegative = empty;
