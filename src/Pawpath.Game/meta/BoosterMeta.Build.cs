@@ -34,15 +34,6 @@ public partial class BoosterMeta
         root.Stretch();
         root.SetActive(false);
 
-        // Tips glow out from behind the buttons.
-        var tips = new GameObject("TipPooler", root);
-        tips.Stretch();
-        tips.SetActive(false);
-        var pooler = tips.AddComponent<ObjectPoolerInactive>();
-        pooler.templateObject = BoosterTipFx.template;
-        pooler.initSize = 2;
-        tips.SetActive(true);
-
         var bar = new GameObject("Bar", root)
         {
             SizeDelta = new Vector2(BAR_WIDTH, BAR_HEIGHT),
@@ -55,6 +46,15 @@ public partial class BoosterMeta
         barPanel.OutlineThickness = 4;
         barPanel.ShadowColor = new Color(0.1f, 0.25f, 0.35f, 0.16f);
         barPanel.ShadowOffset = new Vector2(0, -8);
+
+        // Tips glow over the bar but from behind the buttons.
+        var tips = new GameObject("TipPooler", bar);
+        tips.Stretch();
+        tips.SetActive(false);
+        var pooler = tips.AddComponent<ObjectPoolerInactive>();
+        pooler.templateObject = BoosterTipFx.template;
+        pooler.initSize = 2;
+        tips.SetActive(true);
 
         var meta = root.AddComponent<BoosterMeta>();
         meta.fxTipPooler = pooler;

@@ -63,7 +63,7 @@ public class BoosterTipFx : Component
         var glowGo = new GameObject("Glow", root) { SizeDelta = new Vector2(RING_SIZE * 1.6f, RING_SIZE * 1.6f) };
         var glowImage = glowGo.AddComponent<Image>();
         glowImage.Sprite = Resources.LoadSprite("ui/glow");
-        glowImage.Color = GOLD.WithAlpha(0.55f);
+        glowImage.Color = GOLD.WithAlpha(0.9f);
 
         var ringGo = new GameObject("Ring", root) { SizeDelta = new Vector2(RING_SIZE, RING_SIZE) };
         var ringPanel = ringGo.AddComponent<RoundedPanel>();
