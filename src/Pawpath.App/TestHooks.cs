@@ -8,12 +8,13 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, writes machine-readable lines about the board to stdout so window
 /// tests can play with real mouse input: "scene NAME" when a scene has loaded, "pair r1,c1 r2,c2 at
-/// x1,y1 x2,y2" (window pixels), "matched", "cells N", "score N", "praise WORD", "level completed" and
-/// "sound CLIP delivered|silent" for every playback handed to the sound device. With PAWPATH_SHOT_DIR set
-/// as well, it writes score.png after the first match, praise.png while the first praise shows and
-/// bonus.png while the level-clear bonus is in flight.
+/// x1,y1 x2,y2" (window pixels), "matched", "cells N", "board k,k,…/…" (the kinds row by row, '.' for an
+/// empty place), "booster Kind at x,y" once per booster button, "booster used Kind" when one is spent,
+/// "score N", "praise WORD", "level completed" and "sound CLIP delivered|silent" for every playback handed
+/// to the sound device. With PAWPATH_SHOT_DIR set as well, it writes score.png after the first match,
+/// praise.png while the first praise shows and bonus.png while the level-clear bonus is in flight.
 /// </summary>
-internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>
+internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
 {
     public const string EnvironmentVariable = "PAWPATH_TEST_HOOKS";
     public const string ShotDirVariable = "PAWPATH_SHOT_DIR";
@@ -28,6 +29,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
     private bool reported;
+    private bool boostersReported;
+    private readonly Dictionary<BoosterType, int> lastBoosterCount = new();
     private int stillFrames;
     private readonly Pair<Cell, Cell> pair = new();
     private readonly HashSet<WowFx> praisesShown = new();
@@ -56,6 +59,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
         EventRegister.StartEventListener<int>(this);
         Engine.FrameEnded += takeDueShots;
+        EventRegister.StartEventListener<BoosterChangedEvent>(this);
     }
 
     protected override void OnDisable()
@@ -63,6 +67,20 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
         EventRegister.StopEventListener<int>(this);
         Engine.FrameEnded -= takeDueShots;
+        EventRegister.StopEventListener<BoosterChangedEvent>(this);
+    }
+
+    public void OnEvent(BoosterChangedEvent changed)
+    {
+        var type = changed.boosterType;
+        var count = BoosterHelper.getBoosterCount(type);
+        if (lastBoosterCount.TryGetValue(type, out var last) && count < last)
+        {
+            write($"booster used {type}");
+            // The board changed under the hook's feet: report it again once it is still.
+            reported = false;
+        }
+        lastBoosterCount[type] = count;
     }
 
     public void OnEvent(OnTilesMatchedEvent e)
@@ -132,6 +150,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
         if (++stillFrames < STILL_FRAMES) return;
         reported = true;
+        if (!boostersReported) reportBoosters();
+        write("board " + boardText(gc));
         if (!gc.checkForAnyMatchable(pair, null)) return;
         var a = screenOf(gc, pair.value1);
         var b = screenOf(gc, pair.value2);
@@ -139,6 +159,32 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         write(string.Format(inv, "pair {0},{1} {2},{3} at {4:0},{5:0} {6:0},{7:0}",
             pair.value1.row, pair.value1.col, pair.value2.row, pair.value2.col, a.X, a.Y, b.X, b.Y));
         write($"cells {gc.cellLeft}");
+    }
+
+    private void reportBoosters()
+    {
+        if (BoosterMeta.instance is not { } meta) return;
+        boostersReported = true;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var button in meta.listButtonBooster)
+        {
+            lastBoosterCount[button.boosterType] = BoosterHelper.getBoosterCount(button.boosterType);
+            var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
+        }
+    }
+
+    private static string boardText(GameController gc)
+    {
+        var rows = new List<string>();
+        for (var r = 0; r < gc.boardSizeY; r++)
+        {
+            var row = new List<string>();
+            for (var c = 0; c < gc.boardSizeX; c++)
+                row.Add(gc.cellMatrix[r, c] is { } cell ? cell.cellId.ToString(CultureInfo.InvariantCulture) : ".");
+            rows.Add(string.Join(",", row));
+        }
+        return string.Join("/", rows);
     }
 
     private static bool isStill(GameController gc)

@@ -51,6 +51,7 @@ public abstract class GameTestBase : IDisposable
         HighScoreHelper.resetForTests();
         HighScoreMeta.resetForTests();
         WowMeta.resetForTests();
+        BoosterMeta.resetForTests();
         BoosterHelper.resetForTests();
         Device.resetForTests();
         CanvasGlobal.resetForTests();

@@ -42,6 +42,68 @@ public sealed class GameWindowTests
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
     }
 
+    [Fact]
+    public void Clicking_the_shuffle_and_hint_buttons_with_the_real_mouse_changes_the_board()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, Hooks);
+
+        var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Startup);
+        var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(shuffle is not null && hint is not null, "the booster buttons were not reported:\n" + app.Output);
+        var board = app.WaitForLine(@"^board (.+)$", TimeSpan.FromSeconds(10));
+        var cells = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(board is not null && cells is not null, app.Output);
+        var cellsBefore = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture);
+        var (wx, wy) = WindowOrigin();
+
+        var seen = app.Lines.Length;
+        Click(wx, wy, shuffle!);
+        Assert.True(app.WaitForLine("^booster used Shuffle$", TimeSpan.FromSeconds(15), seen) is not null, "the click did not use the Shuffle:\n" + app.Output);
+        var shuffled = ReportAfter(app, "booster used Shuffle");
+        Assert.Equal($"cells {cellsBefore}", shuffled.cells);
+        Assert.NotEqual(board!.Groups[1].Value, shuffled.board);
+        Assert.Equal(Kinds(board.Groups[1].Value), Kinds(shuffled.board));
+
+        seen = app.Lines.Length;
+        Click(wx, wy, hint!);
+        Assert.True(app.WaitForLine("^booster used Hint$", TimeSpan.FromSeconds(15), seen) is not null, "the click did not use the Hint:\n" + app.Output);
+        var hinted = ReportAfter(app, "booster used Hint");
+        Assert.Equal($"cells {cellsBefore - 2}", hinted.cells);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
+
+    private static void Click(int wx, int wy, System.Text.RegularExpressions.Match at)
+    {
+        var x = wx + int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture);
+        var y = wy + int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture);
+        AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    }
+
+    /// <summary>The first "board" and "cells" lines reported after <paramref name="marker"/>, waiting for them if needed.</summary>
+    private static (string board, string cells) ReportAfter(AppProcess app, string marker)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            var lines = app.Lines;
+            var from = Array.LastIndexOf(lines, marker);
+            var rest = lines.Skip(from + 1).ToArray();
+            var board = rest.FirstOrDefault(l => l.StartsWith("board ", StringComparison.Ordinal));
+            var cells = rest.FirstOrDefault(l => l.StartsWith("cells ", StringComparison.Ordinal));
+            if (from >= 0 && board is not null && cells is not null) return (board["board ".Length..], cells);
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"no board report after '{marker}':\n{app.Output}");
+    }
+
+    private static string Kinds(string board) =>
+        string.Join(",", board.Split('/', ',').Where(k => k != ".").OrderBy(k => k, StringComparer.Ordinal));
+
     [Theory]
     [InlineData(1)]
     [InlineData(7)]

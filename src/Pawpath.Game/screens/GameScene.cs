@@ -41,7 +41,8 @@ public static class GameScene
         var hudTop = CanvasViewport.DesignHeight / 2 - HUD_TOP_MARGIN - UiDirectorLevel.HUD_HEIGHT / 2;
         var scoreRowY = hudTop - UiDirectorLevel.HUD_HEIGHT / 2 - SCORE_ROW_GAP - SCORE_ROW_HEIGHT / 2;
         var playTop = scoreRowY - SCORE_ROW_HEIGHT / 2 - 12;
-        var playBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
+        var boosterBarBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
+        var playBottom = boosterBarBottom + BoosterMeta.BAR_HEIGHT + 12;
         var playArea = new GameObject("PlayArea", canvas)
         {
             SizeDelta = new Vector2(CanvasViewport.DesignWidth - 2 * PLAY_AREA_SIDE_MARGIN, playTop - playBottom),
@@ -88,6 +89,8 @@ public static class GameScene
         gc.rocketTransitionDriver = rocketDriver;
         gc.listCellExplosionFxPooler = explosionPoolers;
         gc.startLevel = Math.Max(1, startLevel);
+        BoosterMeta.build(canvas, boosterBarBottom + BoosterMeta.BAR_HEIGHT / 2);
+
         // Built last so it draws over the board: the level-clear bonus flies from the board's middle up to the score.
         buildHud(canvas, hudTop, scoreRowY);
 

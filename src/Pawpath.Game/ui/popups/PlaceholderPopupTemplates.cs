@@ -7,7 +7,7 @@ public static class PlaceholderPopupTemplates
 
     public static void registerAll()
     {
-        PopupTemplates.register(nameof(PopupShopIap), p => build<PopupShopIap>(p, "Shop", "The booster shop comes here.", null));
+        PopupTemplates.register(nameof(PopupShopIap), p => build<PopupShopIap>(p, "Shop", "The booster shop is coming soon.", null));
     }
 
     private static GameObject build<T>(GameObject? parent, string title, string text, Func<T, Action>? ok) where T : Popup, new()

@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>
+/// The booster bar's controller: what a tap on a booster does, the four effects, the per-level allowance
+/// and the tips that point the player at the Timer and the Hint.
+/// </summary>
+public partial class BoosterMeta : Component, EventListener<int>, EventListener<OnLastGameRestoredEvent>, EventListener<OnTilesDestroyedEvent>
+{
+    public const float TIP_TIMER_THRESHOLD = 0.1f;
+    public const float ROCKET_LAUNCH_INTERVAL = 0.15f;
+    /// <summary>After the last flight lands, the tiles' explosions play before the board moves again.</summary>
+    public const float EFFECT_END_DELAY = 0.3f;
+    public const float TIP_TIMER_CHECK_INTERVAL = 0.5f;
+    public const float TIP_HINT_DELAY = 10f;
+
+    public static BoosterMeta? instance;
+
+    public List<ButtonBooster> listButtonBooster = new();
+    public GameObject? buttonBoosterHint;
+    public CurveTransitionDriver? rocketTransitionDriver;
+    public ObjectPooler? fxTipPooler;
+    public readonly Dictionary<BoosterType, int> mapBoosterLeft = new();
+    private Routine? timerTipRoutine;
+    private Routine? hintTipRoutine;
+
+    public bool isTimerTipRunning => timerTipRoutine is { IsRunning: true };
+    public bool isHintTipRunning => hintTipRoutine is { IsRunning: true };
+
+    private static TransitionOption fxOption => GameController.rocketTransitionOption;
+
+    protected override void Awake()
+    {
+        instance = this;
+        foreach (var info in BoosterHelper.listBoosterInfo) mapBoosterLeft[info.type] = 0;
+    }
+
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<int>(this);
+        EventRegister.StartEventListener<OnLastGameRestoredEvent>(this);
+        EventRegister.StartEventListener<OnTilesDestroyedEvent>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        EventRegister.StopEventListener<int>(this);
+        EventRegister.StopEventListener<OnLastGameRestoredEvent>(this);
+        EventRegister.StopEventListener<OnTilesDestroyedEvent>(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    internal static void resetForTests() => instance = null;
+
+    // ---- events --------------------------------------------------------------------------------
+
+    public void OnEvent(int code)
+    {
+        if (code == GameEvent.LEVEL_CHANGED_EVENT)
+        {
+            fillBoosterLeft();
+            showAllButtonBoosters();
+            checkToTipBoosterTimer();
+        }
+        else if (code == GameEvent.ON_NEW_GAME_STARTED)
+        {
+            showAllButtonBoosters();
+        }
+    }
+
+    public void OnEvent(OnLastGameRestoredEvent restored)
+    {
+        foreach (var info in BoosterHelper.listBoosterInfo) BoosterChangedEvent.trigger(info.type);
+        fillBoosterLeft();
+        showAllButtonBoosters();
+    }
+
+    public void OnEvent(OnTilesDestroyedEvent destroyed) => checkToTipBoosterHint();
+
+    // ---- taps ----------------------------------------------------------------------------------
+
+    public void onClickButtonBooster(BoosterType boosterType)
+    {
+        var info = BoosterHelper.getBoosterInfo(boosterType);
+        var gc = GameController.instance;
+        if (info is null || gc is null || !gc.isReadyMatching()) return;
+        if (BoosterHelper.getBoosterCount(boosterType) > 0) useBooster(boosterType);
+        else CanvasGlobal.showPopupShopIap();
+    }
+
+    public void useBooster(BoosterType type)
+    {
+        switch (type)
+        {
+            case BoosterType.Rocket:
+                launchRocketToAllTilesOfRandomKind();
+                break;
+            case BoosterType.Shuffle:
+                shuffleAllTiles();
+                break;
+            case BoosterType.Hint:
+                launchRocketTo2MatchableTiles();
+                break;
+            case BoosterType.Timer:
+                GameController.instance?.addToTimeleft(BoosterHelper.BOOSTER_TIMER_ADDING_SECONDS);
+                break;
+        }
+        BoosterHelper.updateBoosterCount(type, -1);
+        BoosterChangedEvent.trigger(type);
+        mapBoosterLeft[type] = mapBoosterLeft.GetValueOrDefault(type) - 1;
+        checkToHideBooster(type);
+    }
+
+    // ---- effects -------------------------------------------------------------------------------
+
+    public void launchRocketToAllTilesOfRandomKind()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+        var cells = gc.getListCellOfRandomKind();
+        gc.setMetaFeaturing();
+        var from = buttonOf(BoosterType.Rocket)?.GameObject.Position ?? Vector3.Zero;
+        for (var i = 0; i < cells.Count; i++) launchRocketToTile(cells[i], i * ROCKET_LAUNCH_INTERVAL, from);
+        scheduleResetMetaFeaturing(cells.Count * ROCKET_LAUNCH_INTERVAL + fxOption.duration + EFFECT_END_DELAY);
+    }
+
+    public void shuffleAllTiles()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+        gc.shufflePositionAllCells();
+        gc.checkForNoMatchable();
+        SoundManager.instance?.playClip(SoundManager.instance.shuffle);
+    }
+
+    public void launchRocketTo2MatchableTiles()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+        var pair = new Pair<Cell, Cell>();
+        if (!gc.checkForAnyMatchable(pair, null) || pair.value1 is null || pair.value2 is null) return;
+        gc.setMetaFeaturing();
+        var from = buttonBoosterHint?.Position ?? Vector3.Zero;
+        launchRocketToTile(pair.value1, 0, from);
+        launchRocketToTile(pair.value2, 0, from);
+        scheduleResetMetaFeaturing(fxOption.duration + EFFECT_END_DELAY);
+    }
+
+    public void launchRocketToTile(Cell cell, float delay, Vector3 fromPos)
+    {
+        cell.setTouched();
+        if (delay <= 0) fly(cell, fromPos);
+        else Tw.DelayedCall(delay, () => fly(cell, fromPos), realTime: true).SetTarget(this);
+    }
+
+    private void fly(Cell cell, Vector3 fromPos)
+    {
+        var to = cell.GameObject.Position;
+        if (rocketTransitionDriver.IsAlive())
+        {
+            rocketTransitionDriver!.instantiateTransition(fromPos, to, fxOption, () => destroyTarget(cell));
+            return;
+        }
+        // Without its flight the effect still removes the tile when the flight would have landed.
+        Tw.DelayedCall(fxOption.duration, () => destroyTarget(cell), realTime: true).SetTarget(this);
+    }
+
+    private void destroyTarget(Cell cell)
+    {
+        if (!this.IsAlive()) return;
+        var gc = GameController.instance;
+        // A tile that already left the board (a new game started meanwhile) must not be counted off twice.
+        if (gc is null || !cell.IsAlive() || !isOnBoard(gc, cell)) return;
+        gc.destroyCells(new[] { cell });
+    }
+
+    private static bool isOnBoard(GameController gc, Cell cell) =>
+        cell.row >= 0 && cell.row < gc.boardSizeY && cell.col >= 0 && cell.col < gc.boardSizeX
+        && gc.cellMatrix[cell.row, cell.col] == cell;
+
+    private void scheduleResetMetaFeaturing(float seconds)
+    {
+        Tw.DelayedCall(seconds, () => GameController.instance?.resetMetaFeaturing(), realTime: true).SetTarget(this);
+    }
+
+    // ---- per-level allowance -------------------------------------------------------------------
+
+    public void checkToHideBooster(BoosterType type)
+    {
+        if (mapBoosterLeft.GetValueOrDefault(type) > 0) return;
+        buttonOf(type)?.GameObject.SetActive(false);
+    }
+
+    public void fillBoosterLeft()
+    {
+        foreach (var info in BoosterHelper.listBoosterInfo) mapBoosterLeft[info.type] = info.limitEachLevel;
+    }
+
+    public void showAllButtonBoosters()
+    {
+        foreach (var button in listButtonBooster)
+            if (button.IsAlive()) button.GameObject.SetActive(true);
+    }
+
+    public ButtonBooster? buttonOf(BoosterType type)
+    {
+        foreach (var button in listButtonBooster)
+            if (button.IsAlive() && button.boosterType == type) return button;
+        return null;
+    }
+
+    // ---- tips ----------------------------------------------------------------------------------
+
+    public void checkToTipBoosterTimer()
+    {
+        StopRoutine(timerTipRoutine);
+        timerTipRoutine = StartRoutine(tipTimerRoutine());
+    }
+
+    private IEnumerator tipTimerRoutine()
+    {
+        var wait = new WaitForSeconds(TIP_TIMER_CHECK_INTERVAL);
+        while (true)
+        {
+            yield return wait;
+            var gc = GameController.instance;
+            if (gc is not null && gc.isPlaying() && gc.timeleft < gc.levelInfo.duration * TIP_TIMER_THRESHOLD)
+            {
+                showTipOnBooster(BoosterType.Timer);
+                timerTipRoutine = null;
+                yield break;
+            }
+        }
+    }
+
+    public void checkToTipBoosterHint()
+    {
+        StopRoutine(hintTipRoutine);
+        hintTipRoutine = StartRoutine(tipHintRoutine());
+    }
+
+    private IEnumerator tipHintRoutine()
+    {
+        var wait = new WaitForSeconds(TIP_HINT_DELAY);
+        while (true)
+        {
+            yield return wait;
+            showTipOnBooster(BoosterType.Hint);
+        }
+    }
+
+    public void showTipOnBooster(BoosterType type)
+    {
+        var button = buttonOf(type);
+        // A button used up for this level is hidden; a tip over its empty slot would point at nothing.
+        if (button is null || !button.GameObject.ActiveInHierarchy || fxTipPooler is null) return;
+        var tip = fxTipPooler.pullObject();
+        tip.Position = button.GameObject.Position;
+        if (!tip.ActiveSelf) tip.SetActive(true);
+        tip.SetAsLastSibling();
+    }
+}

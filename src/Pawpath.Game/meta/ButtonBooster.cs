@@ -1,0 +1,58 @@
+using System.Globalization;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>One booster button: its count badge, its empty-stock face, and a face kept upright as the device turns.</summary>
+public class ButtonBooster : Component, EventListener<BoosterChangedEvent>, EventListener<ScreenOrientationChangedEvent>
+{
+    public const float TURN_DURATION = 0.5f;
+
+    public BoosterType boosterType;
+    public ItemNode? nodeCount_Ad;
+    public Text? textCount;
+
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<BoosterChangedEvent>(this);
+        EventRegister.StartEventListener<ScreenOrientationChangedEvent>(this);
+        // A button hidden for the rest of a level hears no stock changes; it catches up when shown again.
+        if (Started) updateUI();
+    }
+
+    protected override void OnDisable()
+    {
+        EventRegister.StopEventListener<BoosterChangedEvent>(this);
+        EventRegister.StopEventListener<ScreenOrientationChangedEvent>(this);
+    }
+
+    protected override void Start() => updateUI();
+
+    public void updateUI()
+    {
+        if (nodeCount_Ad is null) return;
+        var count = BoosterHelper.getBoosterCount(boosterType);
+        nodeCount_Ad.setPositive(count > 0);
+        if (textCount is not null) textCount.Content = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void onClick() => BoosterMeta.instance?.onClickButtonBooster(boosterType);
+
+    public void OnEvent(BoosterChangedEvent changed)
+    {
+        if (changed.boosterType == boosterType) updateUI();
+    }
+
+    public void OnEvent(ScreenOrientationChangedEvent changed)
+    {
+        Tw.Kill(GameObject);
+        GameObject.TweenRotate(angleFor(changed.screenOrientation), TURN_DURATION);
+    }
+
+    public static float angleFor(ScreenOrientation orientation) => orientation switch
+    {
+        ScreenOrientation.PortraitUpsideDown => 180f,
+        ScreenOrientation.LandscapeLeft => -90f,
+        ScreenOrientation.LandscapeRight => 90f,
+        _ => 0f,
+    };
+}
