@@ -95,6 +95,7 @@ public static class GameScene
         gc.startLevel = Math.Max(1, startLevel);
         boardRoot.SetActive(true);
         controllerObject.SetActive(true);
+        TutorialMeta.build(canvas);
         return gc;
     }
 
