@@ -8,7 +8,8 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, writes machine-readable lines about the board to stdout so window
 /// tests can play with real mouse input: "pair r1,c1 r2,c2 at x1,y1 x2,y2" (window pixels),
-/// "matched" and "cells N".
+/// "matched" and "cells N"; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint
+/// points at its pair and "tutorial done" once it is lifted.
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>
 {
@@ -21,6 +22,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private bool reported;
     private int stillFrames;
     private readonly Pair<Cell, Cell> pair = new();
+    private TutorialMeta? reportedTutorial;
 
     public static void Attach(Engine.Engine engine)
     {
@@ -55,6 +57,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
 
     protected override void Update()
     {
+        reportTutorial();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -72,8 +75,28 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         write($"cells {gc.cellLeft}");
     }
 
+    private void reportTutorial()
+    {
+        if (reportedTutorial is not null)
+        {
+            if (reportedTutorial.IsAlive()) return;
+            reportedTutorial = null;
+            write("tutorial done");
+            return;
+        }
+        var tutorial = TutorialMeta.instance;
+        var gc = GameController.instance;
+        if (gc is null || tutorial is not { isShowingHint: true, pairMatchableCell: { } hinted }) return;
+        reportedTutorial = tutorial;
+        var a = screenOf(gc, hinted.value1);
+        var b = screenOf(gc, hinted.value2);
+        write(string.Format(CultureInfo.InvariantCulture, "tutorial pair at {0:0},{1:0} {2:0},{3:0}", a.X, a.Y, b.X, b.Y));
+    }
+
     private static bool isStill(GameController gc)
     {
+        // Until the hint shows its pair, its dim layer takes every tap.
+        if (TutorialMeta.instance is { isWaitingForHint: true }) return false;
         if (gc.boardCanvasGroup is { } group && (group.Alpha < 0.999f || !group.BlocksRaycasts)) return false;
         var still = true;
         gc.iterateCellMatrix((_, _, cell) => still &= cell is null || !cell.isMoving);

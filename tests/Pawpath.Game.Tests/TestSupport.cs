@@ -57,6 +57,7 @@ public abstract class GameTestBase : IDisposable
         CanvasLocal.resetForTests();
         BackPressHandler.resetForTests();
         IngamePopupQueueMeta.resetForTests();
+        TutorialMeta.resetForTests();
     }
 }
 

@@ -2,14 +2,14 @@ using System.Numerics;
 using Pawpath.Engine;
 
 /// <summary>
-/// A hand tapping on a tile: the fingertip presses into the tile's lower half while a soft glow
-/// swells under it, over and over.
+/// A hand tapping on a tile: the fingertip presses into the tile's lower half and each press sends
+/// out a soft ripple, over and over.
 /// </summary>
 public class TutorialFinger : Component
 {
     public const float TAP_PERIOD = 1.1f;
     public const float HAND_SIZE = 118f;
-    public const float GLOW_SIZE = 190f;
+    public const float RIPPLE_SIZE = 96f;
     /// <summary>How far the hand lifts off between taps.</summary>
     public const float LIFT = 34f;
     /// <summary>The fingertip's place in the 128-pixel picture, from its centre (the index finger is left of it).</summary>
@@ -18,7 +18,7 @@ public class TutorialFinger : Component
     private static readonly Vector2 PRESS_POINT = new(6f, -30f);
 
     public GameObject? hand;
-    public Image? glow;
+    public Image? ripple;
     private float startTime = float.NaN;
 
     public static readonly Template template = new("TutorialFinger", build);
@@ -29,10 +29,11 @@ public class TutorialFinger : Component
         root.SetActive(false);
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
 
-        var glowObject = new GameObject("Glow", root) { SizeDelta = new Vector2(GLOW_SIZE, GLOW_SIZE) };
-        var glowImage = glowObject.AddComponent<Image>();
-        glowImage.Sprite = Resources.LoadSprite("ui/glow");
-        glowImage.Color = new Color(1f, 0.95f, 0.7f, 0.5f);
+        // Only as big as the press point's surroundings: a glow over the whole tile would wash out the animal.
+        var rippleObject = new GameObject("Ripple", root) { SizeDelta = new Vector2(RIPPLE_SIZE, RIPPLE_SIZE), LocalPosition = new Vector3(PRESS_POINT, 0) };
+        var rippleImage = rippleObject.AddComponent<Image>();
+        rippleImage.Sprite = Resources.LoadSprite("ui/circle");
+        rippleImage.Color = new Color(1f, 1f, 1f, 0f);
 
         var handObject = new GameObject("Hand", root) { SizeDelta = new Vector2(HAND_SIZE, HAND_SIZE) };
         var handImage = handObject.AddComponent<Image>();
@@ -41,9 +42,9 @@ public class TutorialFinger : Component
 
         var finger = root.AddComponent<TutorialFinger>();
         finger.hand = handObject;
-        finger.glow = glowImage;
+        finger.ripple = rippleImage;
         root.SetActive(true);
-        finger.pose(0);
+        finger.pose(0, 0);
         return root;
     }
 
@@ -53,12 +54,12 @@ public class TutorialFinger : Component
         var phase = (Time.GameTime - startTime) % TAP_PERIOD / TAP_PERIOD;
         // 0 lifted, 1 pressed; the press is quick and the lift slow, like a real tap.
         var press = phase < 0.3f ? smooth(phase / 0.3f) : 1 - smooth((phase - 0.3f) / 0.7f);
-        pose(press);
+        pose(press, phase);
     }
 
     private static float smooth(float t) => t * t * (3 - 2 * t);
 
-    private void pose(float press)
+    private void pose(float press, float phase)
     {
         if (hand is not null)
         {
@@ -68,11 +69,13 @@ public class TutorialFinger : Component
             var s = 1 - 0.06f * press;
             hand.LocalScale = new Vector3(s, s, 1);
         }
-        if (glow is not null)
+        if (ripple is not null)
         {
-            var g = 0.75f + 0.35f * press;
-            glow.GameObject.LocalScale = new Vector3(g, g, 1);
-            glow.Alpha = 0.25f + 0.45f * press;
+            // Spreads and fades from the moment the fingertip lands.
+            var spread = phase < 0.3f ? 0 : (phase - 0.3f) / 0.7f;
+            var g = 0.35f + 0.9f * spread;
+            ripple.GameObject.LocalScale = new Vector3(g, g, 1);
+            ripple.Alpha = phase < 0.3f ? 0 : 0.75f * (1 - spread) * (1 - spread);
         }
     }
 }

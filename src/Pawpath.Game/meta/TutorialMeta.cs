@@ -16,7 +16,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
     public const float LIFT_DURATION = 0.3f;
     public const float REMOVE_DELAY = 0.1f;
     public const string DIM_LAYER_NAME = "Background";
-    public static readonly Color DEFAULT_DIM_COLOR = new(0.04f, 0.08f, 0.16f, 0.62f);
+    public static readonly Color DEFAULT_DIM_COLOR = new(0.02f, 0.04f, 0.1f, 0.72f);
 
     /// <summary>The live hint, if any (window-test hooks read it).</summary>
     public static TutorialMeta? instance;
