@@ -11,8 +11,10 @@ namespace Pawpath.App;
 /// x1,y1 x2,y2" (window pixels), "matched", "cells N", "board k,k,…/…" (the kinds row by row, '.' for an
 /// empty place), "booster Kind at x,y" once per booster button, "booster used Kind" when one is spent,
 /// "score N", "praise WORD", "level completed" and "sound CLIP delivered|silent" for every playback handed
-/// to the sound device. With PAWPATH_SHOT_DIR set as well, it writes score.png after the first match,
-/// praise.png while the first praise shows and bonus.png while the level-clear bonus is in flight.
+/// to the sound device; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its
+/// pair and "tutorial done" once it is lifted. With PAWPATH_SHOT_DIR set as well, it writes score.png after
+/// the first match, praise.png while the first praise shows and bonus.png while the level-clear bonus is in
+/// flight.
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
 {
@@ -39,6 +41,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private int frame;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
+    private TutorialMeta? reportedTutorial;
 
     public static void Attach(Engine.Engine engine)
     {
@@ -142,6 +145,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     protected override void Update()
     {
         watchPraise();
+        reportTutorial();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -187,8 +191,28 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         return string.Join("/", rows);
     }
 
+    private void reportTutorial()
+    {
+        if (reportedTutorial is not null)
+        {
+            if (reportedTutorial.IsAlive()) return;
+            reportedTutorial = null;
+            write("tutorial done");
+            return;
+        }
+        var tutorial = TutorialMeta.instance;
+        var gc = GameController.instance;
+        if (gc is null || tutorial is not { isShowingHint: true, pairMatchableCell: { } hinted }) return;
+        reportedTutorial = tutorial;
+        var a = screenOf(gc, hinted.value1);
+        var b = screenOf(gc, hinted.value2);
+        write(string.Format(CultureInfo.InvariantCulture, "tutorial pair at {0:0},{1:0} {2:0},{3:0}", a.X, a.Y, b.X, b.Y));
+    }
+
     private static bool isStill(GameController gc)
     {
+        // Until the hint shows its pair, its dim layer takes every tap.
+        if (TutorialMeta.instance is { isWaitingForHint: true }) return false;
         if (gc.boardCanvasGroup is { } group && (group.Alpha < 0.999f || !group.BlocksRaycasts)) return false;
         var still = true;
         gc.iterateCellMatrix((_, _, cell) => still &= cell is null || !cell.isMoving);

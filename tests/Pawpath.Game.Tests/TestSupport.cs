@@ -63,6 +63,7 @@ public abstract class GameTestBase : IDisposable
         RatingHelper.resetForTests();
         AppSettings.resetForTests();
         UrlOpener.Override = null;
+        TutorialMeta.resetForTests();
     }
 }
 

@@ -43,11 +43,40 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void Clicking_the_shuffle_and_hint_buttons_with_the_real_mouse_changes_the_board()
+    public void On_a_first_start_clicking_the_hinted_pair_lifts_the_tutorial()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, Hooks);
+
+        var hint = app.WaitForLine(@"^tutorial pair at (\d+),(\d+) (\d+),(\d+)$", Startup);
+        Assert.True(hint is not null, "no tutorial hint on a fresh data folder:\n" + app.Output);
+        Assert.DoesNotContain(app.Lines, l => l == "tutorial done");
+
+        var (wx, wy) = WindowOrigin();
+        for (var i = 0; i < 2; i++)
+        {
+            var x = wx + int.Parse(hint!.Groups[1 + 2 * i].Value, CultureInfo.InvariantCulture);
+            var y = wy + int.Parse(hint.Groups[2 + 2 * i].Value, CultureInfo.InvariantCulture);
+            AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+                "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.3");
+        }
+
+        Assert.True(app.WaitForLine("^tutorial done$", TimeSpan.FromSeconds(15)) is not null, "the hint was not lifted:\n" + app.Output);
+        var lines = app.Lines;
+        Assert.True(Array.IndexOf(lines, "matched") is var m && m >= 0 && m < Array.IndexOf(lines, "tutorial done"),
+            "the hinted pair was matched before the hint went:\n" + app.Output);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
+
+    [Fact]
+    public void Clicking_the_shuffle_and_hint_buttons_with_the_real_mouse_changes_the_board()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(new[] { "--data-dir", ReturningPlayer(dir), "--seed", "5" }, Hooks);
 
         var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Startup);
         var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
@@ -101,6 +130,17 @@ public sealed class GameWindowTests
         throw new Xunit.Sdk.XunitException($"no board report after '{marker}':\n{app.Output}");
     }
 
+    /// <summary>A data folder of a player who has started the game before, so no first-start hint covers the board.</summary>
+    private static string ReturningPlayer(TempDir dir)
+    {
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var prefs = new Pawpath.Engine.PreferencesStore(Path.Combine(data, Pawpath.Engine.Preferences.PersistentFileName));
+        prefs.SetInt(GameSetting.KEY_SESSION_COUNT, 1);
+        Assert.True(prefs.Save());
+        return data;
+    }
+
     private static string Kinds(string board) =>
         string.Join(",", board.Split('/', ',').Where(k => k != ".").OrderBy(k => k, StringComparer.Ordinal));
 
@@ -112,7 +152,8 @@ public sealed class GameWindowTests
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
         var shot = Path.Combine(Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.Path, $"level{level}.png");
-        using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", dir.File("data"), "--level", level.ToString(CultureInfo.InvariantCulture),
+        // A returning player: on a first start the tutorial hint dims the sky this test looks at.
+        using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", ReturningPlayer(dir), "--level", level.ToString(CultureInfo.InvariantCulture),
             "--frames", "120", "--screenshot", shot });
         Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");

@@ -100,5 +100,6 @@ internal static class Choices
         ("thumbs_up", "thumbs-up"),
         ("lock", "locked"),
         ("gift", "wrapped-gift"),
+        ("hand_point", "backhand-index-pointing-up"),
     ];
 }

@@ -96,6 +96,7 @@ public static class GameScene
 
         boardRoot.SetActive(true);
         controllerObject.SetActive(true);
+        TutorialMeta.build(canvas);
         return gc;
     }
 

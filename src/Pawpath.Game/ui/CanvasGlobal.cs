@@ -167,6 +167,45 @@ public class CanvasGlobal : Component
         if (instance.IsAlive() && instance!.toast is { } t) t.show(message, lifeTime);
     }
 
+    // ---- one-time tutorials ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Shows the tutorial template <paramref name="resourceName"/> once per install: false when
+    /// <paramref name="prefsKey"/> marks it as shown. It is marked at once, before it is on screen.
+    /// </summary>
+    public static bool loadOneTimeTutorial(string prefsKey, string resourceName, float delay, GameObject? parent,
+        Action<TutorialDirector>? onStart, Action? onEndedOrSkipped)
+    {
+        if (PlayerPrefs.GetInt(prefsKey, 0) > 0) return false;
+        PlayerPrefs.SetInt(prefsKey, 1);
+        PlayerPrefs.Save();
+        var host = instance.IsAlive() ? instance!.GameObject : null;
+        var call = Tw.DelayedCall(delay, () =>
+        {
+            var root = parent ?? instanceTransform;
+            // The screen it was meant for has gone.
+            if (parent is not null && !parent.IsAlive()) return;
+            var template = ResourceLoader.load(resourceName);
+            if (template is null)
+            {
+                Log.Error($"No tutorial template at '{resourceName}'.");
+                return;
+            }
+            var go = template.Instantiate(root);
+            var director = go.GetComponent<TutorialDirector>();
+            if (director is null)
+            {
+                Log.Error($"The template at '{resourceName}' has no {nameof(TutorialDirector)}.");
+                GameObject.Destroy(go);
+                return;
+            }
+            director.onTutEndedOrSkipped = onEndedOrSkipped;
+            onStart?.Invoke(director);
+        }, realTime: true);
+        if (host is not null) call.SetTarget(host);
+        return true;
+    }
+
     // ---- building ----------------------------------------------------------------------------------
 
     /// <summary>

@@ -43,7 +43,8 @@ public sealed class GameSceneScoreTests : GameTestBase
         engine.Step();
 
         Assert.NotNull(SoundManager.instance);
-        Assert.Equal(1, GameSetting.sessionCount);
+        // The rig plays a returning player (one earlier start), so no first-start hint covers the board.
+        Assert.Equal(2, GameSetting.sessionCount);
         Assert.Equal(5000, HighScoreHelper.bestScore);
         Assert.NotNull(WowMeta.instance);
         Assert.Equal("0", score.textScore!.Content);

@@ -12,6 +12,8 @@ public sealed class TurnRig
     public TurnRig(Engine engine, int startLevel = 1)
     {
         this.engine = engine;
+        // Not the first start: the first-game hint would dim the board and hold the taps.
+        PersistentPrefs.SetInt(GameSetting.KEY_SESSION_COUNT, 1);
         gc = GameScene.build(engine, startLevel);
         engine.Step();
         // The board takes taps once it has faded in.

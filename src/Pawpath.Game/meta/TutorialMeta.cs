@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>
+/// The first-game hint: on the very first start the board darkens around one connectable pair, two
+/// fingers tap on it and its path is drawn; the first match lifts it all.
+/// </summary>
+public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
+{
+    public const float DIM_DELAY = 0.5f;
+    public const float DIM_FADE_DURATION = 1f;
+    /// <summary>From the dim layer to the fingers and the path.</summary>
+    public const float HINT_DELAY = 1f;
+    public const float LIFT_DURATION = 0.3f;
+    public const float REMOVE_DELAY = 0.1f;
+    public const string DIM_LAYER_NAME = "Background";
+    public static readonly Color DEFAULT_DIM_COLOR = new(0.02f, 0.04f, 0.1f, 0.72f);
+
+    /// <summary>The live hint, if any (window-test hooks read it).</summary>
+    public static TutorialMeta? instance;
+
+    public Template? fingerTemplate;
+    public Color dimBbackgroundColor = DEFAULT_DIM_COLOR;
+    public CanvasGroup? dimBackground;
+    public Pair<Cell, Cell>? pairMatchableCell;
+    public GameObject? finger1;
+    public GameObject? finger2;
+    public List<GameObject> listLineForMatching = new();
+
+    private bool removing;
+
+    /// <summary>The layer is up and holds every tap, but the pair is not shown yet.</summary>
+    public bool isWaitingForHint => dimBackground is not null && pairMatchableCell is null && !removing;
+
+    /// <summary>The fingers point at <see cref="pairMatchableCell"/> and only that pair can be tapped.</summary>
+    public bool isShowingHint => pairMatchableCell is not null && !removing;
+
+    public bool isRemoving => removing;
+
+    /// <summary>The hint on its own object under <paramref name="parent"/>; it finds the board through <see cref="GameController.instance"/>.</summary>
+    public static TutorialMeta build(GameObject parent)
+    {
+        var go = new GameObject("Tutorial", parent);
+        go.SetActive(false);
+        var meta = go.AddComponent<TutorialMeta>();
+        meta.fingerTemplate = TutorialFinger.template;
+        go.SetActive(true);
+        return meta;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable() => EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
+
+    protected override void OnDisable() => EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    internal static void resetForTests() => instance = null;
+
+    protected override void Start()
+    {
+        if (GameSetting.sessionCount == 1) showTutorial();
+        else Destroy(this);
+    }
+
+    public void OnEvent(OnTilesMatchedEvent e) => removeTutorial();
+
+    public void showTutorial()
+    {
+        // The start counter is only written with the store's next save; without one now, a first run
+        // closed before any other save would count as a first run again and show the hint twice.
+        PersistentPrefs.Save();
+        StartRoutine(showRoutine());
+    }
+
+    private IEnumerator showRoutine()
+    {
+        yield return new WaitForSeconds(DIM_DELAY);
+        var gc = GameController.instance;
+        var board = gc?.boardTransform;
+        if (gc is null || board is null)
+        {
+            Destroy(this);
+            yield break;
+        }
+        createDimBackground(board);
+        yield return new WaitForSeconds(HINT_DELAY);
+        if (!removing) showPair(gc, board);
+    }
+
+    private void createDimBackground(GameObject board)
+    {
+        var go = new GameObject(DIM_LAYER_NAME, board)
+        {
+            // Twice the screen around the board's origin covers the screen wherever the board sits.
+            SizeDelta = new Vector2(2 * Device.matchedHeightWidth, 2 * Device.matchedHeightHeight),
+            LocalScale = Vector3.One,
+        };
+        var image = go.AddComponent<Image>();
+        image.Color = dimBbackgroundColor;
+        image.RaycastTarget = true;
+        var group = go.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        go.SetAsLastSibling();
+        dimBackground = group;
+        group.TweenFade(1, DIM_FADE_DURATION);
+    }
+
+    private void showPair(GameController gc, GameObject board)
+    {
+        var pair = new Pair<Cell, Cell>();
+        var option = new CheckMatchingOption
+        {
+            buildLine = true,
+            lineBuildingOption = new LineBuildingOption { recycleManually = true, listLine = listLineForMatching },
+        };
+        if (!gc.checkForAnyMatchable(pair, option))
+        {
+            removeTutorial();
+            return;
+        }
+        pairMatchableCell = pair;
+        pair.value1.GameObject.SetAsLastSibling();
+        pair.value2.GameObject.SetAsLastSibling();
+        finger1 = createFinger(board, pair.value1);
+        finger2 = createFinger(board, pair.value2);
+    }
+
+    private GameObject? createFinger(GameObject board, Cell cell)
+    {
+        if (fingerTemplate is null) return null;
+        var finger = fingerTemplate.Instantiate(board);
+        finger.LocalPosition = Cell.gridPosition(cell.row, cell.col);
+        finger.SetAsLastSibling();
+        return finger;
+    }
+
+    public void removeTutorial()
+    {
+        if (removing) return;
+        removing = true;
+        var gc = GameController.instance;
+        foreach (var line in listLineForMatching)
+            if (line.IsAlive()) (gc?.lineBuilder as LineBuilder)?.recycle(line);
+        listLineForMatching.Clear();
+        if (dimBackground is null)
+        {
+            onLifted();
+            return;
+        }
+        dimBackground.BlocksRaycasts = false;
+        Tw.Kill(dimBackground);
+        dimBackground.TweenFade(0, LIFT_DURATION).OnComplete(onLifted);
+        fadeOut(finger1);
+        fadeOut(finger2);
+    }
+
+    private static void fadeOut(GameObject? finger)
+    {
+        if (finger.IsAlive() && finger!.GetComponent<CanvasGroup>() is { } group) group.TweenFade(0, LIFT_DURATION);
+    }
+
+    private void onLifted()
+    {
+        GameController.instance?.updateCellSiblingIndex();
+        if (dimBackground.IsAlive()) GameObject.Destroy(dimBackground!.GameObject);
+        GameObject.Destroy(finger1);
+        GameObject.Destroy(finger2);
+        dimBackground = null;
+        finger1 = null;
+        finger2 = null;
+        pairMatchableCell?.value1?.setUntouched();
+        pairMatchableCell?.value2?.setUntouched();
+        if (this.IsAlive()) Invoke(() => Destroy(this), REMOVE_DELAY);
+    }
+}
