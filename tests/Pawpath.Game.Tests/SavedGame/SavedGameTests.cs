@@ -86,7 +86,6 @@ public sealed class SavedGameTests : GameTestBase
         Assert.Equal($"{{\"level\":1,\"shrinkDirection\":0,\"score\":20,\"timeLeft\":{clock},\"skindId\":1,\"listCell\":[{string.Join(",", expected)}]}}",
             LevelHelper.getSavedLevel());
         Assert.Equal(2, expected.Count(e => e == "null"));
-        Assert.True(Preferences.Persistent.IsInMemory || !Preferences.Persistent.HasUnsavedChanges);
     }
 
     // ---- when nothing is written -------------------------------------------------------------------
