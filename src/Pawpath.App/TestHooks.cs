@@ -8,13 +8,14 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, writes machine-readable lines about the board to stdout so window
 /// tests can play with real mouse input: "scene NAME" when a scene has loaded, "pair r1,c1 r2,c2 at
-/// x1,y1 x2,y2" (window pixels), "matched", "cells N", "board k,k,…/…" (the kinds row by row, '.' for an
-/// empty place), "booster Kind at x,y" once per booster button, "booster used Kind" when one is spent,
-/// "score N", "praise WORD", "level completed" and "sound CLIP delivered|silent" for every playback handed
-/// to the sound device; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its
-/// pair and "tutorial done" once it is lifted. With PAWPATH_SHOT_DIR set as well, it writes score.png after
-/// the first match, praise.png while the first praise shows and bonus.png while the level-clear bonus is in
-/// flight.
+/// x1,y1 x2,y2" (window pixels), "matched", "cells N", "board LEVEL ROW/ROW/…" (tile kinds, R a rocket,
+/// . empty) with every reported pair, "booster Kind at x,y" once per booster button, "booster used Kind"
+/// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
+/// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
+/// has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
+/// "tutorial done" once it is lifted. With PAWPATH_SHOT_DIR set as well, it writes score.png after the
+/// first match, praise.png while the first praise shows, bonus.png while the level-clear bonus is in flight
+/// and dialog.png while the first two-button dialog is up.
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
 {
@@ -27,6 +28,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private const int BONUS_SHOT_DELAY = 55;
     // The board must sit still this long before its pixels are worth reporting.
     private const int STILL_FRAMES = 10;
+    // The dialog's open animation is over by then.
+    private const int DIALOG_STILL_FRAMES = 40;
 
     public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
@@ -39,6 +42,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private readonly List<(int frame, string name)> shots = new();
     private readonly HashSet<string> shotsTaken = new();
     private int frame;
+    private int dialogFrames;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
@@ -142,10 +146,50 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    private void watchDialog()
+    {
+        var canvas = CanvasGlobal.instance;
+        GameObject? go = null;
+        if (canvas is not null && canvas.GOCache.TryGetValue(CanvasGlobal.ID_DIALOG_TWO_BUTTON, out var cached)) go = cached;
+        var dialog = go.IsAlive() && go!.ActiveInHierarchy ? go.GetComponent<Dialog>() : null;
+        if (dialog is null || dialog.isAnimating)
+        {
+            dialogFrames = 0;
+            return;
+        }
+        if (++dialogFrames != DIALOG_STILL_FRAMES) return;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var label in new[] { dialog.textButtonLeft, dialog.textButtonRight })
+        {
+            if (label?.GameObject.Parent is not { } button) continue;
+            var screen = Engine.Viewport.ToScreen(button.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "dialog {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
+        }
+        shotIn(0, "dialog");
+    }
+
+    private static string boardText(GameController gc)
+    {
+        var rows = new List<string>();
+        for (var r = 0; r < gc.boardSizeY; r++)
+        {
+            var row = new System.Text.StringBuilder();
+            for (var c = 0; c < gc.boardSizeX; c++)
+            {
+                var cell = gc.cellMatrix[r, c];
+                row.Append(cell is null ? "." : cell.cellId == GameController.ROCKET_CELL_ID ? "R" : cell.cellId.ToString(CultureInfo.InvariantCulture));
+                if (c < gc.boardSizeX - 1) row.Append(',');
+            }
+            rows.Add(row.ToString());
+        }
+        return $"board {gc.level} {string.Join('/', rows)}";
+    }
+
     protected override void Update()
     {
         watchPraise();
         reportTutorial();
+        watchDialog();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -155,7 +199,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         if (++stillFrames < STILL_FRAMES) return;
         reported = true;
         if (!boostersReported) reportBoosters();
-        write("board " + boardText(gc));
+        write(boardText(gc));
         if (!gc.checkForAnyMatchable(pair, null)) return;
         var a = screenOf(gc, pair.value1);
         var b = screenOf(gc, pair.value2);
@@ -178,18 +222,6 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
-    private static string boardText(GameController gc)
-    {
-        var rows = new List<string>();
-        for (var r = 0; r < gc.boardSizeY; r++)
-        {
-            var row = new List<string>();
-            for (var c = 0; c < gc.boardSizeX; c++)
-                row.Add(gc.cellMatrix[r, c] is { } cell ? cell.cellId.ToString(CultureInfo.InvariantCulture) : ".");
-            rows.Add(string.Join(",", row));
-        }
-        return string.Join("/", rows);
-    }
 
     private void reportTutorial()
     {

@@ -100,7 +100,12 @@ public sealed class Engine : IDisposable
     {
         Backend.PollEvents();
         SyncWindowState();
-        if (_paused) return;
+        if (_paused)
+        {
+            // No frame while minimised, but the wall clock goes on (and Advance must not wait forever).
+            Time.PassIdle(seconds);
+            return;
+        }
         Frame(seconds);
     }
 

@@ -81,7 +81,7 @@ public sealed class GameWindowTests
         var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Startup);
         var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
         Assert.True(shuffle is not null && hint is not null, "the booster buttons were not reported:\n" + app.Output);
-        var board = app.WaitForLine(@"^board (.+)$", TimeSpan.FromSeconds(10));
+        var board = app.WaitForLine(@"^board \d+ (.+)$", TimeSpan.FromSeconds(10));
         var cells = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(10));
         Assert.True(board is not null && cells is not null, app.Output);
         var cellsBefore = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -124,7 +124,7 @@ public sealed class GameWindowTests
             var rest = lines.Skip(from + 1).ToArray();
             var board = rest.FirstOrDefault(l => l.StartsWith("board ", StringComparison.Ordinal));
             var cells = rest.FirstOrDefault(l => l.StartsWith("cells ", StringComparison.Ordinal));
-            if (from >= 0 && board is not null && cells is not null) return (board["board ".Length..], cells);
+            if (from >= 0 && board is not null && cells is not null) return (board[(board.IndexOf(' ', "board ".Length) + 1)..], cells);
             Thread.Sleep(50);
         }
         throw new Xunit.Sdk.XunitException($"no board report after '{marker}':\n{app.Output}");

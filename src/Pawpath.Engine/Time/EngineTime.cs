@@ -25,6 +25,12 @@ public sealed class EngineTime
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>Real time passing without a frame (a minimised window): no game time, no frame count.</summary>
+    internal void PassIdle(float realSeconds)
+    {
+        if (realSeconds > 0 && !float.IsNaN(realSeconds)) RealtimeAsDouble += realSeconds;
+    }
+
     /// <summary>Starts a new frame that lasted <paramref name="realSeconds"/> of wall time.</summary>
     internal void Advance(float realSeconds)
     {

@@ -96,14 +96,6 @@ public partial class GameController : Component
         initBoard();
     }
 
-    private const float RESTORE_QUESTION_DELAY = 0.5f;
-
-    /// <summary>Until saved games exist there is never a question: the new board fades in.</summary>
-    public void checkToRestoreSavedLevel()
-    {
-        Tw.DelayedCall(RESTORE_QUESTION_DELAY, fadeInBoard, realTime: true).SetTarget(GameObject);
-    }
-
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

@@ -4,7 +4,27 @@ public static class LevelHelper
 {
     private const string KEY_LEVEL_SERIALIZED = "level_serialized";
 
-    public static void clearSavedLevel() => PersistentPrefs.DeleteKey(KEY_LEVEL_SERIALIZED);
+    /// <summary>Stores the saved game's JSON text and writes the store to disk at once.</summary>
+    public static void saveLevel(string levelSerialized)
+    {
+        PersistentPrefs.SetString(KEY_LEVEL_SERIALIZED, levelSerialized);
+        PersistentPrefs.Save();
+    }
+
+    /// <summary>The saved game's JSON text, or null when there is none.</summary>
+    public static string? getSavedLevel() =>
+        PersistentPrefs.HasKey(KEY_LEVEL_SERIALIZED) ? PersistentPrefs.GetString(KEY_LEVEL_SERIALIZED, "") : null;
+
+    /// <summary>
+    /// Deletes the saved game. Written to disk straight away: the store is only saved on request, and a
+    /// declined or lost game must not come back at the next start.
+    /// </summary>
+    public static void clearSavedLevel()
+    {
+        if (!PersistentPrefs.HasKey(KEY_LEVEL_SERIALIZED)) return;
+        PersistentPrefs.DeleteKey(KEY_LEVEL_SERIALIZED);
+        PersistentPrefs.Save();
+    }
 
     public static bool hasSavedLevel() => PersistentPrefs.HasKey(KEY_LEVEL_SERIALIZED);
 

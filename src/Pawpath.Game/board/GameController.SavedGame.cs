@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+// ---- saved game ----------------------------------------------------------------------------------
+
+public partial class GameController
+{
+    public const float RESTORE_QUESTION_DELAY = 0.5f;
+    public const string TEXT_CONTINUE_TITLE = "Continue?";
+    public const string TEXT_CONTINUE_CONTENT = "Continue playing the last game?";
+    public const string TEXT_CONTINUE_NO = "No, Thanks";
+    public const string TEXT_CONTINUE_YES = "Sure";
+
+    /// <summary>True while the continuation question is open: the game on disk is the one being offered.</summary>
+    public bool isAskingToRestore { get; private set; }
+
+    // On a desktop this also comes when the window closes: the engine sends focus lost before shutting down.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) saveLevel();
+    }
+
+    /// <summary>Writes the game in progress to the preferences store; a fresh or finished game writes nothing.</summary>
+    public void saveLevel()
+    {
+        // The board behind the question is a stand-in; writing it would replace the game being offered.
+        if (isAskingToRestore) return;
+        if (gameState == GameState.Ended) return;
+        if (level == 1 && cellLeft == boardSizeX * boardSizeY) return;
+
+        var list = new List<CellSerializable?>(boardSizeX * boardSizeY);
+        var anyTile = false;
+        iterateCellMatrix((_, _, cell) =>
+        {
+            if (cell is null)
+            {
+                list.Add(null);
+                return;
+            }
+            anyTile = true;
+            list.Add(new CellSerializable { spriteId = cell.cellId });
+        });
+        if (!anyTile) return;
+
+        var record = new LevelSerializable
+        {
+            level = level,
+            shrinkDirection = (int)shrinkDirection,
+            score = HighScoreMeta.instance?.score ?? 0,
+            timeLeft = timeleft,
+            skindId = SkinHelper.skinId,
+            listCell = list,
+        };
+        var text = JsonHelper.encode(record);
+        if (text is null) return;
+        LevelHelper.saveLevel(text);
+    }
+
+    /// <summary>Once at scene start: shortly after, offers the saved game or just shows the new board.</summary>
+    public void checkToRestoreSavedLevel()
+    {
+        Tw.DelayedCall(RESTORE_QUESTION_DELAY, askToRestoreSavedLevel, realTime: true).SetTarget(GameObject);
+    }
+
+    private void askToRestoreSavedLevel()
+    {
+        if (!LevelHelper.hasSavedLevel())
+        {
+            fadeInBoard();
+            return;
+        }
+        pauseGame();
+        isAskingToRestore = true;
+        var listener = CanvasGlobal.showDialogTwoButton(TEXT_CONTINUE_TITLE, TEXT_CONTINUE_CONTENT, TEXT_CONTINUE_NO, TEXT_CONTINUE_YES);
+        listener.button1Action = LevelHelper.clearSavedLevel;
+        listener.button2Action = restoreSavedLevel;
+        listener.onClosedCallback = onRestoreQuestionClosed;
+        if (CanvasGlobal.instance?.isAlreadyShown<Dialog>(CanvasGlobal.ID_DIALOG_TWO_BUTTON) != true)
+        {
+            // Nobody can answer a question that never showed: play the new game, keep the save for next time.
+            Log.Warning("The continuation question could not be shown; the saved game is kept.");
+            onRestoreQuestionClosed();
+        }
+    }
+
+    private void onRestoreQuestionClosed()
+    {
+        if (!isAskingToRestore) return;
+        isAskingToRestore = false;
+        resumeGame();
+        fadeInBoard();
+    }
+
+    /// <summary>Rebuilds the saved board in place of the current one; a damaged save leaves the board as it is.</summary>
+    public void restoreSavedLevel()
+    {
+        var text = LevelHelper.getSavedLevel();
+        if (text is null) return;
+        var saved = JsonHelper.decode<LevelSerializable>(text);
+        if (saved is null) return;
+        if (saved.listCell is null || !saved.listCell.Exists(c => c is not null))
+        {
+            Log.Error("restore refused: the saved game has no tile");
+            return;
+        }
+        var skin = SkinMeta.instance?.getSkin(saved.skindId);
+        var problem = checkSavedLevel(saved, skin);
+        if (problem is not null)
+        {
+            Log.Error("restore refused: " + problem);
+            return;
+        }
+        if (cellPooler is null)
+        {
+            Log.Error("restore refused: no tile pool");
+            return;
+        }
+
+        var duration = LevelHelper.getLevelDuration(saved.level);
+        var savedTime = saved.timeLeft;
+        if (savedTime > duration)
+        {
+            // More time than the level ever gives is not worth refusing a whole game over.
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "restore: clock {0} above the level's {1} s, clamped", savedTime, duration));
+            savedTime = duration;
+        }
+
+        returnAllCellsToPool();
+        lastTouchedCell = null;
+        initLevel(saved.level);
+        if (boardTransform is not null)
+            boardTransform.LocalPosition = new Vector3(-(boardSizeX * 0.5f - 0.5f) * Cell.CELL_SIZE, (boardSizeY * 0.5f - 0.5f) * Cell.CELL_SIZE, 0);
+        timeleft = savedTime;
+        shrinkDirection = (ShrinkDirection)saved.shrinkDirection;
+
+        var rocketSprite = new CellSprite(ROCKET_CELL_ID, skin!.spriteRocket);
+        cellLeft = 0;
+        for (var i = 0; i < saved.listCell.Count; i++)
+        {
+            var entry = saved.listCell[i];
+            if (entry is null) continue;
+            var cell = pullCell();
+            cell.setData(entry.spriteId == ROCKET_CELL_ID ? rocketSprite : skin.listCellSprite.Find(s => s.id == entry.spriteId)!);
+            cellMatrix[i / boardSizeX, i % boardSizeX] = cell;
+            cellLeft += 1;
+        }
+        Log.Info(string.Format("restore level = {0}, cellLeff = {1}", level, cellLeft));
+
+        setCellPositionByMatrixData();
+        checkForNoMatchable();
+        EventManager.TriggerEvent(new OnLastGameRestoredEvent { score = saved.score });
+    }
+
+    /// <summary>Why a decoded save cannot be played, or null when it can. The save comes from outside: trust nothing.</summary>
+    internal static string? checkSavedLevel(LevelSerializable saved, SkinAsset? skin)
+    {
+        if (saved.level < 1) return $"level {saved.level} is below 1";
+        if (!Enum.IsDefined(typeof(ShrinkDirection), saved.shrinkDirection)) return $"unknown shrink direction {saved.shrinkDirection}";
+        if (saved.score < 0) return $"negative score {saved.score}";
+        if (!float.IsFinite(saved.timeLeft)) return FormattableString.Invariant($"clock {saved.timeLeft} is not a number of seconds");
+        if (saved.timeLeft <= 0) return FormattableString.Invariant($"clock {saved.timeLeft} has run out");
+
+        var size = LevelHelper.getLevelInfo(saved.level).size;
+        var places = size.row * size.col;
+        var list = saved.listCell;
+        if (list is null) return "no tile list";
+        if (list.Count != places) return $"{list.Count} places for a {size.row} x {size.col} board of level {saved.level}";
+        if (skin is null) return $"unknown skin {saved.skindId}";
+
+        var counts = new Dictionary<int, int>();
+        foreach (var entry in list)
+        {
+            if (entry is null) continue;
+            var kind = entry.spriteId;
+            if (kind != ROCKET_CELL_ID && !skin.listCellSprite.Exists(s => s.id == kind)) return $"kind {kind} is not in skin {skin.skinId}";
+            counts[kind] = counts.GetValueOrDefault(kind) + 1;
+        }
+        foreach (var (kind, count) in counts)
+            if (count % 2 != 0) return $"kind {kind} appears {count} times; a board with an odd kind can never be cleared";
+        return null;
+    }
+}
