@@ -76,9 +76,18 @@ public sealed class RaylibBackend : IBackend
         get
         {
             var t = RL.GetFrameTime();
+            // Raylib measures the gap across a minimised spell as one long frame; a hidden game stands
+            // still, so the frames around it count as ordinary ones.
+            if (_framesAfterIdle > 0)
+            {
+                _framesAfterIdle--;
+                return 1f / 60f;
+            }
             return t > 0 ? t : 1f / 60f;
         }
     }
+
+    private int _framesAfterIdle;
 
     /// <summary>Portrait 9:16 at about 85% of the monitor's height, never larger than the monitor.</summary>
     public static (int Width, int Height) PortraitSize(int monitorWidth, int monitorHeight)
@@ -118,7 +127,11 @@ public sealed class RaylibBackend : IBackend
         Window.StepNudge();
     }
 
-    public void WaitWhileIdle() => RL.WaitTime(0.05);
+    public void WaitWhileIdle()
+    {
+        RL.WaitTime(0.05);
+        _framesAfterIdle = 2;
+    }
 
     public void Dispose()
     {
