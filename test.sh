@@ -7,6 +7,8 @@ CONFIG=Release
 RESULTS="$(pwd)/TestResults/run"
 rm -rf "$RESULTS"
 mkdir -p "$RESULTS"
+# The window tests leave their screenshots here to look at.
+export PAWPATH_SHOTS="$(pwd)/TestResults/shots"
 
 need_install=()
 if [[ -z "${DISPLAY:-}" ]]; then

@@ -19,6 +19,7 @@ public static class GameBoot
         if (TestHooks.Requested)
         {
             TestHooks.WatchSound(engine);
+            TestHooks.WatchShotRequests(engine);
             engine.Scenes.SceneLoaded += scene =>
             {
                 TestHooks.write($"scene {scene.Name}");

@@ -13,14 +13,19 @@ namespace Pawpath.App;
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
 /// has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
-/// "tutorial done" once it is lifted. With PAWPATH_SHOT_DIR set as well, it writes score.png after the
-/// first match, praise.png while the first praise shows, bonus.png while the level-clear bonus is in flight
-/// and dialog.png while the first two-button dialog is up.
+/// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
+/// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
+/// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
+/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
+/// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
+/// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
+/// NAME.png and a line "shot NAME PATH".
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
 {
     public const string EnvironmentVariable = "PAWPATH_TEST_HOOKS";
     public const string ShotDirVariable = "PAWPATH_SHOT_DIR";
+    public const string SHOT_REQUEST_FILE = "shot-request";
     // Frames after the moment, so each picture shows the effect fully in: the score settled, the
     // praise word at full size, the bonus pop-up at its biggest over the board.
     private const int SCORE_SHOT_DELAY = 30;
@@ -30,6 +35,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private const int STILL_FRAMES = 10;
     // The dialog's open animation is over by then.
     private const int DIALOG_STILL_FRAMES = 40;
+
+    private static readonly List<(string name, int frames)> requestedShots = new();
 
     public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
@@ -54,6 +61,64 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         go.AddComponent<TestHooks>();
     }
 
+    /// <summary>Answers shot requests in every scene, the loading screen included.</summary>
+    public static void WatchShotRequests(Engine.Engine engine)
+    {
+        if (shotDir is null) return;
+        engine.FrameEnded += serveShotRequest;
+    }
+
+    private static void serveShotRequest(Engine.Engine engine)
+    {
+        readShotRequests();
+        for (var i = requestedShots.Count - 1; i >= 0; i--)
+        {
+            var (name, frames) = requestedShots[i];
+            if (frames > 0)
+            {
+                requestedShots[i] = (name, frames - 1);
+                continue;
+            }
+            requestedShots.RemoveAt(i);
+            var path = Path.GetFullPath(Path.Combine(shotDir!, name + ".png"));
+            write(engine.Backend.Window.SaveScreenshot(path) ? $"shot {name} {path}" : $"shot {name} failed");
+        }
+    }
+
+    /// <summary>Lines "NAME" (this frame) or "NAME FRAMES" (that many frames later).</summary>
+    private static void readShotRequests()
+    {
+        var request = Path.Combine(shotDir!, SHOT_REQUEST_FILE);
+        if (!File.Exists(request)) return;
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(request);
+            File.Delete(request);
+        }
+        catch (IOException)
+        {
+            // Still being written: the next frame reads it.
+            return;
+        }
+        foreach (var line in lines)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (parts.Length == 0) continue;
+            var name = parts[0];
+            var frames = 0;
+            // The name becomes a file name: nothing that could leave the shot folder.
+            var valid = name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_')
+                && (parts.Length == 1 || parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out frames));
+            if (!valid)
+            {
+                write($"shot request refused: {line}");
+                continue;
+            }
+            requestedShots.Add((name, frames));
+        }
+    }
+
     /// <summary>Reports what the sound device is handed, whether or not there is a device to hear it.</summary>
     public static void WatchSound(Engine.Engine engine)
     {
@@ -66,6 +131,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
         EventRegister.StartEventListener<int>(this);
         Engine.FrameEnded += takeDueShots;
+        Engine.ScreenResized += onResized;
         EventRegister.StartEventListener<BoosterChangedEvent>(this);
     }
 
@@ -74,7 +140,16 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
         EventRegister.StopEventListener<int>(this);
         Engine.FrameEnded -= takeDueShots;
+        Engine.ScreenResized -= onResized;
         EventRegister.StopEventListener<BoosterChangedEvent>(this);
+    }
+
+    private void onResized(CanvasViewport viewport)
+    {
+        // Every reported position moved with the new viewport.
+        write(string.Format(CultureInfo.InvariantCulture, "resized {0}x{1}", viewport.ScreenWidth, viewport.ScreenHeight));
+        reported = false;
+        boostersReported = false;
     }
 
     public void OnEvent(BoosterChangedEvent changed)

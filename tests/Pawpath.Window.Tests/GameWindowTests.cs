@@ -24,7 +24,7 @@ public sealed class GameWindowTests
         var cellsBefore = int.Parse(before!.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.DoesNotContain(app.Lines, l => l == "matched");
 
-        var (wx, wy) = WindowOrigin();
+        var (wx, wy) = WindowDriver.WindowOrigin();
         for (var i = 0; i < 2; i++)
         {
             var x = wx + int.Parse(pair!.Groups[1 + 2 * i].Value, CultureInfo.InvariantCulture);
@@ -53,7 +53,7 @@ public sealed class GameWindowTests
         Assert.True(hint is not null, "no tutorial hint on a fresh data folder:\n" + app.Output);
         Assert.DoesNotContain(app.Lines, l => l == "tutorial done");
 
-        var (wx, wy) = WindowOrigin();
+        var (wx, wy) = WindowDriver.WindowOrigin();
         for (var i = 0; i < 2; i++)
         {
             var x = wx + int.Parse(hint!.Groups[1 + 2 * i].Value, CultureInfo.InvariantCulture);
@@ -76,7 +76,7 @@ public sealed class GameWindowTests
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
-        using var app = AppProcess.Start(new[] { "--data-dir", ReturningPlayer(dir), "--seed", "5" }, Hooks);
+        using var app = AppProcess.Start(new[] { "--data-dir", WindowDriver.ReturningPlayer(dir), "--seed", "5" }, Hooks);
 
         var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Startup);
         var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
@@ -85,64 +85,25 @@ public sealed class GameWindowTests
         var cells = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(10));
         Assert.True(board is not null && cells is not null, app.Output);
         var cellsBefore = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture);
-        var (wx, wy) = WindowOrigin();
+        var (wx, wy) = WindowDriver.WindowOrigin();
 
         var seen = app.Lines.Length;
-        Click(wx, wy, shuffle!);
+        WindowDriver.Click((wx, wy), shuffle!);
         Assert.True(app.WaitForLine("^booster used Shuffle$", TimeSpan.FromSeconds(15), seen) is not null, "the click did not use the Shuffle:\n" + app.Output);
-        var shuffled = ReportAfter(app, "booster used Shuffle");
+        var shuffled = WindowDriver.ReportAfter(app, "booster used Shuffle");
         Assert.Equal($"cells {cellsBefore}", shuffled.cells);
         Assert.NotEqual(board!.Groups[1].Value, shuffled.board);
-        Assert.Equal(Kinds(board.Groups[1].Value), Kinds(shuffled.board));
+        Assert.Equal(WindowDriver.Kinds(board.Groups[1].Value), WindowDriver.Kinds(shuffled.board));
 
         seen = app.Lines.Length;
-        Click(wx, wy, hint!);
+        WindowDriver.Click((wx, wy), hint!);
         Assert.True(app.WaitForLine("^booster used Hint$", TimeSpan.FromSeconds(15), seen) is not null, "the click did not use the Hint:\n" + app.Output);
-        var hinted = ReportAfter(app, "booster used Hint");
+        var hinted = WindowDriver.ReportAfter(app, "booster used Hint");
         Assert.Equal($"cells {cellsBefore - 2}", hinted.cells);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
     }
-
-    private static void Click(int wx, int wy, System.Text.RegularExpressions.Match at)
-    {
-        var x = wx + int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture);
-        var y = wy + int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture);
-        AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-    }
-
-    /// <summary>The first "board" and "cells" lines reported after <paramref name="marker"/>, waiting for them if needed.</summary>
-    private static (string board, string cells) ReportAfter(AppProcess app, string marker)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (DateTime.UtcNow < deadline)
-        {
-            var lines = app.Lines;
-            var from = Array.LastIndexOf(lines, marker);
-            var rest = lines.Skip(from + 1).ToArray();
-            var board = rest.FirstOrDefault(l => l.StartsWith("board ", StringComparison.Ordinal));
-            var cells = rest.FirstOrDefault(l => l.StartsWith("cells ", StringComparison.Ordinal));
-            if (from >= 0 && board is not null && cells is not null) return (board[(board.IndexOf(' ', "board ".Length) + 1)..], cells);
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no board report after '{marker}':\n{app.Output}");
-    }
-
-    /// <summary>A data folder of a player who has started the game before, so no first-start hint covers the board.</summary>
-    private static string ReturningPlayer(TempDir dir)
-    {
-        var data = dir.File("data");
-        Directory.CreateDirectory(data);
-        var prefs = new Pawpath.Engine.PreferencesStore(Path.Combine(data, Pawpath.Engine.Preferences.PersistentFileName));
-        prefs.SetInt(GameSetting.KEY_SESSION_COUNT, 1);
-        Assert.True(prefs.Save());
-        return data;
-    }
-
-    private static string Kinds(string board) =>
-        string.Join(",", board.Split('/', ',').Where(k => k != ".").OrderBy(k => k, StringComparer.Ordinal));
 
     [Theory]
     [InlineData(1)]
@@ -153,7 +114,7 @@ public sealed class GameWindowTests
         using var dir = new TempDir();
         var shot = Path.Combine(Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.Path, $"level{level}.png");
         // A returning player: on a first start the tutorial hint dims the sky this test looks at.
-        using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", ReturningPlayer(dir), "--level", level.ToString(CultureInfo.InvariantCulture),
+        using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", WindowDriver.ReturningPlayer(dir), "--level", level.ToString(CultureInfo.InvariantCulture),
             "--frames", "120", "--screenshot", shot });
         Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
         Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
@@ -176,72 +137,5 @@ public sealed class GameWindowTests
             colours.Add(r << 16 | g << 8 | b);
         }
         Assert.True(colours.Count > 300, $"only {colours.Count} colours: the tile pictures are missing");
-    }
-
-    [Fact]
-    public void A_first_start_shows_the_loading_screen_then_the_game()
-    {
-        WindowCollection.RequireDisplay();
-        using var dir = new TempDir();
-        var shots = Environment.GetEnvironmentVariable("PAWPATH_SHOTS") ?? dir.Path;
-        var loadingShot = Path.Combine(shots, "first-start-loading.png");
-        var gameShot = Path.Combine(shots, "first-start-game.png");
-
-        // 20 frames: a third of a second at 60 frames a second, well inside the 3 s of loading.
-        using (var app = AppProcess.Start(new[] { "--data-dir", dir.File("fresh1"), "--frames", "20", "--screenshot", loadingShot }, Hooks))
-        {
-            Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
-            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
-            Assert.Contains("scene Loading", app.Lines);
-            Assert.DoesNotContain("scene Game", app.Lines);
-        }
-        var loading = PngImage.Read(loadingShot);
-        Assert.True(loading.Height > loading.Width, "the window is portrait");
-        var top = loading[2, loading.Height / 8];
-        Assert.True(top.B > top.G && top.B > top.R, $"the sky is behind the loading screen, top {top}");
-        // The name in white letters across the upper third.
-        Assert.True(countWhite(loading, loading.Height / 5, loading.Height / 3) > loading.Width, "the title is missing");
-
-        // Frames never come faster than 60 a second, so 300 of them outlast the loading screen and its fade.
-        using (var app = AppProcess.Start(new[] { "--data-dir", dir.File("fresh2"), "--frames", "300", "--screenshot", gameShot }, Hooks))
-        {
-            Assert.True(app.WaitForExit(Startup), "the app did not quit after its frames:\n" + app.Output);
-            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
-            var lines = app.Lines;
-            var loadingAt = Array.IndexOf(lines, "scene Loading");
-            var gameAt = Array.IndexOf(lines, "scene Game");
-            Assert.True(loadingAt >= 0 && gameAt > loadingAt, "the loading scene comes first, then the game:\n" + app.Output);
-        }
-        var game = PngImage.Read(gameShot);
-        // The game's dark level bar runs across the top, where the loading screen shows only sky.
-        Assert.Equal(0, countDark(loading, 0, loading.Height / 10));
-        Assert.True(countDark(game, 0, game.Height / 10) > game.Width * 5, "the game's level bar is missing: the loading screen is still up");
-        Assert.NotEqual(loading[loading.Width / 2, loading.Height / 2], game[game.Width / 2, game.Height / 2]);
-    }
-
-    private static int countWhite(PngImage png, int fromY, int toY) => count(png, fromY, toY, (r, g, b) => r > 245 && g > 245 && b > 245);
-
-    private static int countDark(PngImage png, int fromY, int toY) => count(png, fromY, toY, (r, g, b) => r < 90 && g < 90 && b < 130);
-
-    private static int count(PngImage png, int fromY, int toY, Func<byte, byte, byte, bool> match)
-    {
-        var n = 0;
-        for (var y = fromY; y < toY; y++)
-        for (var x = 0; x < png.Width; x++)
-        {
-            var (r, g, b, _) = png[x, y];
-            if (match(r, g, b)) n++;
-        }
-        return n;
-    }
-
-    private static (int X, int Y) WindowOrigin()
-    {
-        var id = AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = AppProcess.Run("xdotool", "getwindowgeometry", "--shell", id)
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('='))
-            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        return (geometry["X"], geometry["Y"]);
     }
 }

@@ -90,6 +90,9 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
         var info = BoosterHelper.getBoosterInfo(boosterType);
         var gc = GameController.instance;
         if (info is null || gc is null || !gc.isReadyMatching()) return;
+        // A booster would move or take the tiles the first-start hint points at, leaving its dim layer
+        // holding every tap over a board with no pair left to tap.
+        if (TutorialMeta.instance is { } hint && (hint.isWaitingForHint || hint.isShowingHint)) return;
         if (BoosterHelper.getBoosterCount(boosterType) > 0) useBooster(boosterType);
         else CanvasGlobal.showPopupShopIap();
     }

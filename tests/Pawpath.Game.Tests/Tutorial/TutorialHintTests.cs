@@ -147,6 +147,46 @@ public sealed class TutorialHintTests : GameTestBase
         Assert.Equal(GameState.ReadyMatching, gc.gameState);
     }
 
+    [Theory]
+    [InlineData(BoosterType.Shuffle)]
+    [InlineData(BoosterType.Hint)]
+    [InlineData(BoosterType.Rocket)]
+    public void the_booster_bar_holds_its_taps_while_the_hint_is_up_and_takes_them_once_it_is_lifted(BoosterType type)
+    {
+        startGame();
+        var stock = BoosterHelper.getBoosterCount(type);
+        Assert.True(stock > 0);
+        var board = BoardText.rowsOf(gc, c => (char)c.cellId);
+
+        foreach (var at in new[] { TutorialMeta.DIM_DELAY + 0.3f, TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.2f })
+        {
+            runUntil(at);
+            pressBooster(type);
+            engine.Advance(1.5f);
+            Assert.Equal(stock, BoosterHelper.getBoosterCount(type));
+            Assert.Equal(board, BoardText.rowsOf(gc, c => (char)c.cellId));
+        }
+        var hinted = TutorialMeta.instance!.pairMatchableCell!;
+        Assert.True(hinted.value1.IsAlive() && hinted.value2.IsAlive());
+
+        tap(hinted.value1);
+        tap(hinted.value2);
+        while (TutorialMeta.instance is not null) engine.Step();
+        engine.Advance(0.5f);
+        pressBooster(type);
+        Assert.Equal(stock - 1, BoosterHelper.getBoosterCount(type));
+    }
+
+    private void pressBooster(BoosterType type)
+    {
+        var button = BoosterMeta.instance!.buttonOf(type)!;
+        var screen = engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+        backend.Input.PressAt(screen);
+        engine.Step();
+        backend.Input.ReleaseAt(screen);
+        engine.Step();
+    }
+
     [Fact]
     public void a_later_start_shows_no_hint_and_the_board_takes_taps()
     {
