@@ -160,6 +160,32 @@ public class ButtonNonCanvasTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(0f, 1, ButtonNonCanvas.SelectionState.Selected)]
+    [InlineData(400f, 0, ButtonNonCanvas.SelectionState.Selected)] // released off the button
+    public void ATapOnItsObjectSelectsItAndAReleaseOverItClicks(float releaseX, int expectedClicks,
+        ButtonNonCanvas.SelectionState after)
+    {
+        var backend = new HeadlessBackend();
+        using var engine = new Pawpath.Engine.Engine(backend, new EngineOptions { Seed = 1 });
+        var go = new GameObject("button") { SizeDelta = new Vector2(200, 100) };
+        go.AddComponent<PlainGraphic>().RaycastTarget = true;
+        var button = go.AddComponent<ButtonNonCanvas>();
+        var clicks = 0;
+        button.onClick += () => clicks++;
+        engine.Step();
+
+        backend.Input.PressAt(engine.Viewport.ToScreen(Vector2.Zero));
+        engine.Step();
+        Assert.Equal(ButtonNonCanvas.SelectionState.Pressed, button.currentState);
+        Assert.Same(button, ButtonNonCanvas.selected);
+        backend.Input.ReleaseAt(engine.Viewport.ToScreen(new Vector2(releaseX, 0)));
+        engine.Step();
+
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(after, button.currentState);
+    }
+
     [Fact]
     public void ANonInteractableOrInactiveButtonIgnoresClicks()
     {

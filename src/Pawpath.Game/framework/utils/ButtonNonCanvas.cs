@@ -51,10 +51,11 @@ public struct ButtonAnimationTriggers
 }
 
 /// <summary>
-/// A button for objects outside the UI canvas. The input layer calls the handle… methods; a press and
-/// release on the same object is a click and calls <see cref="handleClick"/>.
+/// A button for objects outside the UI canvas, driven by the engine's pointer events on its object (a
+/// raycast-target graphic is its collider): a press selects it, a release over the same object is a click.
+/// The handle… methods are the same steps for callers that track the pointer themselves (hover included).
 /// </summary>
-public class ButtonNonCanvas : Component
+public class ButtonNonCanvas : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public enum Transition
     {
@@ -171,6 +172,17 @@ public class ButtonNonCanvas : Component
             Log.Error($"{this} click handler failed: {e}");
         }
     }
+
+    void IPointerDownHandler.OnPointerDown(PointerEvent e) => handlePointerDown();
+
+    void IPointerUpHandler.OnPointerUp(PointerEvent e)
+    {
+        handlePointerUp();
+        // The engine reports no hover, so a released pointer is not taken to stay over the button.
+        handlePointerExit();
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEvent e) => handleClick();
 
     private bool canReceive() => _interactable && IsActiveAndEnabled;
 
