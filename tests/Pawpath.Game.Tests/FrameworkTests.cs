@@ -53,6 +53,18 @@ public sealed class EventBusTests : GameTestBase
     }
 
     [Fact]
+    public void a_listener_of_two_types_gets_each_only_through_its_own_handler()
+    {
+        var calls = new List<string>();
+        var a = new NamedListener("A", calls);
+        EventRegister.StartEventListener<int>(a);
+        EventRegister.StartEventListener<OnTilesMatchedEvent>(a);
+        OnTilesMatchedEvent.trigger();
+        EventManager.TriggerEvent(GameEvent.ON_GAME_OVER);
+        Assert.Equal(new[] { "A:matched", "A:106" }, calls);
+    }
+
+    [Fact]
     public void shared_records_carry_the_values_given_to_trigger()
     {
         var seen = new List<BoosterType>();
