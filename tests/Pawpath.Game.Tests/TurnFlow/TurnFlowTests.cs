@@ -236,10 +236,14 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
-    public void a_new_game_starts_again_at_level_one_half_a_second_later()
+    public void a_new_game_starts_again_at_level_one_half_a_second_of_real_time_later()
     {
         var rig = new TurnRig(engine, startLevel: 4);
         Assert.Equal(4, rig.gc.level);
+        rig.tap(rig.anyPair().value1);
+        Assert.NotNull(rig.gc.lastTouchedCell);
+        // At half speed 0.5 s of game time would be a whole second of real time.
+        engine.Time.TimeScale = 0.5f;
         rig.gc.startNewGame();
         engine.Advance(0.45f);
         Assert.Equal(4, rig.gc.level);
@@ -248,6 +252,48 @@ public sealed class TurnFlowTests : GameTestBase
         Assert.Equal(ShrinkDirection.None, rig.gc.shrinkDirection);
         Assert.Equal(30, rig.gc.cellLeft);
         Assert.Single(rig.events.timesOf(code(GameEvent.ON_NEW_GAME_STARTED)));
+        // The old selection's tile is back on the new board as some other tile, unmarked.
+        Assert.Null(rig.gc.lastTouchedCell);
+    }
+
+    [Fact]
+    public void a_selected_tile_taken_by_a_booster_pairs_with_nothing()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AA", "AA");
+        var a = t['A'];
+        rig.tap(a[0]);
+        // What the Hint booster does to the pair at the top.
+        rig.gc.destroyCells(new[] { a[0], a[1] });
+        engine.Advance(0.5f);
+        Assert.Equal(2, rig.gc.cellLeft);
+
+        rig.tap(a[2]);
+        Assert.Same(a[2], rig.gc.lastTouchedCell);
+        Assert.Equal(2, rig.gc.cellLeft);
+        Assert.Same(a[2], rig.gc.cellMatrix[1, 0]);
+
+        rig.tap(a[3]);
+        engine.Advance(0.5f);
+        Assert.Equal(0, rig.gc.cellLeft);
+        Assert.All(a, cell => Assert.False(cell.GameObject.ActiveSelf));
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
+    public void a_tile_that_already_left_the_board_is_not_counted_off_again()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb");
+        var a = t['A'];
+        rig.gc.destroyCells(new[] { a[0], a[1] });
+        rig.events.clear();
+        // A rocket landing late on a tile that is already gone.
+        rig.gc.destroyCells(new[] { a[0] });
+        engine.Advance(0.5f);
+        Assert.Equal(2, rig.gc.cellLeft);
+        Assert.Equal(1, rig.events.count("destroyed"));
+        Assert.Same(t['b'][0], rig.gc.cellMatrix[0, 2]);
     }
 
     [Fact]
