@@ -45,6 +45,44 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void a_destroyed_tile_ignores_taps()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb");
+        t['A'][0].setStateDestroyed();
+        rig.tap(t['A'][0]);
+        Assert.Null(rig.gc.lastTouchedCell);
+        Assert.False(t['A'][0].isSelected);
+    }
+
+    [Fact]
+    public void hiding_the_board_stops_its_input_and_fading_it_in_takes_half_a_second()
+    {
+        var rig = new TurnRig(engine);
+        var group = rig.gc.boardCanvasGroup!;
+        // The first board fades in once the saved-game question is settled.
+        engine.Advance(1f);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+
+        rig.gc.hideBoard(0);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+
+        rig.gc.fadeInBoard();
+        Assert.True(group.BlocksRaycasts);
+        engine.Advance(0.25f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        engine.Advance(0.25f + FRAME);
+        Assert.Equal(1f, group.Alpha);
+
+        rig.gc.hideBoard(0.5f);
+        Assert.False(group.BlocksRaycasts);
+        engine.Advance(0.25f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        engine.Advance(0.25f + FRAME);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Fact]
     public void an_ordinary_pair_leaves_the_grid_at_once_and_raises_its_events_on_time()
     {
         var rig = new TurnRig(engine);
