@@ -484,10 +484,12 @@ public partial class GameController
         popup.setReviveCallback(revive).setReviveCancelledCallback(gameOver);
     }
 
-    private void revive()
+    internal void revive()
     {
         gameState = GameState.ReadyMatching;
         timeleft += REVIVE_TIME;
+        // The last pair left while the popup was up: an empty board would otherwise wait for nothing.
+        if (cellLeft <= 0) checkCellLeft();
     }
 
     public void gameOver()

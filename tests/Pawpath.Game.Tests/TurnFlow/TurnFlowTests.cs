@@ -274,6 +274,35 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void a_revive_after_the_last_pair_left_completes_the_level()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AA");
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        // Time ran out during the removal and the revive popup is up.
+        rig.gc.gameState = GameState.Ended;
+        engine.Advance(0.5f);
+        Assert.Empty(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+
+        rig.gc.revive();
+        Assert.Equal(GameState.Ended, rig.gc.gameState);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+        engine.Advance(2f + FRAME);
+        Assert.Equal(2, rig.gc.level);
+    }
+
+    [Fact]
+    public void a_revive_adds_thirty_seconds_and_lets_the_board_play_again()
+    {
+        var rig = new TurnRig(engine);
+        rig.gc.addToTimeleft(-rig.gc.timeleft);
+        rig.gc.gameState = GameState.Ended;
+        rig.gc.revive();
+        Assert.Equal((GameState.ReadyMatching, 30f), (rig.gc.gameState, rig.gc.timeleft));
+    }
+
+    [Fact]
     public void a_new_game_starts_again_at_level_one_half_a_second_of_real_time_later()
     {
         var rig = new TurnRig(engine, startLevel: 4);
