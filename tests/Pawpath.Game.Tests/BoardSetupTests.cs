@@ -54,6 +54,8 @@ public sealed class BoardSetupTests : GameTestBase
         { 5, 10, 8, 180, 10, 6 },
         { 6, 12, 8, 200, 12, 8 },
         { 7, 14, 8, 220, 14, 8 },
+        { 8, 14, 8, 240, 16, 8 },
+        { 9, 14, 8, 260, 18, 8 },
         { 10, 14, 8, 280, 22, 8 },
         { 11, 14, 8, 300, 28, 8 },
         { 12, 14, 8, 300, 30, 8 },
@@ -116,6 +118,54 @@ public sealed class BoardSetupTests : GameTestBase
         e2.Step();
         Assert.Equal(first, again.kinds());
         Assert.Equal(30, first.Cast<int>().Count(k => k >= 0));
+    }
+
+    /// <summary>
+    /// The board comes from the shared generator in a fixed order: every rocket's place, then for each
+    /// pair its kind, the first tile's place and the second's.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(4, 11)]
+    [InlineData(12, 3)]
+    public void the_random_draws_come_in_board_setup_order(int level, int seed)
+    {
+        var s = new SceneFixture();
+        var skin = s.skins.listSkin[0];
+        Rng.Seed(seed);
+        s.gc.initLevel(level);
+        s.gc.initBoard();
+
+        Rng.Seed(seed);
+        var info = LevelHelper.getLevelInfo(level);
+        var (rows, cols) = (info.size.row, info.size.col);
+        var total = rows * cols;
+        var expected = new int[rows, cols];
+        var free = Enumerable.Range(0, total).ToList();
+        void place(int kind)
+        {
+            var i = Rng.Range(0, free.Count);
+            expected[free[i] / cols, free[i] % cols] = kind;
+            free.RemoveAt(i);
+        }
+        var rockets = 2 * (int)MathF.Round(total * 0.08f / 2f, MidpointRounding.AwayFromZero);
+        for (var i = 0; i < rockets; i++) place(GameController.ROCKET_CELL_ID);
+        var used = new List<int>();
+        for (var p = 0; p < (total - rockets) / 2; p++)
+        {
+            int kind;
+            if (used.Count < info.typeCount)
+            {
+                kind = skin.listCellSprite[Rng.Range(0, skin.listCellSprite.Count)].id;
+                if (!used.Contains(kind)) used.Add(kind);
+            }
+            else kind = used[Rng.Range(0, used.Count)];
+            place(kind);
+            place(kind);
+        }
+
+        // A board without any pair would have been reshuffled; these seeds give one at once.
+        Assert.Equal(expected, s.kinds());
     }
 
     [Fact]

@@ -113,6 +113,8 @@ public partial class GameController : Component
         boardSizeX = levelInfo.size.col;
         boardSizeY = levelInfo.size.row;
         cellMatrix = new Cell?[boardSizeY, boardSizeX];
+        // A tile selected on the old board may come back from the pool as any tile of the new one.
+        lastTouchedCell = null;
         askedForMoreTime = 0;
         EventManager.TriggerEvent(GameEvent.LEVEL_CHANGED_EVENT);
     }
@@ -299,6 +301,8 @@ public partial class GameController
     public void onTouchDownCell(Cell cell)
     {
         if (gameState != GameState.ReadyMatching) return;
+        // A booster may have taken the selected tile away; its old place must not pair with anything.
+        if (lastTouchedCell is not null && !isOnBoard(lastTouchedCell)) lastTouchedCell = null;
         if (lastTouchedCell is not null && checkMatching(lastTouchedCell, cell, checkMatchingOption))
         {
             gameState = GameState.Animating;
@@ -327,14 +331,22 @@ public partial class GameController
 
     public void destroyCells(Cell[] listCell)
     {
+        // A tile already gone (a rocket landing after a new game began) must not be counted off twice.
+        if (!Array.TrueForAll(listCell, isOnBoard)) listCell = Array.FindAll(listCell, isOnBoard);
+        if (listCell.Length == 0) return;
         foreach (var cell in listCell)
         {
             cell.setTouched();
-            if (cellMatrix[cell.row, cell.col] == cell) cellMatrix[cell.row, cell.col] = null;
+            cellMatrix[cell.row, cell.col] = null;
             cellLeft -= 1;
         }
         StartRoutine(destroyRoutine(listCell));
     }
+
+    /// <summary>The tile is still in play: available and held by the grid at its own place.</summary>
+    private bool isOnBoard(Cell cell) =>
+        cell.isAvailable() && cell.row >= 0 && cell.row < boardSizeY && cell.col >= 0 && cell.col < boardSizeX
+        && cellMatrix[cell.row, cell.col] == cell;
 
     private IEnumerator destroyRoutine(Cell[] listCell)
     {
@@ -472,10 +484,12 @@ public partial class GameController
         popup.setReviveCallback(revive).setReviveCancelledCallback(gameOver);
     }
 
-    private void revive()
+    internal void revive()
     {
         gameState = GameState.ReadyMatching;
         timeleft += REVIVE_TIME;
+        // The last pair left while the popup was up: an empty board would otherwise wait for nothing.
+        if (cellLeft <= 0) checkCellLeft();
     }
 
     public void gameOver()

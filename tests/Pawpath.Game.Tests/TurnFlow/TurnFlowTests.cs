@@ -45,6 +45,44 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void a_destroyed_tile_ignores_taps()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb");
+        t['A'][0].setStateDestroyed();
+        rig.tap(t['A'][0]);
+        Assert.Null(rig.gc.lastTouchedCell);
+        Assert.False(t['A'][0].isSelected);
+    }
+
+    [Fact]
+    public void hiding_the_board_stops_its_input_and_fading_it_in_takes_half_a_second()
+    {
+        var rig = new TurnRig(engine);
+        var group = rig.gc.boardCanvasGroup!;
+        // The first board fades in once the saved-game question is settled.
+        engine.Advance(1f);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+
+        rig.gc.hideBoard(0);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+
+        rig.gc.fadeInBoard();
+        Assert.True(group.BlocksRaycasts);
+        engine.Advance(0.25f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        engine.Advance(0.25f + FRAME);
+        Assert.Equal(1f, group.Alpha);
+
+        rig.gc.hideBoard(0.5f);
+        Assert.False(group.BlocksRaycasts);
+        engine.Advance(0.25f);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        engine.Advance(0.25f + FRAME);
+        Assert.Equal(0f, group.Alpha);
+    }
+
+    [Fact]
     public void an_ordinary_pair_leaves_the_grid_at_once_and_raises_its_events_on_time()
     {
         var rig = new TurnRig(engine);
@@ -236,10 +274,43 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
-    public void a_new_game_starts_again_at_level_one_half_a_second_later()
+    public void a_revive_after_the_last_pair_left_completes_the_level()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AA");
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        // Time ran out during the removal and the revive popup is up.
+        rig.gc.gameState = GameState.Ended;
+        engine.Advance(0.5f);
+        Assert.Empty(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+
+        rig.gc.revive();
+        Assert.Equal(GameState.Ended, rig.gc.gameState);
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+        engine.Advance(2f + FRAME);
+        Assert.Equal(2, rig.gc.level);
+    }
+
+    [Fact]
+    public void a_revive_adds_thirty_seconds_and_lets_the_board_play_again()
+    {
+        var rig = new TurnRig(engine);
+        rig.gc.addToTimeleft(-rig.gc.timeleft);
+        rig.gc.gameState = GameState.Ended;
+        rig.gc.revive();
+        Assert.Equal((GameState.ReadyMatching, 30f), (rig.gc.gameState, rig.gc.timeleft));
+    }
+
+    [Fact]
+    public void a_new_game_starts_again_at_level_one_half_a_second_of_real_time_later()
     {
         var rig = new TurnRig(engine, startLevel: 4);
         Assert.Equal(4, rig.gc.level);
+        rig.tap(rig.anyPair().value1);
+        Assert.NotNull(rig.gc.lastTouchedCell);
+        // At half speed 0.5 s of game time would be a whole second of real time.
+        engine.Time.TimeScale = 0.5f;
         rig.gc.startNewGame();
         engine.Advance(0.45f);
         Assert.Equal(4, rig.gc.level);
@@ -248,6 +319,48 @@ public sealed class TurnFlowTests : GameTestBase
         Assert.Equal(ShrinkDirection.None, rig.gc.shrinkDirection);
         Assert.Equal(30, rig.gc.cellLeft);
         Assert.Single(rig.events.timesOf(code(GameEvent.ON_NEW_GAME_STARTED)));
+        // The old selection's tile is back on the new board as some other tile, unmarked.
+        Assert.Null(rig.gc.lastTouchedCell);
+    }
+
+    [Fact]
+    public void a_selected_tile_taken_by_a_booster_pairs_with_nothing()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AA", "AA");
+        var a = t['A'];
+        rig.tap(a[0]);
+        // What the Hint booster does to the pair at the top.
+        rig.gc.destroyCells(new[] { a[0], a[1] });
+        engine.Advance(0.5f);
+        Assert.Equal(2, rig.gc.cellLeft);
+
+        rig.tap(a[2]);
+        Assert.Same(a[2], rig.gc.lastTouchedCell);
+        Assert.Equal(2, rig.gc.cellLeft);
+        Assert.Same(a[2], rig.gc.cellMatrix[1, 0]);
+
+        rig.tap(a[3]);
+        engine.Advance(0.5f);
+        Assert.Equal(0, rig.gc.cellLeft);
+        Assert.All(a, cell => Assert.False(cell.GameObject.ActiveSelf));
+        Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
+    public void a_tile_that_already_left_the_board_is_not_counted_off_again()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAbb");
+        var a = t['A'];
+        rig.gc.destroyCells(new[] { a[0], a[1] });
+        rig.events.clear();
+        // A rocket landing late on a tile that is already gone.
+        rig.gc.destroyCells(new[] { a[0] });
+        engine.Advance(0.5f);
+        Assert.Equal(2, rig.gc.cellLeft);
+        Assert.Equal(1, rig.events.count("destroyed"));
+        Assert.Same(t['b'][0], rig.gc.cellMatrix[0, 2]);
     }
 
     [Fact]
