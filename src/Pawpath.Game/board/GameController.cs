@@ -107,6 +107,7 @@ public partial class GameController : Component
 
     public void initLevel(int level)
     {
+        boardGeneration++;
         this.level = level;
         levelInfo = LevelHelper.getLevelInfo(level);
         timeleft = levelInfo.duration;
@@ -317,6 +318,7 @@ public partial class GameController
 
     public IEnumerator onMatchTiles(Cell[] listCell)
     {
+        var generation = boardGeneration;
         destroyCells(listCell);
         lastTouchedCell = null;
         VibrationHelper.vibrateMedium();
@@ -326,8 +328,13 @@ public partial class GameController
             yield return StartRoutine(rocketEffect(listCell));
         else
             yield return delayAfterDestroying;
+        // A new game or level began meanwhile: this removal belongs to a board that is gone.
+        if (generation != boardGeneration) yield break;
         onMatchingEnded();
     }
+
+    /// <summary>Bumped by every initLevel, so late effects of an old board leave the new one alone.</summary>
+    private int boardGeneration;
 
     public void destroyCells(Cell[] listCell)
     {
@@ -384,13 +391,15 @@ public partial class GameController
     private IEnumerator rocketEffect(Cell[] matched)
     {
         yield return new WaitForSeconds(ROCKET_LAUNCH_PAUSE);
+        var generation = boardGeneration;
         var targets = getListCellOfRandomKind();
         for (var i = 0; i < 2 && i < targets.Count; i++)
         {
             var target = targets[i];
             target.setTouched();
             var from = matched[i].GameObject.Position;
-            launchRocket(from, target.GameObject.Position, () => destroyCells(new[] { target }));
+            // The tile object may be back from the pool on a new board by the time the rocket lands.
+            launchRocket(from, target.GameObject.Position, () => { if (generation == boardGeneration) destroyCells(new[] { target }); });
         }
         yield return new WaitForSeconds(rocketTransitionOption.duration + rocketTransitionOption.destroyDelay + 0.1f);
     }

@@ -157,6 +157,25 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void rockets_still_flying_when_a_new_game_starts_leave_the_new_board_alone()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("RR..", "x..x");
+        rig.tap(t['R'][0]);
+        rig.tap(t['R'][1]);
+        // The rockets are in the air when the player starts over.
+        engine.Advance(0.6f);
+        rig.gc.internalInitNewGame();
+        var full = rig.gc.boardSizeX * rig.gc.boardSizeY;
+        Assert.Equal(full, rig.gc.cellLeft);
+
+        engine.Advance(2f);
+        Assert.Equal(full, rig.gc.cellLeft);
+        Assert.Empty(rig.events.timesOf("matched"));
+        Assert.Empty(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
     public void a_rocket_pair_that_is_the_last_two_tiles_clears_the_board_without_launching()
     {
         var rig = new TurnRig(engine);
