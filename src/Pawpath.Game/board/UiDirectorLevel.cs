@@ -30,6 +30,10 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     public bool isBlinkedWhileRed;
     public NoticeZone noticeZone;
 
+    // The clock text changes once a second; a new string every frame would also make the text lay itself out again.
+    private int shownSeconds = int.MinValue;
+    private string? shownTimeText;
+
     protected override void OnEnable()
     {
         EventRegister.StartEventListener<int>(this);
@@ -75,7 +79,16 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
 
     internal void updateUiSlider(float timeleft, float duration)
     {
-        if (textTimeLeft is not null) textTimeLeft.Content = timeText(timeleft);
+        if (textTimeLeft is not null)
+        {
+            var seconds = wholeSeconds(timeleft);
+            if (seconds != shownSeconds || !ReferenceEquals(textTimeLeft.Content, shownTimeText))
+            {
+                shownSeconds = seconds;
+                shownTimeText = formatSeconds(seconds);
+                textTimeLeft.Content = shownTimeText;
+            }
+        }
         var v = duration > 0 ? timeleft / duration : 0;
         if (sliderTimeLeft is not null) sliderTimeLeft.Value = v;
 
@@ -110,11 +123,11 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     }
 
     /// <summary>Whole seconds, a started second counting as a whole one; never below 00:00.</summary>
-    public static string timeText(float timeleft)
-    {
-        var seconds = Math.Max(0, (int)MathF.Ceiling(timeleft));
-        return string.Format("{0:00}:{1:00}", seconds / 60, seconds % 60);
-    }
+    public static string timeText(float timeleft) => formatSeconds(wholeSeconds(timeleft));
+
+    private static int wholeSeconds(float timeleft) => Math.Max(0, (int)MathF.Ceiling(timeleft));
+
+    private static string formatSeconds(int seconds) => string.Format("{0:00}:{1:00}", seconds / 60, seconds % 60);
 
     private void fadeFillTo(Color color)
     {

@@ -55,6 +55,14 @@ public sealed class UiDirectorLevelTests : GameTestBase
         setClock(59.5f);
         Assert.Equal("01:00", director.textTimeLeft.Content);
         Assert.Equal(59.5f / 120, director.sliderTimeLeft.Value, 4);
+
+        // Within one second the text is not rewritten every frame (a new string would lay the text out again).
+        var shown = director.textTimeLeft.Content;
+        setClock(59.2f);
+        engine.RunFrames(5);
+        Assert.Same(shown, director.textTimeLeft.Content);
+        setClock(58.7f);
+        Assert.Equal("00:59", director.textTimeLeft.Content);
     }
 
     [Fact]
