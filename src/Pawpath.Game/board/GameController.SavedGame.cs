@@ -34,7 +34,9 @@ public partial class GameController
         var anyTile = false;
         iterateCellMatrix((_, _, cell) =>
         {
-            if (cell is null)
+            // A tile marked by a rocket or a booster in flight is as good as gone: saving it would leave
+            // its kind with an odd count that the restore rightly refuses, losing the whole game.
+            if (cell is null || (cell.isSelected && cell != lastTouchedCell))
             {
                 list.Add(null);
                 return;

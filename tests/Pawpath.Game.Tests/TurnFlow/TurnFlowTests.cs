@@ -176,6 +176,24 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void a_game_saved_while_rockets_fly_leaves_their_targets_out_and_keeps_every_kind_even()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("RR..", "x..x", "yy..");
+        rig.tap(t['R'][0]);
+        rig.tap(t['R'][1]);
+        // Between the launch and the first landing the targets are marked but still on the grid.
+        engine.Advance(0.6f);
+        Assert.NotNull(rig.gc.cellMatrix[1, 0]);
+        rig.gc.saveLevel();
+
+        var saved = JsonHelper.decode<LevelSerializable>(LevelHelper.getSavedLevel()!)!;
+        var kinds = saved.listCell!.Where(c => c is not null).GroupBy(c => c!.spriteId).ToDictionary(g => g.Key, g => g.Count());
+        Assert.All(kinds.Values, n => Assert.True(n % 2 == 0, $"odd count {n}"));
+        Assert.Equal(2, kinds.Values.Sum());
+    }
+
+    [Fact]
     public void a_rocket_pair_that_is_the_last_two_tiles_clears_the_board_without_launching()
     {
         var rig = new TurnRig(engine);
