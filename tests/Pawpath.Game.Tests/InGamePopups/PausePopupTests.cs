@@ -59,6 +59,10 @@ public sealed class PausePopupTests : InGamePopupTestBase
         var popup = openPauseByGear();
         Assert.Equal(GameState.Paused, rig.gc.gameState);
         Assert.Single(rig.events.timesOf(code(GameEvent.GAME_PAUSED)));
+        var sceneBlocker = CanvasLocal.instance!.raycastBlocker!;
+        Assert.Same(engine.Scenes.ActiveScene.Find("Canvas"), CanvasLocal.instanceTransform);
+        Assert.True(sceneBlocker.ActiveSelf);
+        Assert.NotNull(IngamePopupQueueMeta.instance);
         var clock = rig.gc.timeleft;
         engine.Advance(1f);
         Assert.Equal(clock, rig.gc.timeleft);
@@ -75,6 +79,7 @@ public sealed class PausePopupTests : InGamePopupTestBase
         Assert.Single(rig.events.timesOf(code(GameEvent.GAME_RESUMED)));
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.True(popup.IsAlive());
+        Assert.False(sceneBlocker.ActiveSelf);
     }
 
     [Theory]
