@@ -56,6 +56,7 @@ public sealed class PausePopupTests : InGamePopupTestBase
     [InlineData("ButtonClose")]
     public void continuing_resumes_the_game_only_after_the_close_animation(string way)
     {
+        int clicks() => backend.Audio.Played.Count(p => p.Clip.Name == "button_click");
         var popup = openPauseByGear();
         Assert.Equal(GameState.Paused, rig.gc.gameState);
         Assert.Single(rig.events.timesOf(code(GameEvent.GAME_PAUSED)));
@@ -63,6 +64,7 @@ public sealed class PausePopupTests : InGamePopupTestBase
         Assert.Same(engine.Scenes.ActiveScene.Find("Canvas"), CanvasLocal.instanceTransform);
         Assert.True(sceneBlocker.ActiveSelf);
         Assert.NotNull(IngamePopupQueueMeta.instance);
+        Assert.Equal(1, clicks());
         var clock = rig.gc.timeleft;
         engine.Advance(1f);
         Assert.Equal(clock, rig.gc.timeleft);
@@ -70,6 +72,7 @@ public sealed class PausePopupTests : InGamePopupTestBase
         if (way == "back") pressBack();
         else tap(part(popup, way));
         Assert.True(popup.isAnimating);
+        Assert.Equal(way == "back" ? 1 : 2, clicks());
         engine.Advance(0.3f);
         Assert.Equal(GameState.Paused, rig.gc.gameState);
         Assert.Empty(rig.events.timesOf(code(GameEvent.GAME_RESUMED)));
