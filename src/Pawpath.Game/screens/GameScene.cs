@@ -31,6 +31,9 @@ public static class GameScene
         SkyBackground.build(engine);
 
         var canvas = new GameObject("Canvas") { SizeDelta = new Vector2(CanvasViewport.DesignWidth, CanvasViewport.DesignHeight) };
+        // While a popup is open the scene under it takes no taps, and in-game popups wait their turn.
+        CanvasLocal.create(canvas);
+        canvas.AddComponent<IngamePopupQueueMeta>();
 
         var services = new GameObject("Services", canvas);
         services.SetActive(false);

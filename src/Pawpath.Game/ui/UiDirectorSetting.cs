@@ -39,6 +39,7 @@ public class UiDirectorSetting : Component
         image.PreserveAspect = true;
         var setting = go.AddComponent<UiDirectorSetting>();
         go.AddComponent<Button>().OnClick.AddListener(setting.onClick);
+        go.AddComponent<ButtonSoundAgent>();
 
         if (hud.GetComponent<UiDirectorLevel>()?.sliderTimeLeft?.GameObject is { } bar)
         {

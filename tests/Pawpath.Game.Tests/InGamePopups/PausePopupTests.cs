@@ -56,9 +56,15 @@ public sealed class PausePopupTests : InGamePopupTestBase
     [InlineData("ButtonClose")]
     public void continuing_resumes_the_game_only_after_the_close_animation(string way)
     {
+        int clicks() => backend.Audio.Played.Count(p => p.Clip.Name == "button_click");
         var popup = openPauseByGear();
         Assert.Equal(GameState.Paused, rig.gc.gameState);
         Assert.Single(rig.events.timesOf(code(GameEvent.GAME_PAUSED)));
+        var sceneBlocker = CanvasLocal.instance!.raycastBlocker!;
+        Assert.Same(engine.Scenes.ActiveScene.Find("Canvas"), CanvasLocal.instanceTransform);
+        Assert.True(sceneBlocker.ActiveSelf);
+        Assert.NotNull(IngamePopupQueueMeta.instance);
+        Assert.Equal(1, clicks());
         var clock = rig.gc.timeleft;
         engine.Advance(1f);
         Assert.Equal(clock, rig.gc.timeleft);
@@ -66,6 +72,7 @@ public sealed class PausePopupTests : InGamePopupTestBase
         if (way == "back") pressBack();
         else tap(part(popup, way));
         Assert.True(popup.isAnimating);
+        Assert.Equal(way == "back" ? 1 : 2, clicks());
         engine.Advance(0.3f);
         Assert.Equal(GameState.Paused, rig.gc.gameState);
         Assert.Empty(rig.events.timesOf(code(GameEvent.GAME_RESUMED)));
@@ -75,6 +82,7 @@ public sealed class PausePopupTests : InGamePopupTestBase
         Assert.Single(rig.events.timesOf(code(GameEvent.GAME_RESUMED)));
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.True(popup.IsAlive());
+        Assert.False(sceneBlocker.ActiveSelf);
     }
 
     [Theory]

@@ -46,9 +46,12 @@ public sealed class RatingPromptTests : PopupTestBase
     [InlineData(new[] { 4 }, 4, true)]
     public void tapped_stars_light_up_to_the_tapped_one_and_choose_rate_or_feedback(int[] taps, int lit, bool rate)
     {
+        SoundManager.create(withMusic: false);
         var popup = open();
+        backend.Audio.Played.Clear();
         foreach (var star in taps) tap(button(popup, $"Stars/Star{star}"));
 
+        Assert.Equal(taps.Select(star => ($"star_{star}", 1f)), backend.Audio.Played.Select(p => (p.Clip.Name, p.Volume)));
         Assert.Equal(lit, popup.ratedStars);
         for (var i = 0; i < 5; i++) Assert.Equal(i < lit, popup.stars[i].isActive);
         Assert.Equal(rate, shown(button(popup, "Buttons/ButtonRate")));

@@ -58,6 +58,7 @@ public static class InGamePopupTemplates
         fill.CornerRadius = 34;
         fill.RaycastTarget = true;
         row.AddComponent<Button>().OnClick.AddListener(onToggle);
+        row.AddComponent<ButtonSoundAgent>();
 
         var labelGo = new GameObject("Label", row) { SizeDelta = new Vector2(380, ROW_HEIGHT), LocalPosition = new Vector3(-PopupKit.CONTENT_WIDTH / 2 + 130 + 190, 0, 0) };
         var text = labelGo.AddComponent<Text>();

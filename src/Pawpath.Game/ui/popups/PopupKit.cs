@@ -133,6 +133,7 @@ public static class PopupKit
         pill.RaycastTarget = true;
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonSoundAgent>();
 
         var sprite = icon is null ? null : Resources.LoadSprite(icon);
         var textLeft = 36f;
@@ -177,6 +178,7 @@ public static class PopupKit
         disc.RaycastTarget = true;
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonSoundAgent>();
         var iconGo = new GameObject("Icon", go) { SizeDelta = new Vector2(48, 48) };
         var image = iconGo.AddComponent<Image>();
         image.Sprite = Resources.LoadSprite("icons/close");
