@@ -91,8 +91,9 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
         var gc = GameController.instance;
         if (info is null || gc is null || !gc.isReadyMatching()) return;
         // A booster would move or take the tiles the first-start hint points at, leaving its dim layer
-        // holding every tap over a board with no pair left to tap.
-        if (TutorialMeta.instance is { } hint && (hint.isWaitingForHint || hint.isShowingHint)) return;
+        // holding every tap over a board with no pair left to tap; a rocket fired before the layer is up
+        // can still be flying when the hint picks its pair.
+        if (TutorialMeta.instance is { isHintPending: true }) return;
         if (BoosterHelper.getBoosterCount(boosterType) > 0) useBooster(boosterType);
         else CanvasGlobal.showPopupShopIap();
     }

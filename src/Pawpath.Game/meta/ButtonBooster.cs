@@ -15,8 +15,12 @@ public class ButtonBooster : Component, EventListener<BoosterChangedEvent>, Even
     {
         EventRegister.StartEventListener<BoosterChangedEvent>(this);
         EventRegister.StartEventListener<ScreenOrientationChangedEvent>(this);
-        // A button hidden for the rest of a level hears no stock changes; it catches up when shown again.
-        if (Started) updateUI();
+        // A button hidden for the rest of a level hears no stock changes and no turns of the device;
+        // it catches up when shown again.
+        if (!Started) return;
+        updateUI();
+        Tw.Kill(GameObject);
+        GameObject.LocalRotation = angleFor(Device.screenOrientation);
     }
 
     protected override void OnDisable()

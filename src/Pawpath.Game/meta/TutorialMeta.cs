@@ -30,6 +30,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
     public List<GameObject> listLineForMatching = new();
 
     private bool removing;
+    private bool showing;
 
     /// <summary>The layer is up and holds every tap, but the pair is not shown yet.</summary>
     public bool isWaitingForHint => dimBackground is not null && pairMatchableCell is null && !removing;
@@ -38,6 +39,9 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
     public bool isShowingHint => pairMatchableCell is not null && !removing;
 
     public bool isRemoving => removing;
+
+    /// <summary>From <see cref="showTutorial"/> until the hint starts lifting, the dim layer not up yet included.</summary>
+    public bool isHintPending => showing && !removing;
 
     /// <summary>The hint on its own object under <paramref name="parent"/>; it finds the board through <see cref="GameController.instance"/>.</summary>
     public static TutorialMeta build(GameObject parent)
@@ -76,6 +80,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
         // The start counter is only written with the store's next save; without one now, a first run
         // closed before any other save would count as a first run again and show the hint twice.
         PersistentPrefs.Save();
+        showing = true;
         StartRoutine(showRoutine());
     }
 

@@ -369,6 +369,24 @@ public sealed class BoosterEffectsTests : GameTestBase
     }
 
     [Fact]
+    public void a_button_hidden_while_the_device_turned_comes_back_upright()
+    {
+        var rig = new BoosterRig(engine);
+        rig.meta.mapBoosterLeft[BoosterType.Rocket] = 0;
+        rig.meta.checkToHideBooster(BoosterType.Rocket);
+        Assert.False(rig.button(BoosterType.Rocket).GameObject.ActiveSelf);
+
+        Device.setScreenOrientation(ScreenOrientation.LandscapeLeft);
+        EventManager.TriggerEvent(new ScreenOrientationChangedEvent(ScreenOrientation.LandscapeLeft));
+        engine.Advance(1f);
+        rig.gc.levelUp();
+        engine.Step();
+
+        Assert.True(rig.button(BoosterType.Rocket).GameObject.ActiveSelf);
+        Assert.All(Kinds, k => Assert.Equal(-90f, rig.button(k).GameObject.LocalRotation, 0.01f));
+    }
+
+    [Fact]
     public void leaving_the_scene_mid_rocket_drops_the_pending_flights()
     {
         var rig = new BoosterRig(engine);

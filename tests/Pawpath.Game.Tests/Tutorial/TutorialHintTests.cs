@@ -158,7 +158,8 @@ public sealed class TutorialHintTests : GameTestBase
         Assert.True(stock > 0);
         var board = BoardText.rowsOf(gc, c => (char)c.cellId);
 
-        foreach (var at in new[] { TutorialMeta.DIM_DELAY + 0.3f, TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.2f })
+        // Before the board dims too: a rocket still flying at the pair search could take a hinted tile.
+        foreach (var at in new[] { 0.2f, TutorialMeta.DIM_DELAY + 0.3f, TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.2f })
         {
             runUntil(at);
             pressBooster(type);
