@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IBackend
         options ??= new RaylibBackendOptions();
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         // Without a display raylib returns normally and the first draw would crash.
         if (!RL.IsWindowReady())
