@@ -10,6 +10,9 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can hit this graphic (and so block what is drawn below it).</summary>
     public bool RaycastTarget { get; set; }
 
+    /// <summary>Set when drawing threw: the graphic is skipped from then on.</summary>
+    internal bool DrawFailed { get; set; }
+
     /// <summary>Opacity multiplier of this graphic alone (tweens fade it).</summary>
     public float Alpha
     {

@@ -37,7 +37,16 @@ internal sealed class SceneWalker
         if (alpha <= 0.001f) return;
         var ctx = new DrawContext(world, alpha);
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic gr && gr.IsLive) gr.Draw(renderer, in ctx);
+        {
+            if (comps[i] is not Graphic gr || !gr.IsLive || gr.DrawFailed) continue;
+            try { gr.Draw(renderer, in ctx); }
+            catch (Exception e)
+            {
+                // One broken widget must not take the frame down; it stops drawing and says so once.
+                gr.DrawFailed = true;
+                Log.Error($"{gr} failed to draw and is hidden: {e}");
+            }
+        }
         if (node.ChildCount == 0) return;
         if (mask is not null) renderer.PushClip(mask.CanvasRect);
         var children = node.Children;

@@ -155,6 +155,24 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_graphic_that_throws_while_drawing_is_hidden_with_one_error_and_the_rest_still_draw()
+    {
+        using var engine = new Engine(new HeadlessBackend());
+        using var log = Log.Capture();
+        DrawProbe.Order.Clear();
+        new GameObject("broken").AddComponent<ThrowingGraphic>();
+        new GameObject("fine").AddComponent<DrawProbe>();
+        engine.RunFrames(3);
+        Assert.Equal(new[] { "fine", "fine", "fine" }, DrawProbe.Order);
+        Assert.Single(log.OfLevel(LogLevel.Error));
+    }
+
+    private sealed class ThrowingGraphic : Graphic
+    {
+        protected internal override void Draw(IRenderer renderer, in DrawContext context) => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
     public void Objects_marked_to_survive_stay_across_a_scene_change()
     {
         using var engine = new Engine(new HeadlessBackend());
