@@ -24,14 +24,9 @@ public sealed class GameWindowTests
         var cellsBefore = int.Parse(before!.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.DoesNotContain(app.Lines, l => l == "matched");
 
-        var (wx, wy) = WindowDriver.WindowOrigin();
-        for (var i = 0; i < 2; i++)
-        {
-            var x = wx + int.Parse(pair!.Groups[1 + 2 * i].Value, CultureInfo.InvariantCulture);
-            var y = wy + int.Parse(pair.Groups[2 + 2 * i].Value, CultureInfo.InvariantCulture);
-            AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-                "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.3");
-        }
+        var origin = WindowDriver.WindowOrigin();
+        WindowDriver.Click(origin, pair!, first: 1, pauseAfter: 0.3);
+        WindowDriver.Click(origin, pair, first: 3, pauseAfter: 0.3);
 
         Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15)) is not null, "the clicks did not match the pair:\n" + app.Output);
         var matchedAt = Array.IndexOf(app.Lines, "matched");
@@ -53,14 +48,9 @@ public sealed class GameWindowTests
         Assert.True(hint is not null, "no tutorial hint on a fresh data folder:\n" + app.Output);
         Assert.DoesNotContain(app.Lines, l => l == "tutorial done");
 
-        var (wx, wy) = WindowDriver.WindowOrigin();
-        for (var i = 0; i < 2; i++)
-        {
-            var x = wx + int.Parse(hint!.Groups[1 + 2 * i].Value, CultureInfo.InvariantCulture);
-            var y = wy + int.Parse(hint.Groups[2 + 2 * i].Value, CultureInfo.InvariantCulture);
-            AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-                "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.3");
-        }
+        var origin = WindowDriver.WindowOrigin();
+        WindowDriver.Click(origin, hint!, first: 1, pauseAfter: 0.3);
+        WindowDriver.Click(origin, hint, first: 3, pauseAfter: 0.3);
 
         Assert.True(app.WaitForLine("^tutorial done$", TimeSpan.FromSeconds(15)) is not null, "the hint was not lifted:\n" + app.Output);
         var lines = app.Lines;

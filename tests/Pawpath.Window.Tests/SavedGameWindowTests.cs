@@ -27,9 +27,9 @@ public sealed class SavedGameWindowTests
             var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup);
             Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
             Assert.DoesNotContain(app.Lines, l => l.StartsWith("dialog ", StringComparison.Ordinal));
-            var (wx, wy) = WindowOrigin();
+            var origin = WindowDriver.WindowOrigin();
             var clicksFrom = app.Lines.Length;
-            for (var i = 0; i < 2; i++) Click(wx + Int(pair!.Groups[1 + 2 * i]), wy + Int(pair.Groups[2 + 2 * i]));
+            for (var i = 0; i < 2; i++) WindowDriver.Click(origin, pair!, first: 1 + 2 * i, pauseAfter: 0.2);
             Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
             var matchedAt = Array.IndexOf(app.Lines, "matched");
             var board = app.WaitForLine(@"^board 1 (.+)$", TimeSpan.FromSeconds(15), matchedAt + 1);
@@ -52,9 +52,9 @@ public sealed class SavedGameWindowTests
             // Nothing of the board is reported while the question is up.
             Assert.DoesNotContain(app.Lines, l => l.StartsWith("board ", StringComparison.Ordinal));
 
-            var (wx, wy) = WindowOrigin();
+            var origin = WindowDriver.WindowOrigin();
             var clickFrom = app.Lines.Length;
-            Click(wx + Int(sure!.Groups[1]), wy + Int(sure.Groups[2]));
+            WindowDriver.Click(origin, sure!, pauseAfter: 0.2);
             var board = app.WaitForLine(@"^board (\d+) (.+)$", TimeSpan.FromSeconds(15), clickFrom);
             Assert.True(board is not null, "the board did not come back after Sure:\n" + app.Output);
             Assert.Equal("1", board!.Groups[1].Value);
@@ -71,21 +71,5 @@ public sealed class SavedGameWindowTests
         var corner = png[4, png.Height / 8];
         Assert.True(middle.R > 200 && middle.G > 200 && middle.B > 200, $"no light dialog panel in the middle: {middle}");
         Assert.True(corner.R + corner.G + corner.B < 300, $"the screen behind the dialog is not dimmed: {corner}");
-    }
-
-    private static int Int(Group g) => int.Parse(g.Value, CultureInfo.InvariantCulture);
-
-    private static void Click(int x, int y) =>
-        AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2");
-
-    private static (int X, int Y) WindowOrigin()
-    {
-        var id = AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = AppProcess.Run("xdotool", "getwindowgeometry", "--shell", id)
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('='))
-            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        return (geometry["X"], geometry["Y"]);
     }
 }

@@ -21,7 +21,8 @@ public sealed class ScoreWindowTests
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, env);
 
-        var (wx, wy) = WindowOrigin(app);
+        Assert.True(app.WaitForLine(@"^pair ", Startup) is not null, "the board did not come up:\n" + app.Output);
+        var origin = WindowDriver.WindowOrigin();
         var skip = 0;
         var pairs = 0;
         while (!app.Lines.Contains("level completed"))
@@ -32,7 +33,7 @@ public sealed class ScoreWindowTests
             var clicksFrom = app.Lines.Length;
             for (var i = 0; i < 2; i++)
             {
-                Click(wx + Int(pair!.Groups[1 + 2 * i]), wy + Int(pair.Groups[2 + 2 * i]));
+                WindowDriver.Click(origin, pair!, first: 1 + 2 * i, pauseAfter: 0.15);
                 if (pairs == 0 && i == 0)
                     Assert.True(app.WaitForLine("^sound tap ", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the first tap made no sound:\n" + app.Output);
             }
@@ -81,12 +82,6 @@ public sealed class ScoreWindowTests
         Assert.True(word > tiles + 800, $"no praise word on screen ({word} pixels of its green, {tiles} in the tiles before)");
     }
 
-    private static int Int(Group g) => int.Parse(g.Value, CultureInfo.InvariantCulture);
-
-    private static void Click(int x, int y) =>
-        AppProcess.Run("xdotool", "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.15");
-
     private static int CountNear(PngImage png, (int R, int G, int B) colour, int fromY, int toY)
     {
         var n = 0;
@@ -97,16 +92,5 @@ public sealed class ScoreWindowTests
             if (Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B) < 40) n++;
         }
         return n;
-    }
-
-    private static (int X, int Y) WindowOrigin(AppProcess app)
-    {
-        Assert.True(app.WaitForLine(@"^pair ", Startup) is not null, "the board did not come up:\n" + app.Output);
-        var id = AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = AppProcess.Run("xdotool", "getwindowgeometry", "--shell", id)
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('='))
-            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        return (geometry["X"], geometry["Y"]);
     }
 }
