@@ -10,16 +10,13 @@ public sealed class HeadlessRenderer : IRenderer
     private int _draws;
 
     public int DrawCount { get; private set; }
-    public int TextDraws { get; private set; }
     /// <summary>Texts drawn in the last frame, in order (for assertions on what the player would read).</summary>
     public List<string> TextsDrawn { get; } = new();
     public bool RecordTexts { get; set; }
-    public int MaxClipDepth { get; private set; }
 
     public void BeginFrame(Color clear, CanvasViewport viewport)
     {
         _draws = 0;
-        TextDraws = 0;
         if (RecordTexts) TextsDrawn.Clear();
     }
 
@@ -50,18 +47,13 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawText(Font font, ReadOnlySpan<char> text, in Matrix3x2 world, Vector2 topLeft, float size, Color color)
     {
         _draws++;
-        TextDraws++;
         if (RecordTexts) TextsDrawn.Add(text.ToString());
     }
 
     /// <summary>Average glyph advance of a rounded sans face, so layout in tests resembles the window.</summary>
     public Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.55f, size);
 
-    public void PushClip(RectF canvasRect)
-    {
-        _clipDepth++;
-        MaxClipDepth = System.Math.Max(MaxClipDepth, _clipDepth);
-    }
+    public void PushClip(RectF canvasRect) => _clipDepth++;
 
     public void PopClip() => _clipDepth--;
 
