@@ -54,6 +54,7 @@ public abstract class GameTestBase : IDisposable
         BoosterMeta.resetForTests();
         BoosterHelper.resetForTests();
         Device.resetForTests();
+        OrientationTracker.resetForTests();
         CanvasGlobal.resetForTests();
         CanvasLocal.resetForTests();
         BackPressHandler.resetForTests();
