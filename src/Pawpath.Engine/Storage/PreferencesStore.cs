@@ -321,6 +321,8 @@ public sealed class PreferencesStore
         try
         {
             File.Copy(FilePath, target);
+            // The next save writes the file without them, so the next start does not copy it again.
+            _dirty = true;
             Log.Error($"Preferences file '{FilePath}' has entries that do not read ({names}); kept the other {_values.Count} and a copy of the file in '{target}'.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -113,11 +113,13 @@ public sealed class StoreFileFaultTests : IDisposable
         Assert.Contains(copy, error.Message);
         Assert.DoesNotContain("booster_1", error.Message);
 
-        store.SetInt("booster_1", 6);
+        // The next save, even with nothing changed, writes the file without the bad entry; the copy stays alone.
         Assert.True(store.Save());
         var reopened = new PreferencesStore(StorePath);
-        Assert.Equal(6, reopened.GetInt("booster_1"));
+        Assert.Equal(7, reopened.GetInt("booster_1"));
         Assert.Equal(1234, reopened.GetInt("best_score"));
+        Assert.False(reopened.HasKey("booster_2"));
+        Assert.Single(Directory.GetFiles(_folder.Path, "persistent.json.damaged-*"));
     }
 
     [Fact]
