@@ -50,6 +50,35 @@ public sealed class DataFolderWindowTests
         Assert.Equal(1234, BestScoreIn(File.ReadAllText(Path.Combine(data, "persistent.json"))));
     }
 
+    [Fact]
+    public void A_store_file_held_by_another_process_is_left_exactly_as_it_was()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var store = Path.Combine(data, "persistent.json");
+        File.WriteAllText(store, PlayersFile);
+        var bytes = File.ReadAllBytes(store);
+
+        AppProcess app;
+        // Held shut the whole time the game runs (a backup tool, say): the game cannot read it.
+        using (new FileStream(store, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            app = AppProcess.Start(new[] { "--data-dir", data, "--scene", "Game", "--frames", "120" });
+            Assert.True(app.WaitForExit(Startup), app.Output);
+        }
+
+        using (app)
+        {
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}:\n{app.Output}");
+            Assert.Equal(bytes, File.ReadAllBytes(store));
+            Assert.Single(app.Lines, l => l.Contains("[ERROR]", StringComparison.Ordinal) && l.Contains(store, StringComparison.Ordinal));
+            // No temp file left, nothing set aside: the file is simply not touched.
+            Assert.DoesNotContain(Directory.GetFiles(data), f => Path.GetFileName(f).StartsWith("persistent.json.", StringComparison.Ordinal));
+        }
+    }
+
     /// <summary>Every file of the folder with its content, but the log and the lock (which the first instance holds shut).</summary>
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.GetFiles(folder)
