@@ -34,9 +34,9 @@ public partial class GameController
         var anyTile = false;
         iterateCellMatrix((_, _, cell) =>
         {
-            // A tile marked by a rocket or a booster in flight is as good as gone: saving it would leave
-            // its kind with an odd count that the restore rightly refuses, losing the whole game.
-            if (cell is null || (cell.isSelected && cell != lastTouchedCell))
+            // A tile a rocket or a booster is flying at is as good as gone: saving it would leave its
+            // kind with an odd count that the restore rightly refuses, losing the whole game.
+            if (cell is null || isMarkedForRemoval(cell))
             {
                 list.Add(null);
                 return;

@@ -108,6 +108,7 @@ public partial class GameController : Component
     public void initLevel(int level)
     {
         boardGeneration++;
+        cellsInFlight.Clear();
         this.level = level;
         levelInfo = LevelHelper.getLevelInfo(level);
         timeleft = levelInfo.duration;
@@ -334,10 +335,38 @@ public partial class GameController
     }
 
     /// <summary>Bumped by every initLevel, so late effects of an old board leave the new one alone.</summary>
-    private int boardGeneration;
+    public int boardGeneration { get; private set; }
+
+    /// <summary>Tiles a rocket or a booster has picked and will remove when its flight lands.</summary>
+    private readonly HashSet<Cell> cellsInFlight = new();
+
+    /// <summary>True while a flight is on its way to the tile: for saving it is already gone.</summary>
+    public bool isMarkedForRemoval(Cell cell) => cellsInFlight.Contains(cell);
+
+    /// <summary>
+    /// Picks a tile for a flight (it shows as targeted); the returned ticket goes back with the landing, so
+    /// a flight launched at a board that has been replaced since cannot touch the new one, whose tiles may
+    /// be the same pooled objects.
+    /// </summary>
+    public int markForRemoval(Cell cell)
+    {
+        cell.setTouched();
+        if (isOnBoard(cell)) cellsInFlight.Add(cell);
+        return boardGeneration;
+    }
+
+    /// <summary>A flight landed: removes its tile, unless the board it was launched at is gone.</summary>
+    public void destroyMarkedCell(Cell cell, int ticket)
+    {
+        if (ticket != boardGeneration) return;
+        destroyCells(new[] { cell });
+    }
+
+    public bool isCurrentBoard(int ticket) => ticket == boardGeneration;
 
     public void destroyCells(Cell[] listCell)
     {
+        foreach (var cell in listCell) cellsInFlight.Remove(cell);
         // A tile already gone (a rocket landing after a new game began) must not be counted off twice.
         if (!Array.TrueForAll(listCell, isOnBoard)) listCell = Array.FindAll(listCell, isOnBoard);
         if (listCell.Length == 0) return;
@@ -391,15 +420,13 @@ public partial class GameController
     private IEnumerator rocketEffect(Cell[] matched)
     {
         yield return new WaitForSeconds(ROCKET_LAUNCH_PAUSE);
-        var generation = boardGeneration;
         var targets = getListCellOfRandomKind();
         for (var i = 0; i < 2 && i < targets.Count; i++)
         {
             var target = targets[i];
-            target.setTouched();
+            var ticket = markForRemoval(target);
             var from = matched[i].GameObject.Position;
-            // The tile object may be back from the pool on a new board by the time the rocket lands.
-            launchRocket(from, target.GameObject.Position, () => { if (generation == boardGeneration) destroyCells(new[] { target }); });
+            launchRocket(from, target.GameObject.Position, () => destroyMarkedCell(target, ticket));
         }
         yield return new WaitForSeconds(rocketTransitionOption.duration + rocketTransitionOption.destroyDelay + 0.1f);
     }
