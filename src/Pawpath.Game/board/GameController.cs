@@ -492,9 +492,15 @@ public partial class GameController
         fadeInBoard();
     }
 
+    /// <summary>
+    /// Every tile left is already on its way out (the last pair accepted, or flights at the last tiles):
+    /// the player has cleared the board, so the clock has nothing more to count.
+    /// </summary>
+    public bool isBoardCleared() => cellLeft <= cellsInFlight.Count;
+
     protected override void Update()
     {
-        if (!isPlaying()) return;
+        if (!isPlaying() || isBoardCleared()) return;
         timeleft -= Time.DeltaTime;
         if (timeleft > 0) return;
         timeleft = 0;

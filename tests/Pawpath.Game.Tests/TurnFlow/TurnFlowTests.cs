@@ -310,6 +310,38 @@ public sealed class TurnFlowTests : GameTestBase
         Assert.Equal(2, rig.gc.cellLeft);
     }
 
+    [Theory]
+    [InlineData("tapped pair")]
+    [InlineData("hint booster")]
+    [InlineData("rocket booster")]
+    public void the_last_tiles_taken_as_the_clock_runs_out_stop_it_and_complete_the_level(string how)
+    {
+        var rig = new BoosterRig(engine);
+        var t = rig.turn.layout("AA");
+        rig.gc.addToTimeleft(0.2f - rig.gc.timeleft);
+        if (how == "tapped pair")
+        {
+            rig.turn.tap(t['A'][0]);
+            rig.turn.tap(t['A'][1]);
+        }
+        else
+        {
+            var type = how == "hint booster" ? BoosterType.Hint : BoosterType.Rocket;
+            BoosterHelper.setBoosterCount(type, 1);
+            rig.press(type);
+        }
+        var stoppedAt = rig.gc.timeleft;
+        engine.Advance(2f);
+
+        Assert.Equal(stoppedAt, rig.gc.timeleft);
+        Assert.True(stoppedAt > 0);
+        Assert.Empty(rig.turn.events.timesOf(code(GameEvent.ON_GAME_OVER)));
+        Assert.Single(rig.turn.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+        // A booster gives the board back 1.1 s after the click; the next level comes 2 s after that.
+        engine.Advance(1.5f);
+        Assert.Equal(2, rig.gc.level);
+    }
+
     [Fact]
     public void a_revive_after_the_last_pair_left_completes_the_level()
     {
