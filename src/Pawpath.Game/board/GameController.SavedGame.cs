@@ -26,7 +26,9 @@ public partial class GameController
     public void saveLevel()
     {
         // The board behind the question is a stand-in; writing it would replace the game being offered.
-        if (isAskingToRestore) return;
+        if (isAskingToRestore || isNewGameRequested) return;
+        // Cleared under the pause popup (Save & Quit): the won level is saved as the next one's start.
+        if (isLevelEndHeldByPause()) advanceToNextLevelNow();
         if (gameState == GameState.Ended) return;
         if (level == 1 && cellLeft == boardSizeX * boardSizeY) return;
 

@@ -109,6 +109,11 @@ public partial class GameController : Component
     {
         boardGeneration++;
         cellsInFlight.Clear();
+        levelCompletionHeld = false;
+        levelUpHeld = false;
+        nextLevelPending = false;
+        isNewGameRequested = false;
+        stateBeforePause = GameState.ReadyMatching;
         this.level = level;
         levelInfo = LevelHelper.getLevelInfo(level);
         timeleft = levelInfo.duration;
@@ -459,24 +464,74 @@ public partial class GameController
             return;
         }
         if (gameState == GameState.Ended) return;
+        if (gameState == GameState.Paused)
+        {
+            // The level is won, but nothing of what follows may happen behind the pause popup.
+            levelCompletionHeld = true;
+            return;
+        }
+        completeLevel();
+    }
+
+    // ---- what follows a cleared board, held while paused -----------------------------------------
+
+    /// <summary>The board was cleared under the pause: resumeGame completes the level.</summary>
+    private bool levelCompletionHeld;
+    /// <summary>The next level came due under the pause: resumeGame starts it.</summary>
+    private bool levelUpHeld;
+    /// <summary>The level is completed and the next one is on its way (the delay, an ad, the rating popup).</summary>
+    private bool nextLevelPending;
+    /// <summary>What a pause interrupted; resuming goes back to play, or stays ended.</summary>
+    private GameState stateBeforePause = GameState.ReadyMatching;
+
+    private bool isLevelEndHeldByPause() =>
+        levelCompletionHeld || levelUpHeld || (nextLevelPending && gameState == GameState.Paused);
+
+    private void completeLevel()
+    {
+        announceLevelCompleted();
+        nextLevelPending = true;
+        StartRoutine(nextLevelAfterDelay(boardGeneration));
+    }
+
+    private void announceLevelCompleted()
+    {
         gameState = GameState.Ended;
         SoundManager.instance?.playLevelUp();
         EventManager.TriggerEvent(GameEvent.ON_LEVEL_COMPLETED);
-        Tw.DelayedCall(NEXT_LEVEL_DELAY, () =>
+    }
+
+    /// <summary>The delay before the next level, in real time that does not count while paused.</summary>
+    private IEnumerator nextLevelAfterDelay(int ticket)
+    {
+        var remaining = NEXT_LEVEL_DELAY;
+        var last = Time.RealtimeSinceStartup;
+        while (remaining > 0)
         {
-            if (level < 2) levelUp();
-            else AdHelper.showInterstitialAdValidated(levelUp);
-        }, realTime: true).SetTarget(GameObject);
+            yield return null;
+            var now = Time.RealtimeSinceStartup;
+            if (gameState != GameState.Paused) remaining -= now - last;
+            last = now;
+        }
+        if (!isCurrentBoard(ticket)) yield break;
+        if (level < 2) levelUp();
+        else AdHelper.showInterstitialAdValidated(() => { if (isCurrentBoard(ticket)) levelUp(); });
     }
 
     public void levelUp()
     {
+        if (gameState == GameState.Paused)
+        {
+            levelUpHeld = true;
+            return;
+        }
         if (level == 5 && RatingHelper.canRequestRating())
         {
             var rating = CanvasGlobal.showPopupRating();
             if (rating is not null)
             {
-                rating.onClosedCallback = startNextLevel;
+                var ticket = boardGeneration;
+                rating.onClosedCallback = () => { if (isCurrentBoard(ticket)) startNextLevel(); };
                 return;
             }
         }
@@ -490,6 +545,19 @@ public partial class GameController
         shrinkDirection = shrinkDirection == ShrinkDirection.Random ? ShrinkDirection.None : shrinkDirection + 1;
         initBoard();
         fadeInBoard();
+    }
+
+    /// <summary>
+    /// A save asked for while a pause holds a cleared board: the level is won, so what is worth saving is
+    /// the next level's start. Skips the delay, the interstitial and the rating prompt; the pause stays.
+    /// </summary>
+    private void advanceToNextLevelNow()
+    {
+        var paused = gameState == GameState.Paused;
+        if (levelCompletionHeld) announceLevelCompleted();
+        startNextLevel();
+        if (!paused) return;
+        gameState = GameState.Paused;
     }
 
     /// <summary>
@@ -544,19 +612,50 @@ public partial class GameController
 
     public void pauseGame()
     {
+        if (gameState != GameState.Paused) stateBeforePause = gameState;
         gameState = GameState.Paused;
         EventManager.TriggerEvent(GameEvent.GAME_PAUSED);
     }
 
     public void resumeGame()
     {
-        gameState = GameState.ReadyMatching;
+        gameState = stateBeforePause == GameState.Ended ? GameState.Ended : GameState.ReadyMatching;
+        stateBeforePause = GameState.ReadyMatching;
         EventManager.TriggerEvent(GameEvent.GAME_RESUMED);
+        if (levelCompletionHeld)
+        {
+            levelCompletionHeld = false;
+            completeLevel();
+        }
+        else if (levelUpHeld)
+        {
+            levelUpHeld = false;
+            levelUp();
+        }
+    }
+
+    /// <summary>A new game was asked for: the board on screen is given up and never saved again.</summary>
+    public bool isNewGameRequested { get; private set; }
+
+    /// <summary>
+    /// The moment a new game is asked for (before any ad or closing popup): the saved game goes, the board
+    /// stops and everything still pending on it is dropped.
+    /// </summary>
+    public void abandonCurrentGame()
+    {
+        isNewGameRequested = true;
+        gameState = GameState.Ended;
+        boardGeneration++;
+        cellsInFlight.Clear();
+        levelCompletionHeld = false;
+        levelUpHeld = false;
+        nextLevelPending = false;
+        LevelHelper.clearSavedLevel();
     }
 
     public void startNewGame()
     {
-        LevelHelper.clearSavedLevel();
+        abandonCurrentGame();
         returnAllCellsToPool();
         hideBoard(NEW_GAME_FADE_DURATION);
         Tw.DelayedCall(NEW_GAME_FADE_DURATION, () =>
