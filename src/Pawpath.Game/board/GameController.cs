@@ -139,7 +139,7 @@ public partial class GameController : Component
         }
 
         // Without a skin or a pool there is nothing to fill the board with; better an empty board than a crash.
-        var skin = SkinMeta.instance?.getSkin(SkinHelper.skinId);
+        var skin = SkinMeta.instance?.getCurrentSkin();
         if (skin is null || cellPooler is null || (skin.listCellSprite.Count == 0 && total > 0))
         {
             Log.Error($"Cannot fill the board: skin {SkinHelper.skinId} or the tile pool is missing.");
