@@ -12,6 +12,7 @@ public partial class GameController
     public const string TEXT_CONTINUE_CONTENT = "Continue playing the last game?";
     public const string TEXT_CONTINUE_NO = "No, Thanks";
     public const string TEXT_CONTINUE_YES = "Sure";
+    public const string TEXT_RESTORE_FAILED = "The saved game could not be restored.";
 
     /// <summary>True while the continuation question is open: the game on disk is the one being offered.</summary>
     public bool isAskingToRestore { get; private set; }
@@ -103,10 +104,15 @@ public partial class GameController
         var text = LevelHelper.getSavedLevel();
         if (text is null) return;
         var saved = JsonHelper.decode<LevelSerializable>(text);
-        if (saved is null) return;
+        if (saved is null)
+        {
+            refuseSavedLevel(text, "the text is not a saved game");
+            return;
+        }
         if (saved.listCell is null || !saved.listCell.Exists(c => c is not null))
         {
             Log.Error("restore refused: the saved game has no tile");
+            refuseSavedLevel(text, "no tile");
             return;
         }
         var skin = SkinMeta.instance?.getSkin(saved.skindId);
@@ -114,6 +120,7 @@ public partial class GameController
         if (problem is not null)
         {
             Log.Error("restore refused: " + problem);
+            refuseSavedLevel(text, problem);
             return;
         }
         if (cellPooler is null)
@@ -155,6 +162,13 @@ public partial class GameController
         setCellPositionByMatrixData();
         checkForNoMatchable();
         EventManager.TriggerEvent(new OnLastGameRestoredEvent { score = saved.score });
+    }
+
+    /// <summary>A save that can never be played: kept aside, no longer offered, and the player told.</summary>
+    private static void refuseSavedLevel(string text, string reason)
+    {
+        LevelHelper.setAsideSavedLevel(text, reason);
+        CanvasGlobal.showToast(TEXT_RESTORE_FAILED);
     }
 
     /// <summary>Why a decoded save cannot be played, or null when it can. The save comes from outside: trust nothing.</summary>

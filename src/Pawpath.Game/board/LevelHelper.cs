@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pawpath.Engine;
 
 public static class LevelHelper
@@ -27,6 +28,39 @@ public static class LevelHelper
     }
 
     public static bool hasSavedLevel() => PersistentPrefs.HasKey(KEY_LEVEL_SERIALIZED);
+
+    /// <summary>
+    /// A saved game the restore refused: its text goes to a file beside the stores (so nothing the player
+    /// had is destroyed), the reason to the log, and the key is cleared so the next start does not ask again.
+    /// Returns the file written, or null when the store lives in memory or the file could not be written
+    /// (the text is then in the log line).
+    /// </summary>
+    public static string? setAsideSavedLevel(string text, string reason, DateTime? now = null)
+    {
+        var storeFile = Preferences.Persistent.FilePath;
+        string? target = null;
+        if (storeFile.Length > 0)
+        {
+            var folder = Path.GetDirectoryName(storeFile)!;
+            var stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            target = Path.Combine(folder, $"{KEY_LEVEL_SERIALIZED}.refused-{stamp}.json");
+            for (var counter = 1; File.Exists(target); counter++)
+                target = Path.Combine(folder, $"{KEY_LEVEL_SERIALIZED}.refused-{stamp}-{counter}.json");
+            try
+            {
+                File.WriteAllText(target, text);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not keep the refused saved game in '{target}' ({ex.Message}).");
+                target = null;
+            }
+        }
+        if (target is not null) Log.Error($"Saved game refused ({reason}); its text was moved to '{target}'.");
+        else Log.Error($"Saved game refused ({reason}); its text was: {text}");
+        clearSavedLevel();
+        return target;
+    }
 
     public static readonly List<LevelInfo> listLevelInfo = new()
     {

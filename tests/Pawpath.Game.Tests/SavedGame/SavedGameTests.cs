@@ -327,8 +327,40 @@ public sealed class SavedGameTests : GameTestBase
         Assert.Equal(0, HighScoreMeta.instance!.score);
         Assert.Equal(GameState.ReadyMatching, gc.gameState);
         Assert.True(gc.boardCanvasGroup!.BlocksRaycasts);
+        // Not offered again, and the player was told.
+        Assert.False(LevelHelper.hasSavedLevel());
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Message.StartsWith("Saved game refused (", StringComparison.Ordinal) && e.Message.Contains(text, StringComparison.Ordinal));
+        var toast = CanvasGlobal.instance!.toast!;
+        Assert.True(toast.GameObject.ActiveSelf);
+        Assert.Equal("The saved game could not be restored.", toast.textMessage!.Content);
         removeOrdinaryPair(rig);
         Assert.Equal(28, gc.cellLeft);
+    }
+
+    [Fact]
+    public void a_refused_save_is_moved_to_a_file_beside_the_stores_and_the_next_start_asks_nothing()
+    {
+        using var dir = new TempDataFolder();
+        Preferences.Open(dir.path);
+        var text = valid(s => s.listCell![0] = null);
+        LevelHelper.saveLevel(text);
+        using var log = Log.Capture();
+        new TurnRig(engine);
+        answer(engine, "Sure");
+
+        var aside = Assert.Single(Directory.GetFiles(dir.path, "level_serialized.refused-*.json"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Message == $"Saved game refused (kind 1 appears 1 times; a board with an odd kind can never be cleared); its text was moved to '{aside}'.");
+
+        openWindow(540, 960);
+        Preferences.Reset();
+        Preferences.Open(dir.path);
+        Assert.False(LevelHelper.hasSavedLevel());
+        new TurnRig(engine);
+        engine.Advance(1f);
+        Assert.Null(openDialog());
+        Assert.True(gc.isReadyMatching());
+        Assert.Single(Directory.GetFiles(dir.path, "level_serialized.refused-*.json"));
     }
 
     [Fact]
