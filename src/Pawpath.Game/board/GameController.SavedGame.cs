@@ -175,8 +175,12 @@ public partial class GameController
     internal static string? checkSavedLevel(LevelSerializable saved, SkinAsset? skin)
     {
         if (saved.level < 1) return $"level {saved.level} is below 1";
+        // Upper bounds that play can reach: a hand-edited number would overflow later and spoil the next save.
+        if (saved.level > LevelHelper.MAX_LEVEL) return $"level {saved.level} is above {LevelHelper.MAX_LEVEL}";
         if (!Enum.IsDefined(typeof(ShrinkDirection), saved.shrinkDirection)) return $"unknown shrink direction {saved.shrinkDirection}";
         if (saved.score < 0) return $"negative score {saved.score}";
+        var maxScore = LevelHelper.maxScoreDuring(saved.level);
+        if (saved.score > maxScore) return $"score {saved.score} is above the {maxScore} play can reach by level {saved.level}";
         if (!float.IsFinite(saved.timeLeft)) return FormattableString.Invariant($"clock {saved.timeLeft} is not a number of seconds");
         if (saved.timeLeft <= 0) return FormattableString.Invariant($"clock {saved.timeLeft} has run out");
 

@@ -86,4 +86,29 @@ public static class LevelHelper
     }
 
     public static int getLevelDuration(int level) => getLevelInfo(level).duration;
+
+    /// <summary>
+    /// Far beyond any real game (at 20 s a level, 23 days without a break) and far below where the score
+    /// could overflow; a saved game above it was edited or damaged.
+    /// </summary>
+    public const int MAX_LEVEL = 100_000;
+
+    /// <summary>The most one level can add to the score: every pair of its largest board, then the clear bonus on a full clock.</summary>
+    public static int maxScoreOfOneLevel()
+    {
+        var most = 0;
+        foreach (var info in listLevelInfo)
+            most = Math.Max(most, maxMatchScore(info) + info.duration * HighScoreMeta.BONUS_PER_SECOND_LEFT);
+        return most;
+    }
+
+    /// <summary>The highest score play can have reached while <paramref name="level"/> is being played.</summary>
+    public static long maxScoreDuring(int level)
+    {
+        var most = 0;
+        foreach (var info in listLevelInfo) most = Math.Max(most, maxMatchScore(info));
+        return (long)(Math.Max(level, 1) - 1) * maxScoreOfOneLevel() + most;
+    }
+
+    private static int maxMatchScore(LevelInfo info) => info.size.row * info.size.col * HighScoreMeta.SCORE_PER_TILE;
 }
