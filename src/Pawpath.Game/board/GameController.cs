@@ -107,6 +107,9 @@ public partial class GameController : Component
 
     public void initLevel(int level)
     {
+        // Tiles still in the old grid (a second new game asked for within the first one's fade) would
+        // otherwise stay on screen outside the new grid, taking taps meant for the tiles under them.
+        returnAllCellsToPool();
         boardGeneration++;
         cellsInFlight.Clear();
         levelCompletionHeld = false;
@@ -307,9 +310,9 @@ public partial class GameController
 {
     public void onTouchDownCell(Cell cell)
     {
-        if (gameState != GameState.ReadyMatching) return;
-        // A booster may have taken the selected tile away; its old place must not pair with anything.
-        if (lastTouchedCell is not null && !isOnBoard(lastTouchedCell)) lastTouchedCell = null;
+        if (gameState != GameState.ReadyMatching || isInFlight(cell)) return;
+        // A booster may have taken the selected tile away (or be flying at it); it must not pair with anything.
+        if (lastTouchedCell is not null && (!isOnBoard(lastTouchedCell) || isInFlight(lastTouchedCell))) lastTouchedCell = null;
         if (lastTouchedCell is not null && checkMatching(lastTouchedCell, cell, checkMatchingOption))
         {
             gameState = GameState.Animating;
@@ -345,8 +348,13 @@ public partial class GameController
     /// <summary>Tiles a rocket or a booster has picked and will remove when its flight lands.</summary>
     private readonly HashSet<Cell> cellsInFlight = new();
 
-    /// <summary>True while a flight is on its way to the tile: for saving it is already gone.</summary>
-    public bool isMarkedForRemoval(Cell cell) => cellsInFlight.Contains(cell);
+    /// <summary>
+    /// True while a flight is on its way to the tile: it is already gone for saving, for taps, for the
+    /// hint and for the rockets' choice of kind, which keeps every kind left in play even.
+    /// </summary>
+    public bool isMarkedForRemoval(Cell cell) => isInFlight(cell);
+
+    private bool isInFlight(Cell cell) => cellsInFlight.Count > 0 && cellsInFlight.Contains(cell);
 
     /// <summary>
     /// Picks a tile for a flight (it shows as targeted); the returned ticket goes back with the landing, so

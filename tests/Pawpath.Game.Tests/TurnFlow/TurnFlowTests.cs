@@ -393,6 +393,27 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void a_second_new_game_asked_for_within_the_first_ones_fade_leaves_only_the_new_boards_tiles()
+    {
+        var rig = new TurnRig(engine);
+        rig.gc.startNewGame();
+        engine.Advance(0.3f);
+        rig.gc.startNewGame();
+        engine.Advance(1f);
+
+        Assert.Equal(2, rig.events.count(code(GameEvent.ON_NEW_GAME_STARTED)));
+        var showing = 0;
+        var board = rig.gc.boardTransform!;
+        for (var i = 0; i < board.ChildCount; i++)
+            if (board.GetChild(i).ActiveSelf && board.GetChild(i).GetComponent<Cell>() is { } cell)
+            {
+                showing++;
+                Assert.Same(cell, rig.gc.cellMatrix[cell.row, cell.col]);
+            }
+        Assert.Equal(30, showing);
+    }
+
+    [Fact]
     public void a_selected_tile_taken_by_a_booster_pairs_with_nothing()
     {
         var rig = new TurnRig(engine);
@@ -414,6 +435,26 @@ public sealed class TurnFlowTests : GameTestBase
         Assert.Equal(0, rig.gc.cellLeft);
         Assert.All(a, cell => Assert.False(cell.GameObject.ActiveSelf));
         Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
+    public void a_tile_in_flight_is_gone_for_taps_for_the_hints_search_and_for_the_rockets_choice_of_kind()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAAA");
+        var a = t['A'];
+        // What a first rocket does to the two tiles it flies at; a second effect may start before they land.
+        rig.gc.markForRemoval(a[0]);
+        rig.gc.markForRemoval(a[1]);
+
+        Assert.Equal(new[] { a[2], a[3] }, rig.gc.getListCellOfRandomKind());
+        var pair = rig.anyPair();
+        Assert.Equal((a[2], a[3]), (pair.value1, pair.value2));
+        rig.tap(a[1]);
+        rig.tap(a[2]);
+        Assert.Same(a[2], rig.gc.lastTouchedCell);
+        Assert.Equal(4, rig.gc.cellLeft);
+        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
     }
 
     [Fact]
