@@ -32,14 +32,20 @@ public sealed class PauseWindowTests
             var last = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture) == 2;
             var clicksFrom = app.Lines.Length;
             WindowDriver.Click(origin, pair, first: 1, pauseAfter: 0.15);
-            WindowDriver.Click(origin, pair, first: 3, pauseAfter: last ? 0.05 : 0.15);
             if (last)
             {
-                // The removal takes 0.4 s: the gear lands while the last tiles are still leaving.
-                WindowDriver.Click(origin, gear!, pauseAfter: 0);
+                // The removal takes 0.4 s: the gear is clicked in the same xdotool run as the second tile,
+                // so it lands while the last tiles are still leaving.
+                AppProcess.Run("xdotool",
+                    "mousemove", "--sync", (origin.X + WindowDriver.Int(pair.Groups[3])).ToString(CultureInfo.InvariantCulture), (origin.Y + WindowDriver.Int(pair.Groups[4])).ToString(CultureInfo.InvariantCulture),
+                    "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.04",
+                    // A frame must see the pointer over the gear before the press.
+                    "mousemove", "--sync", (origin.X + WindowDriver.Int(gear!.Groups[1])).ToString(CultureInfo.InvariantCulture), (origin.Y + WindowDriver.Int(gear.Groups[2])).ToString(CultureInfo.InvariantCulture),
+                    "sleep", "0.04", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
                 skip = clicksFrom;
                 break;
             }
+            WindowDriver.Click(origin, pair, first: 3, pauseAfter: 0.15);
             Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
             skip = app.Lines.Length;
         }
