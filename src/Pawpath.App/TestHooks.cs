@@ -12,7 +12,8 @@ namespace Pawpath.App;
 /// . empty) with every reported pair, "booster Kind at x,y" once per booster button, "booster used Kind"
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
-/// has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
+/// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
+/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
 /// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
@@ -50,6 +51,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private readonly HashSet<string> shotsTaken = new();
     private int frame;
     private int dialogFrames;
+    private int pausePopupFrames;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
@@ -178,6 +180,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     public void OnEvent(int code)
     {
         if (code == GameEvent.LEVEL_CHANGED_EVENT) reported = false;
+        if (code == GameEvent.GAME_PAUSED) write("paused");
+        if (code == GameEvent.GAME_RESUMED) write("resumed");
         if (code == GameEvent.ON_LEVEL_COMPLETED)
         {
             write("level completed");
@@ -243,6 +247,26 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         shotIn(0, "dialog");
     }
 
+    private void watchPausePopup()
+    {
+        var canvas = CanvasGlobal.instance;
+        GameObject? go = null;
+        if (canvas is not null && canvas.GOCache.TryGetValue(nameof(PopupGamePaused), out var cached)) go = cached;
+        var popup = go.IsAlive() && go!.ActiveInHierarchy ? go.GetComponent<PopupGamePaused>() : null;
+        if (popup is null || popup.isAnimating)
+        {
+            pausePopupFrames = 0;
+            return;
+        }
+        if (++pausePopupFrames != DIALOG_STILL_FRAMES) return;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var button in popup.GameObject.GetComponentsInChildren<Button>())
+        {
+            var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "pause {0} at {1:0},{2:0}", button.GameObject.Name, screen.X, screen.Y));
+        }
+    }
+
     private static string boardText(GameController gc)
     {
         var rows = new List<string>();
@@ -265,6 +289,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         watchPraise();
         reportTutorial();
         watchDialog();
+        watchPausePopup();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -294,6 +319,11 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             lastBoosterCount[button.boosterType] = BoosterHelper.getBoosterCount(button.boosterType);
             var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
+        }
+        if (Engine.Scenes.ActiveScene.Find("Canvas/Hud/UiDirectorLevel/ButtonSetting") is { } gear)
+        {
+            var at = Engine.Viewport.ToScreen(gear.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
         }
     }
 

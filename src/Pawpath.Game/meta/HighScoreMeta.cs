@@ -72,7 +72,7 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
 
     public void addScoreOnCellDestroyed(int count)
     {
-        score += count * SCORE_PER_TILE;
+        score = addClamped(score, (long)count * SCORE_PER_TILE);
         updateUiScore();
         checkToUpdateBestScore();
     }
@@ -82,7 +82,7 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
     {
         var timeleft = GameController.instance?.timeleft ?? 0f;
         var bonus = (int)MathF.Truncate(timeleft) * BONUS_PER_SECOND_LEFT;
-        score += bonus;
+        score = addClamped(score, bonus);
         if (textBonusScore is not null) textBonusScore.Content = RUtils.formatNumber(bonus);
 
         if (groupBonusScore is null)
@@ -113,6 +113,9 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
                 checkToUpdateBestScore();
             });
     }
+
+    /// <summary>A score never wraps round to a negative number, whatever it started from.</summary>
+    internal static int addClamped(int score, long amount) => (int)Math.Clamp(score + amount, 0, int.MaxValue);
 
     public void updateUiScore() => internalUpdateUiScore(score);
 
