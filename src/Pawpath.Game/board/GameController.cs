@@ -336,6 +336,9 @@ public partial class GameController
     /// <summary>Bumped by every initLevel, so late effects of an old board leave the new one alone.</summary>
     private int boardGeneration;
 
+    /// <summary>Changes whenever a new board replaces the current one (new game, next level, restore).</summary>
+    public int currentBoardGeneration => boardGeneration;
+
     public void destroyCells(Cell[] listCell)
     {
         // A tile already gone (a rocket landing after a new game began) must not be counted off twice.
@@ -465,9 +468,18 @@ public partial class GameController
         fadeInBoard();
     }
 
+    // Whoever holds the clock keeps the level time still while the board plays on (the first-start hint).
+    private readonly HashSet<object> clockHolders = new();
+
+    public bool isClockHeld => clockHolders.Count > 0;
+
+    public void holdClock(object holder) => clockHolders.Add(holder);
+
+    public void releaseClock(object holder) => clockHolders.Remove(holder);
+
     protected override void Update()
     {
-        if (!isPlaying()) return;
+        if (!isPlaying() || clockHolders.Count > 0) return;
         timeleft -= Time.DeltaTime;
         if (timeleft > 0) return;
         timeleft = 0;

@@ -7,7 +7,7 @@ using Quillmar;
 /// The first-game hint: on the very first start the board darkens around one connectable pair, two
 /// fingers tap on it and its path is drawn; the first match lifts it all.
 /// </summary>
-public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
+public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>
 {
     public const float DIM_DELAY = 0.5f;
     public const float DIM_FADE_DURATION = 1f;
@@ -31,6 +31,8 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
 
     private bool removing;
     private bool showing;
+    // The board the hint was laid over; null until the dim layer is up.
+    private int? hintedBoard;
 
     /// <summary>The layer is up and holds every tap, but the pair is not shown yet.</summary>
     public bool isWaitingForHint => dimBackground is not null && pairMatchableCell is null && !removing;
@@ -56,13 +58,22 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
 
     protected override void Awake() => instance = this;
 
-    protected override void OnEnable() => EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
+        EventRegister.StartEventListener<int>(this);
+    }
 
-    protected override void OnDisable() => EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
+    protected override void OnDisable()
+    {
+        EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
+        EventRegister.StopEventListener<int>(this);
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        GameController.instance?.releaseClock(this);
     }
 
     internal static void resetForTests() => instance = null;
@@ -75,18 +86,30 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
 
     public void OnEvent(OnTilesMatchedEvent e) => removeTutorial();
 
+    public void OnEvent(int code)
+    {
+        // The hint belongs to its board: a new game (or any new board) lifts it, or its layer would
+        // hold every tap of the new board.
+        if (code == GameEvent.LEVEL_CHANGED_EVENT && hintedBoard is { } board && GameController.instance is { } gc
+            && gc.currentBoardGeneration != board)
+            removeTutorial();
+    }
+
     public void showTutorial()
     {
         // The start counter is only written with the store's next save; without one now, a first run
         // closed before any other save would count as a first run again and show the hint twice.
         PersistentPrefs.Save();
         showing = true;
+        // Only the hinted pair can be tapped meanwhile, so the level's time must not run away.
+        GameController.instance?.holdClock(this);
         StartRoutine(showRoutine());
     }
 
     private IEnumerator showRoutine()
     {
         yield return new WaitForSeconds(DIM_DELAY);
+        if (removing) yield break;
         var gc = GameController.instance;
         var board = gc?.boardTransform;
         if (gc is null || board is null)
@@ -94,6 +117,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
             Destroy(this);
             yield break;
         }
+        hintedBoard = gc.currentBoardGeneration;
         createDimBackground(board);
         yield return new WaitForSeconds(HINT_DELAY);
         if (!removing) showPair(gc, board);
@@ -151,6 +175,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
         if (removing) return;
         removing = true;
         var gc = GameController.instance;
+        gc?.releaseClock(this);
         foreach (var line in listLineForMatching)
             if (line.IsAlive()) (gc?.lineBuilder as LineBuilder)?.recycle(line);
         listLineForMatching.Clear();
@@ -180,8 +205,12 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
         dimBackground = null;
         finger1 = null;
         finger2 = null;
-        pairMatchableCell?.value1?.setUntouched();
-        pairMatchableCell?.value2?.setUntouched();
+        // On a new board these tile objects may be back from the pool as other tiles.
+        if (hintedBoard == GameController.instance?.currentBoardGeneration)
+        {
+            pairMatchableCell?.value1?.setUntouched();
+            pairMatchableCell?.value2?.setUntouched();
+        }
         if (this.IsAlive()) Invoke(() => Destroy(this), REMOVE_DELAY);
     }
 }

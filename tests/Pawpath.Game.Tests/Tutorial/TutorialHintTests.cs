@@ -188,6 +188,67 @@ public sealed class TutorialHintTests : GameTestBase
         engine.Step();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_new_game_while_the_hint_is_up_lifts_it_and_the_new_board_takes_taps(bool fromGameOver)
+    {
+        startGame();
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.2f);
+        Assert.True(TutorialMeta.instance!.isShowingHint);
+        var cache = CanvasGlobal.instance!.GOCache;
+        if (fromGameOver)
+        {
+            gc.onTimeUp();
+            engine.Advance(0.7f);
+            cache[nameof(PopupGameOver)].GetComponent<PopupGameOver>()!.onClickButtonNewGame();
+        }
+        else
+        {
+            gc.pauseGame();
+            Assert.NotNull(CanvasGlobal.showPopupGamePaused());
+            engine.Advance(0.7f);
+            cache[nameof(PopupGamePaused)].GetComponent<PopupGamePaused>()!.onClickButtonNewGame();
+            engine.Advance(0.7f);
+            cache[CanvasGlobal.ID_DIALOG_TWO_BUTTON].GetComponent<Dialog>()!.onClickButtonRight();
+        }
+        // The popup's close, then the new board's fade-in.
+        engine.Advance(2f);
+        Assert.Equal(GameState.ReadyMatching, gc.gameState);
+        Assert.Null(dimLayer);
+        Assert.Empty(fingers);
+        Assert.Null(TutorialMeta.instance);
+        Assert.False(gc.isClockHeld);
+
+        var cell = someTileOutside(searchedPair());
+        tap(cell);
+        Assert.Same(cell, gc.lastTouchedCell);
+        var stock = BoosterHelper.getBoosterCount(BoosterType.Shuffle);
+        pressBooster(BoosterType.Shuffle);
+        Assert.Equal(stock - 1, BoosterHelper.getBoosterCount(BoosterType.Shuffle));
+    }
+
+    [Fact]
+    public void the_level_clock_stands_still_while_the_hint_is_up_and_runs_once_its_pair_is_matched()
+    {
+        startGame();
+        var full = gc.levelInfo.duration;
+        runUntil(40f);
+        Assert.Equal(full, gc.timeleft);
+        Assert.True(gc.isClockHeld);
+
+        var hinted = TutorialMeta.instance!.pairMatchableCell!;
+        var matched = new EventLog(engine);
+        tap(hinted.value1);
+        tap(hinted.value2);
+        while (matched.count("matched") == 0) engine.Step();
+        Assert.Equal(full, gc.timeleft);
+        Assert.False(gc.isClockHeld);
+        var matchedAt = engine.Time.Time;
+        engine.Advance(1f);
+        Assert.Equal(full - (engine.Time.Time - matchedAt), gc.timeleft, 1);
+    }
+
     [Fact]
     public void a_later_start_shows_no_hint_and_the_board_takes_taps()
     {
