@@ -142,7 +142,9 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         {
             var fill = sliderFill;
             // Bound to the fill, so a zone change before the blink starts cancels it with the fill's other tweens.
-            Tw.DelayedCall(BLINK_DELAY, () => fill.TweenFade(0, BLINK_DURATION).SetEase(Ease.InFlash, overshoot: 50, period: 0.5f))
+            // The flash ease stops half way between its ends; the bar must not stay half see-through.
+            Tw.DelayedCall(BLINK_DELAY, () => fill.TweenFade(0, BLINK_DURATION).SetEase(Ease.InFlash, overshoot: 50, period: 0.5f)
+                    .OnComplete(() => fill.Alpha = 1))
                 .SetTarget(fill);
         }
         playAlert();
@@ -154,6 +156,11 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
 
     public const float HUD_WIDTH = 1080;
     public const float HUD_HEIGHT = 140;
+    public const float ICON_X = -180;
+    public const float ICON_SIZE = 96;
+    /// <summary>Between the clock icon and the bar's left end, so no part of the fill hides under the icon.</summary>
+    public const float ICON_GAP = 6;
+    private const float BAR_RIGHT = 476;
     private static readonly Color TEXT_OUTLINE = new(0.22f, 0.12f, 0.06f);
     private static readonly Color TEXT_SHADOW = new(0, 0, 0, 0.35f);
 
@@ -195,8 +202,9 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         styleText(levelText, bold, 46);
 
         var bar = new GameObject("SliderTimeLeft", root);
-        bar.Size = new Vector2(580, 58);
-        bar.LocalPosition = new Vector3(186, 0, 0);
+        var barLeft = ICON_X + ICON_SIZE / 2 + ICON_GAP;
+        bar.Size = new Vector2(BAR_RIGHT - barLeft, 58);
+        bar.LocalPosition = new Vector3((BAR_RIGHT + barLeft) / 2, 0, 0);
         var slider = bar.AddComponent<ProgressBar>();
         slider.Background.Color = new Color(0.05f, 0.07f, 0.16f, 0.55f);
         slider.Background.OutlineColor = new Color(1, 1, 1, 0.9f);
@@ -204,14 +212,14 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         slider.Value = 1;
 
         var icon = new GameObject("IconTime", root);
-        icon.Size = new Vector2(96, 96);
-        icon.LocalPosition = new Vector3(-104, 2, 0);
+        icon.Size = new Vector2(ICON_SIZE, ICON_SIZE);
+        icon.LocalPosition = new Vector3(ICON_X, 2, 0);
         var iconImage = icon.AddComponent<Image>();
         iconImage.Sprite = res.LoadSprite("icons/timer");
         iconImage.PreserveAspect = true;
 
         var timeGo = new GameObject("TextTimeLeft", bar);
-        timeGo.Stretch(40, 0, 0, 0);
+        timeGo.Stretch(0, 0, 0, 0);
         var timeText = timeGo.AddComponent<Text>();
         styleText(timeText, bold, 42);
         timeText.Content = "00:00";

@@ -128,6 +128,43 @@ public sealed class UiDirectorLevelTests : GameTestBase
     }
 
     [Fact]
+    public void after_its_blink_the_red_bar_is_fully_opaque_again()
+    {
+        setClock(20f);
+        engine.Advance(0.6f);
+        Assert.True(fill.Alpha < 1f, "the blink has begun");
+        engine.Advance(5f);
+        Assert.Equal(1f, fill.Alpha);
+        engine.Advance(3f);
+        Assert.Equal(director.fillRed, fill.Color);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.15f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void the_whole_fill_lies_beside_the_clock_icon(float value)
+    {
+        var icon = director.GameObject.Find("IconTime")!;
+        var bar = director.sliderTimeLeft!;
+        setClock(value * gc.levelInfo.duration);
+        Assert.Equal(value, bar.Value, 2);
+        var fillGo = bar.Fill.GameObject;
+        var (fillLeft, fillRight) = worldSpan(fillGo);
+        var (_, iconRight) = worldSpan(icon);
+        var (barLeft, barRight) = worldSpan(bar.GameObject);
+        Assert.True(fillLeft >= iconRight, $"fill starts at {fillLeft}, under the icon that ends at {iconRight}");
+        Assert.Equal(value * (barRight - barLeft), fillRight - fillLeft, 1);
+    }
+
+    private static (float left, float right) worldSpan(GameObject go)
+    {
+        var r = go.LocalRect;
+        return (go.LocalToWorld(new System.Numerics.Vector2(r.X, 0)).X, go.LocalToWorld(new System.Numerics.Vector2(r.XMax, 0)).X);
+    }
+
+    [Fact]
     public void the_alert_goes_through_the_sound_manager_and_follows_the_effects_setting()
     {
         var manager = SoundManager.instance!;
