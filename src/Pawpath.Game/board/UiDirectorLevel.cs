@@ -57,9 +57,16 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
 
     public void OnEvent(OnLastGameRestoredEvent newEvent) => updateUi();
 
+    // The level may end after this display's update in the same frame (time up): one more update then
+    // shows where the clock stopped, 00:00 at time up, rather than the frame before. A pause keeps its frame.
+    private bool wasPlaying;
+
     protected override void Update()
     {
-        if (GameController.instance is { } gc && gc.isPlaying()) updateUiSlider();
+        if (GameController.instance is not { } gc) return;
+        var playing = gc.isPlaying();
+        if (playing || (wasPlaying && gc.gameState == GameState.Ended)) updateUiSlider();
+        wasPlaying = playing;
     }
 
     public void updateUi()
