@@ -16,7 +16,8 @@ namespace Pawpath.App;
 /// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
+/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
+/// with the booster buttons, and "button LABEL at x,y" for each labelled button of a popup once it has opened; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
@@ -221,6 +222,35 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    // Cached popups whose buttons were reported since they last opened.
+    private readonly Dictionary<GameObject, int> popupStillFrames = new();
+
+    /// <summary>"button LABEL at x,y" for every labelled button of a popup once its open animation is over.</summary>
+    private void watchPopups()
+    {
+        var canvas = CanvasGlobal.instance;
+        if (canvas is null) return;
+        foreach (var go in canvas.GOCache.Values)
+        {
+            var popup = go.IsAlive() && go.ActiveInHierarchy ? go.GetComponent<Popup>() : null;
+            if (popup is null || popup.isAnimating)
+            {
+                popupStillFrames.Remove(go);
+                continue;
+            }
+            var frames = popupStillFrames.GetValueOrDefault(go) + 1;
+            popupStillFrames[go] = frames;
+            if (frames != DIALOG_STILL_FRAMES) continue;
+            var inv = CultureInfo.InvariantCulture;
+            foreach (var button in go.GetComponentsInChildren<Button>())
+            {
+                if (button.GameObject.GetComponentsInChildren<Text>().FirstOrDefault() is not { } label || label.Content.Length == 0) continue;
+                var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+                write(string.Format(inv, "button {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
+            }
+        }
+    }
+
     private void watchDialog()
     {
         var canvas = CanvasGlobal.instance;
@@ -265,6 +295,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         watchPraise();
         reportTutorial();
         watchDialog();
+        watchPopups();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -294,6 +325,11 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             lastBoosterCount[button.boosterType] = BoosterHelper.getBoosterCount(button.boosterType);
             var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
+        }
+        if (GameController.instance?.GameObject.Parent?.GetComponentsInChildren<UiDirectorSetting>().FirstOrDefault() is { } gear)
+        {
+            var at = Engine.Viewport.ToScreen(gear.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
         }
     }
 
