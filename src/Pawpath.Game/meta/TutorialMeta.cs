@@ -16,6 +16,10 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, Event
     public const float LIFT_DURATION = 0.3f;
     public const float REMOVE_DELAY = 0.1f;
     public const string DIM_LAYER_NAME = "Background";
+    public const string TEXT_RULE = "Match two of the same animal. The path may turn at most twice.";
+    public static readonly Vector2 CAPTION_SIZE = new(1000, 64);
+    /// <summary>Between the band above the board (where the hinted path may run) and the caption, in canvas units.</summary>
+    private const float CAPTION_GAP = 10;
     public static readonly Color DEFAULT_DIM_COLOR = new(0.02f, 0.04f, 0.1f, 0.72f);
 
     /// <summary>The live hint, if any (window-test hooks read it).</summary>
@@ -27,6 +31,8 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, Event
     public Pair<Cell, Cell>? pairMatchableCell;
     public GameObject? finger1;
     public GameObject? finger2;
+    /// <summary>The rule in one line over the board, shown with the fingers.</summary>
+    public Text? caption;
     public List<GameObject> listLineForMatching = new();
 
     private bool removing;
@@ -159,6 +165,29 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, Event
         pair.value2.GameObject.SetAsLastSibling();
         finger1 = createFinger(board, pair.value1);
         finger2 = createFinger(board, pair.value2);
+        caption = createCaption(gc, board);
+    }
+
+    /// <summary>
+    /// The rule as one line above the board, clear of the band over the top row where the hinted path may
+    /// run; on the dim layer so it fades and goes with it. Sized in canvas units, whatever the board's scale.
+    /// </summary>
+    private Text? createCaption(GameController gc, GameObject board)
+    {
+        if (dimBackground is null) return null;
+        var go = new GameObject("Caption", dimBackground.GameObject) { SizeDelta = CAPTION_SIZE };
+        var scale = Vector2.Distance(board.LocalToWorld(Vector2.UnitX), board.LocalToWorld(Vector2.Zero));
+        go.LocalScale = new Vector3(1 / scale, 1 / scale, 1);
+        var centreX = board.LocalToWorld(new Vector2((gc.boardSizeX - 1) * Cell.CELL_SIZE / 2, 0)).X;
+        // A path through the band runs along the middle of the row of places over the top row.
+        var bandTop = board.LocalToWorld(new Vector2(0, Cell.CELL_SIZE + MatchingLine.LINE_WIDTH / 2)).Y;
+        go.Position = new Vector3(centreX, bandTop + CAPTION_GAP + CAPTION_SIZE.Y / 2, 0);
+        var text = HudLook.text(go, TEXT_RULE, 44, TextAlign.MiddleCenter, HudLook.boldFont, outline: 5f);
+        text.AutoShrink = true;
+        text.MinFontSize = 30;
+        text.Shadow = HudLook.Ink.WithAlpha(0.5f);
+        text.ShadowOffset = new Vector2(0, -4);
+        return text;
     }
 
     private GameObject? createFinger(GameObject board, Cell cell)
@@ -203,6 +232,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, Event
         GameObject.Destroy(finger1);
         GameObject.Destroy(finger2);
         dimBackground = null;
+        caption = null;
         finger1 = null;
         finger2 = null;
         // On a new board these tile objects may be back from the pool as other tiles.

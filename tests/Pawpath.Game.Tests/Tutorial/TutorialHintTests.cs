@@ -124,6 +124,40 @@ public sealed class TutorialHintTests : GameTestBase
     }
 
     [Fact]
+    public void the_rule_shows_in_one_line_above_the_board_with_the_fingers_and_goes_with_the_hint()
+    {
+        startGame();
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY - 0.05f);
+        Assert.Null(TutorialMeta.instance!.caption);
+
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.1f);
+        var caption = TutorialMeta.instance!.caption!;
+        Assert.Equal(TutorialMeta.TEXT_RULE, caption.Content);
+        Assert.True(caption.GameObject.ActiveInHierarchy);
+        Assert.Same(dimLayer, caption.GameObject.Parent);
+        Assert.False(caption.RaycastTarget);
+
+        // Above every tile and below the HUD's score line, in canvas units whatever the board's scale.
+        var box = WorldBox.of(caption.GameObject);
+        Assert.Equal(TutorialMeta.CAPTION_SIZE.X, box.right - box.left, 1);
+        gc.iterateCellMatrix((_, _, c) => { if (c is not null) Assert.False(box.overlaps(WorldBox.of(c.GameObject)), $"the caption covers the tile at {c.row},{c.col}"); });
+        var scoreRow = WorldBox.of(gc.GameObject.Parent!.Find("Hud/ScoreRow")!);
+        Assert.True(box.top <= scoreRow.bottom, $"the caption reaches into the HUD ({box.top} over {scoreRow.bottom})");
+        backend.Renderer.RecordTexts = true;
+        engine.Step();
+        Assert.Contains(TutorialMeta.TEXT_RULE, backend.Renderer.TextsDrawn);
+        // Clear of the band over the top row, where the hinted path may run.
+        var band = gc.boardTransform!.LocalToWorld(new Vector2(0, Cell.CELL_SIZE + MatchingLine.LINE_WIDTH / 2)).Y;
+        Assert.True(box.bottom > band, $"the caption ({box.bottom}) sits in the band over the board ({band})");
+
+        var hinted = TutorialMeta.instance.pairMatchableCell!;
+        tap(hinted.value1);
+        tap(hinted.value2);
+        while (TutorialMeta.instance is not null) engine.Step();
+        Assert.False(caption.IsAlive());
+    }
+
+    [Fact]
     public void while_the_dim_layer_is_up_only_the_hinted_pair_takes_taps()
     {
         startGame();
