@@ -18,6 +18,10 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     private const float COLOR_FADE_DURATION = 0.3f;
     private const float BLINK_DELAY = 0.5f;
     private const float BLINK_DURATION = 5f;
+    /// <summary>In the last seconds the clock text gives a short beat at every second.</summary>
+    public const int PULSE_SECONDS = 10;
+    public const float PULSE_SCALE = 1.3f;
+    public const float PULSE_DURATION = 0.4f;
 
     public Text? textLevel;
     public Text? textTimeLeft;
@@ -27,6 +31,9 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     public Color fillYellow = new(1f, 0.76f, 0.15f);
     public Color fillRed = new(0.93f, 0.25f, 0.22f);
     public AudioClip? alertSound;
+    public Color textNormal = Color.White;
+    /// <summary>The clock text in the red zone: light enough to read on the dark bar, clearly not white.</summary>
+    public Color textRed = new(1f, 0.38f, 0.32f);
     public bool isBlinkedWhileRed;
     public NoticeZone noticeZone;
 
@@ -98,11 +105,13 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         }
         var v = duration > 0 ? timeleft / duration : 0;
         if (sliderTimeLeft is not null) sliderTimeLeft.Value = v;
+        pulseTimeText(timeleft);
 
         if (v < RED_THRESHOLD)
         {
             if (noticeZone == NoticeZone.Red) return;
             fadeFillTo(fillRed);
+            if (textTimeLeft is not null) textTimeLeft.Color = textRed;
             noticeZone = NoticeZone.Red;
             if (!isBlinkedWhileRed)
             {
@@ -114,11 +123,13 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         {
             if (noticeZone == NoticeZone.Yellow) return;
             fadeFillTo(fillYellow);
+            if (textTimeLeft is not null) textTimeLeft.Color = textNormal;
             noticeZone = NoticeZone.Yellow;
         }
         else
         {
             if (noticeZone == NoticeZone.Green) return;
+            if (textTimeLeft is not null) textTimeLeft.Color = textNormal;
             // A blink left over from a level that ended in red would otherwise keep flashing the new bar.
             if (sliderFill is not null)
             {
@@ -127,6 +138,28 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
             }
             noticeZone = NoticeZone.Green;
         }
+    }
+
+    /// <summary>
+    /// The beat of the last seconds: each time the shown second drops, the text swells and settles back
+    /// within <see cref="PULSE_DURATION"/>. Worked out from the clock, so it needs no tween and follows pauses.
+    /// </summary>
+    private void pulseTimeText(float timeleft)
+    {
+        if (textTimeLeft is null) return;
+        var scale = pulseScale(timeleft);
+        var go = textTimeLeft.GameObject;
+        if (go.LocalScale.X != scale) go.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>The clock text's scale at <paramref name="timeleft"/>: 1 outside the last seconds and between beats.</summary>
+    public static float pulseScale(float timeleft)
+    {
+        if (timeleft <= 0 || timeleft > PULSE_SECONDS) return 1;
+        var sinceTick = MathF.Ceiling(timeleft) - timeleft;
+        if (sinceTick >= PULSE_DURATION) return 1;
+        var k = 1 - sinceTick / PULSE_DURATION;
+        return 1 + (PULSE_SCALE - 1) * k * k;
     }
 
     /// <summary>Whole seconds, a started second counting as a whole one; never below 00:00.</summary>

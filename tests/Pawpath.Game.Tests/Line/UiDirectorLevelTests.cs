@@ -127,6 +127,34 @@ public sealed class UiDirectorLevelTests : GameTestBase
         Assert.Equal(2, alertCount);
     }
 
+    [Theory]
+    [InlineData(61f, false)]
+    [InlineData(30f, false)]
+    [InlineData(23.9f, true)]
+    [InlineData(5f, true)]
+    public void the_clock_text_turns_red_with_the_bar(float seconds, bool red)
+    {
+        setClock(seconds);
+        Assert.Equal(red ? director.textRed : director.textNormal, director.textTimeLeft!.Color);
+        // A Timer booster lifting the clock out of red makes the text white again.
+        setClock(100f);
+        Assert.Equal(director.textNormal, director.textTimeLeft.Color);
+    }
+
+    [Theory]
+    [InlineData(11.99f, 1f)]
+    [InlineData(10.5f, 1f)]
+    [InlineData(9.99f, 1.2852f)]
+    [InlineData(9.8f, 1.075f)]
+    [InlineData(9.5f, 1f)]
+    [InlineData(0.95f, 1.23f)]
+    [InlineData(0f, 1f)]
+    public void in_the_last_ten_seconds_the_clock_text_beats_once_a_second(float seconds, float scale)
+    {
+        setClock(seconds);
+        Assert.Equal(scale, director.textTimeLeft!.GameObject.LocalScale.X, 2);
+    }
+
     [Fact]
     public void after_its_blink_the_red_bar_is_fully_opaque_again()
     {
