@@ -17,7 +17,8 @@ namespace Pawpath.App;
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
 /// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
-/// with the booster buttons, and "button LABEL at x,y" for each labelled button of a popup once it has opened; and in any
+/// with the booster buttons, "button LABEL at x,y" for each labelled button of a popup once it has opened,
+/// "banner TEXT" when the level-complete banner comes up; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
@@ -251,6 +252,16 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    private bool bannerReported;
+
+    /// <summary>"banner TEXT" when the level-complete banner comes up.</summary>
+    private void watchBanner()
+    {
+        var showing = LevelCompleteMeta.instance is { isShowing: true };
+        if (showing && !bannerReported) write($"banner {LevelCompleteMeta.instance!.textBanner?.Content}");
+        bannerReported = showing;
+    }
+
     private void watchDialog()
     {
         var canvas = CanvasGlobal.instance;
@@ -296,6 +307,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         reportTutorial();
         watchDialog();
         watchPopups();
+        watchBanner();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {

@@ -65,6 +65,7 @@ public abstract class GameTestBase : IDisposable
         AppSettings.resetForTests();
         UrlOpener.Override = null;
         TutorialMeta.resetForTests();
+        LevelCompleteMeta.resetForTests();
     }
 }
 
