@@ -6,7 +6,7 @@ public partial class HighScoreMeta
 {
     /// <summary>One line across the HUD: the score on the left half, the best score on the right half.</summary>
     public static readonly Vector2 PANEL_SIZE = new(1000, 100);
-    public static readonly Vector2 BONUS_SIZE = new(560, 110);
+    public static readonly Vector2 BONUS_SIZE = new(600, 110);
     /// <summary>The pop-up's label before the number: "Time bonus +165".</summary>
     public const string TEXT_TIME_BONUS = "Time bonus +";
 
@@ -40,10 +40,10 @@ public partial class HighScoreMeta
         panel.OutlineColor = Color.White;
         panel.OutlineThickness = 6;
         panel.ShadowColor = Color.FromBytes(0, 0, 0, 70);
-        var clock = HudLook.child(bonus, "Timer", new Vector2(-BONUS_SIZE.X / 2 + 52, 0), new Vector2(70, 70));
+        var clock = HudLook.child(bonus, "Timer", new Vector2(-BONUS_SIZE.X / 2 + 50, 0), new Vector2(70, 70));
         HudLook.icon(clock, "icons/timer");
-        const float bonusJoin = 90;
-        var bonusCaption = HudLook.child(bonus, "Caption", new Vector2(bonusJoin, 0), new Vector2(280, 100), new Vector2(1, 0.5f));
+        const float bonusJoin = 100;
+        var bonusCaption = HudLook.child(bonus, "Caption", new Vector2(bonusJoin, 0), new Vector2(310, 100), new Vector2(1, 0.5f));
         var captionBonus = HudLook.text(bonusCaption, TEXT_TIME_BONUS, 46, TextAlign.MiddleRight, bold, outline: 4f);
         captionBonus.AutoShrink = true;
         captionBonus.MinFontSize = 30;
