@@ -17,7 +17,9 @@ namespace Pawpath.App;
 /// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
+/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
+/// with the booster buttons, "button LABEL at x,y" for each labelled button of a popup once it has opened,
+/// "banner TEXT" when the level-complete banner comes up; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
@@ -225,6 +227,45 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    // Cached popups whose buttons were reported since they last opened.
+    private readonly Dictionary<GameObject, int> popupStillFrames = new();
+
+    /// <summary>"button LABEL at x,y" for every labelled button of a popup once its open animation is over.</summary>
+    private void watchPopups()
+    {
+        var canvas = CanvasGlobal.instance;
+        if (canvas is null) return;
+        foreach (var go in canvas.GOCache.Values)
+        {
+            var popup = go.IsAlive() && go.ActiveInHierarchy ? go.GetComponent<Popup>() : null;
+            if (popup is null || popup.isAnimating)
+            {
+                popupStillFrames.Remove(go);
+                continue;
+            }
+            var frames = popupStillFrames.GetValueOrDefault(go) + 1;
+            popupStillFrames[go] = frames;
+            if (frames != DIALOG_STILL_FRAMES) continue;
+            var inv = CultureInfo.InvariantCulture;
+            foreach (var button in go.GetComponentsInChildren<Button>())
+            {
+                if (button.GameObject.GetComponentsInChildren<Text>().FirstOrDefault() is not { } label || label.Content.Length == 0) continue;
+                var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+                write(string.Format(inv, "button {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
+            }
+        }
+    }
+
+    private bool bannerReported;
+
+    /// <summary>"banner TEXT" when the level-complete banner comes up.</summary>
+    private void watchBanner()
+    {
+        var showing = LevelCompleteMeta.instance is { isShowing: true };
+        if (showing && !bannerReported) write($"banner {LevelCompleteMeta.instance!.textBanner?.Content}");
+        bannerReported = showing;
+    }
+
     private void watchDialog()
     {
         var canvas = CanvasGlobal.instance;
@@ -290,6 +331,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         reportTutorial();
         watchDialog();
         watchPausePopup();
+        watchPopups();
+        watchBanner();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {

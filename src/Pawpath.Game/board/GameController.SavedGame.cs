@@ -78,7 +78,7 @@ public partial class GameController
         }
         pauseGame();
         isAskingToRestore = true;
-        var listener = CanvasGlobal.showDialogTwoButton(TEXT_CONTINUE_TITLE, TEXT_CONTINUE_CONTENT, TEXT_CONTINUE_NO, TEXT_CONTINUE_YES);
+        var listener = CanvasGlobal.showDialogTwoButton(TEXT_CONTINUE_TITLE, continueQuestionText(LevelHelper.getSavedLevel()), TEXT_CONTINUE_NO, TEXT_CONTINUE_YES);
         listener.button1Action = LevelHelper.clearSavedLevel;
         listener.button2Action = restoreSavedLevel;
         listener.onClosedCallback = onRestoreQuestionClosed;
@@ -88,6 +88,20 @@ public partial class GameController
             Log.Warning("The continuation question could not be shown; the saved game is kept.");
             onRestoreQuestionClosed();
         }
+    }
+
+    /// <summary>
+    /// The question, with what the saved game holds under it: the HUD behind the dialog shows the fresh
+    /// board, so without this line the player answers blind. A save the restore would refuse gets the plain question.
+    /// </summary>
+    internal static string continueQuestionText(string? savedText)
+    {
+        var saved = savedText is null ? null : JsonHelper.decode<LevelSerializable>(savedText);
+        if (saved is null || checkSavedLevel(saved, SkinMeta.instance?.getSkin(saved.skindId)) is not null) return TEXT_CONTINUE_CONTENT;
+        // The restore clamps the clock to the level's duration; show what it will bring back.
+        var clock = Math.Min(saved.timeLeft, LevelHelper.getLevelDuration(saved.level));
+        return string.Format(CultureInfo.InvariantCulture, "{0}\n<color=#C46622>Level {1} · Score {2} · {3} left</color>",
+            TEXT_CONTINUE_CONTENT, saved.level, RUtils.formatNumber(saved.score), UiDirectorLevel.timeText(clock));
     }
 
     private void onRestoreQuestionClosed()

@@ -377,6 +377,9 @@ public partial class GameController
 
     public bool isCurrentBoard(int ticket) => ticket == boardGeneration;
 
+    /// <summary>Changes whenever a new board replaces the current one (new game, next level, restore).</summary>
+    public int currentBoardGeneration => boardGeneration;
+
     public void destroyCells(Cell[] listCell)
     {
         foreach (var cell in listCell) cellsInFlight.Remove(cell);
@@ -574,9 +577,18 @@ public partial class GameController
     /// </summary>
     public bool isBoardCleared() => cellLeft <= cellsInFlight.Count;
 
+    // Whoever holds the clock keeps the level time still while the board plays on (the first-start hint).
+    private readonly HashSet<object> clockHolders = new();
+
+    public bool isClockHeld => clockHolders.Count > 0;
+
+    public void holdClock(object holder) => clockHolders.Add(holder);
+
+    public void releaseClock(object holder) => clockHolders.Remove(holder);
+
     protected override void Update()
     {
-        if (!isPlaying() || isBoardCleared()) return;
+        if (!isPlaying() || isBoardCleared() || clockHolders.Count > 0) return;
         timeleft -= Time.DeltaTime;
         if (timeleft > 0) return;
         timeleft = 0;

@@ -92,12 +92,28 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
             return;
         }
         var group = groupBonusScore.GameObject;
-        group.Position = Vector3.Zero;
+        group.Position = bonusStartPosition();
         group.LocalScale = Vector3.Zero;
         group.TweenLocalMove(Vector3.Zero, 2f).SetEase(Ease.InExpo).OnComplete(() => tweenUiScore(bonus));
         group.TweenScale(1f, 1f).SetEase(Ease.OutQuart).SetLoops(2, LoopType.Yoyo);
         groupBonusScore.TweenFade(1f, 0.2f);
         groupBonusScore.TweenFade(0f, 0.3f).SetEase(Ease.InQuad).SetDelay(1.7f);
+    }
+
+    /// <summary>How far under the praise word's centre the bonus appears, in the praise's units.</summary>
+    public const float BONUS_BELOW_PRAISE = 250;
+
+    /// <summary>
+    /// Where the bonus pop-up appears: under the band of the praise word, which the last pair of a streak
+    /// brings up at the same moment. It stays clear of the word until the word has gone (the flight
+    /// eases in, so it has covered an eighth of its way by then).
+    /// </summary>
+    public static Vector3 bonusStartPosition()
+    {
+        if (WowMeta.instance is not { } wow) return Vector3.Zero;
+        var area = wow.GameObject;
+        var centre = area.LocalRect.Center;
+        return new Vector3(area.LocalToWorld(centre - new Vector2(0, BONUS_BELOW_PRAISE)), 0);
     }
 
     public void tweenUiScore(int amount)

@@ -73,6 +73,8 @@ public static class GameScene
         fitter.playArea = playArea;
         fitter.backdrop = backdrop;
 
+        // Over the emptied board at a level's end, and under the praise word.
+        LevelCompleteMeta.build(playArea);
         // Over the board, not scaled with it: praise words keep their size on every level.
         WowMeta.build(playArea);
 

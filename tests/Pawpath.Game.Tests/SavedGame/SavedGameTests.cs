@@ -150,7 +150,7 @@ public sealed class SavedGameTests : GameTestBase
 
         var dialog = openDialog();
         Assert.NotNull(dialog);
-        Assert.Equal(("Continue?", "Continue playing the last game?", "No, Thanks", "Sure"),
+        Assert.Equal(("Continue?", "Continue playing the last game?\n<color=#C46622>Level 1 · Score 60 · 01:21 left</color>", "No, Thanks", "Sure"),
             (dialog!.textTitle!.Content, dialog.textContent!.Content, dialog.textButtonLeft!.Content, dialog.textButtonRight!.Content));
         Assert.Equal(GameState.Paused, gc.gameState);
         var clock = gc.timeleft;
@@ -182,6 +182,36 @@ public sealed class SavedGameTests : GameTestBase
         var after = gc.timeleft;
         engine.Advance(1f);
         Assert.True(gc.timeleft < after - 0.9f);
+    }
+
+    [Theory]
+    [InlineData(2, 445, 83.2f, "Level 2 · Score 445 · 01:24 left")]
+    // More time than level 7 gives (220 s) is shown as the restore will clamp it.
+    [InlineData(7, 12345, 299.5f, "Level 7 · Score 12,345 · 03:40 left")]
+    public void the_question_names_the_saved_level_score_and_time_left(int level, int score, float timeLeft, string line)
+    {
+        using var _ = new CultureScope("en-US");
+        var size = LevelHelper.getLevelInfo(level).size;
+        var list = new List<CellSerializable?>();
+        for (var i = 0; i < size.row * size.col; i++) list.Add(i < 4 ? new CellSerializable { spriteId = 1 + i / 2 } : null);
+        var save = new LevelSerializable { level = level, score = score, timeLeft = timeLeft, skindId = 1, listCell = list };
+        LevelHelper.saveLevel(JsonHelper.encode(save)!);
+        var rig = new TurnRig(engine);
+
+        var dialog = openDialog()!;
+        Assert.Equal("Continue playing the last game?\n<color=#C46622>" + line + "</color>", dialog.textContent!.Content);
+        // The board behind it is still the fresh one; the line is the only place the player can read this.
+        Assert.Equal(1, gc.level);
+    }
+
+    [Fact]
+    public void a_save_the_restore_would_refuse_is_asked_about_with_the_plain_question()
+    {
+        var save = validLevel1();
+        save.listCell![0] = null;
+        LevelHelper.saveLevel(JsonHelper.encode(save)!);
+        var rig = new TurnRig(engine);
+        Assert.Equal("Continue playing the last game?", openDialog()!.textContent!.Content);
     }
 
     [Fact]
