@@ -13,13 +13,13 @@ namespace Pawpath.App;
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
 /// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
-/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
+/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened, "button
+/// LABEL at x,y" for each labelled button of a popup once it has opened, "banner TEXT" when the
+/// level-complete banner comes up; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
 /// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
-/// with the booster buttons, "button LABEL at x,y" for each labelled button of a popup once it has opened,
-/// "banner TEXT" when the level-complete banner comes up; and in any
+/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
@@ -369,7 +369,6 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
         }
     }
-
 
     private void reportTutorial()
     {
