@@ -64,6 +64,12 @@ public abstract class GameTestBase : IDisposable
         AppSettings.resetForTests();
         UrlOpener.Override = null;
         TutorialMeta.resetForTests();
+        FunctionDefine.resetForTests();
+        NetWorkPayC.PayCenterHttpManager.resetForTests();
+        WaittingUI.resetForTests();
+        DepositInfoUI.resetForTests();
+        ServerTimeTool.resetForTests();
+        NetWorkPayC.PayCenterRequest.timezone = null;
     }
 }
 
