@@ -60,18 +60,16 @@ public class PayCenterRequest
     public string Authorization => "";
 
     /// <summary>The device time zone's label, e.g. "UTC+08:00" from "(UTC+08:00) Beijing".</summary>
-    public string Timezone
+    public string Timezone => timezone ??= timezoneLabel(TimeZoneInfo.Local.DisplayName);
+
+    internal static string timezoneLabel(string displayName)
     {
-        get
-        {
-            if (timezone is not null) return timezone;
-            var name = TimeZoneInfo.Local.DisplayName;
-            var open = name.IndexOf('(');
-            if (open >= 0) name = name[(open + 1)..];
-            var close = name.IndexOf(')');
-            if (close >= 0) name = name[..close];
-            return timezone = name;
-        }
+        var name = displayName;
+        var open = name.IndexOf('(');
+        if (open >= 0) name = name[(open + 1)..];
+        var close = name.IndexOf(')');
+        if (close >= 0) name = name[..close];
+        return name;
     }
 
     /// <summary>
