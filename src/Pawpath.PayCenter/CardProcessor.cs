@@ -48,7 +48,7 @@ public static partial class CardProcessor
         if (monthText.Length is < 1 or > 2 || !int.TryParse(monthText, NumberStyles.None, CultureInfo.InvariantCulture, out var month) || month is < 1 or > 12)
             throw new Refusal(badField, "month must be 1 to 12");
         var utc = now.UtcDateTime;
-        if (year < utc.Year || (year == utc.Year && month < utc.Month)) throw new Refusal(badField, "the card has expired");
+        if (year < utc.Year || (year == utc.Year && month < utc.Month)) throw new Refusal(badField, "year and month: the card has expired");
         if (year > 2099) throw new Refusal(badField, "year is too far ahead");
         foreach (var key in new[] { "first_name", "last_name" })
             if (!NamePattern().IsMatch(Need(key))) throw new Refusal(badField, $"{key} must be 1 to 64 letters");
