@@ -24,6 +24,14 @@ public static class Program
         Log.OpenFile(Path.Combine(dataDir, "pawpath.log"));
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
+        var payCenter = new PayCenterBoot();
+        if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
+        {
+            Log.Error(payCenterError);
+            Console.Error.WriteLine("Pawpath cannot start: " + payCenterError);
+            Log.CloseFile();
+            return 2;
+        }
 
         RaylibBackend backend;
         try
@@ -33,6 +41,7 @@ public static class Program
         catch (WindowUnavailableException e)
         {
             Log.Error(e.Message);
+            payCenter.Stop();
             Log.CloseFile();
             return 1;
         }
@@ -58,6 +67,7 @@ public static class Program
             engine.Run();
             Log.Info("Pawpath closing");
         }
+        payCenter.Stop();
         Log.Info("Pawpath closed");
         Log.CloseFile();
         return 0;
