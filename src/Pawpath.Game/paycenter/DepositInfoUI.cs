@@ -155,7 +155,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     {
         if (!FunctionDefine.hasPayCenter)
         {
-            Log.Warning("<color=orange>DepositInfoUI: no pay center is set; PayPal cannot start.</color>");
+            Log.Warning("<color=orange>DepositInfoUI: no pay center yet (" + (PayCenterSettings.failure ?? "its address and keys are not known") + "); PayPal cannot start.</color>");
             CanvasGlobal.showToast(TOAST_NO_PAY_CENTER);
             return;
         }

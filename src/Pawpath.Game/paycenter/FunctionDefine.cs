@@ -4,9 +4,9 @@ using Pawpath.Engine;
 using Quillmar;
 
 /// <summary>
-/// The pay and server settings, the local user id and the charge callbacks. The settings come from
-/// the settings file or, without a configured pay center, from the in-process sandbox; nothing here
-/// ever writes the secrets anywhere.
+/// The pay and server settings, the local user id and the charge callbacks. The server's address and
+/// keys come from <see cref="PayCenterSettings"/> (the settings file's, or the in-process sandbox's);
+/// the switches and the support address from the settings file. Nothing here writes a secret anywhere.
 /// </summary>
 public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
 {
@@ -14,12 +14,14 @@ public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
     public const int USER_ID_MIN = 10000;
     public const int USER_ID_MAX = 49999;
 
-    public static string payCenterUrl = "";
-    public static string payCenterAppKey = "";
-    public static string payCenterAppSecret = "";
+    // The server's address and keys are read when a request is made: the in-process sandbox
+    // hands them over from another thread a moment after start-up.
+    public static string payCenterUrl => PayCenterSettings.current?.payCenterUrl ?? "";
+    public static string payCenterAppKey => PayCenterSettings.current?.payCenterAppKey ?? "";
+    public static string payCenterAppSecret => PayCenterSettings.current?.payCenterAppSecret ?? "";
     public static bool isOpenMessageEncrypt;
-    public static string messageEncryptKey = "";
-    public static string authKey = "";
+    public static string messageEncryptKey => PayCenterSettings.current?.messageEncryptKey ?? "";
+    public static string authKey => PayCenterSettings.current?.authKey ?? "";
     public static string buildCode = DEFAULT_BUILD_CODE;
     public static bool isPayCenter = true;
     public static string serverEmail = "";

@@ -86,6 +86,8 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
     {
         if (task.delayRe > 0) yield return new WaitForSecondsRealtime(task.delayRe);
         task.repeat--;
+        // The sandbox's address can arrive after this component started.
+        if (FunctionDefine.payCenterUrl.Length > 0) APIURL = FunctionDefine.payCenterUrl + "/api/" + APIVersion;
         if (tryBuild(task) is not { } message)
         {
             uniqueAPIs.Remove(task.api);

@@ -79,7 +79,7 @@ public sealed class PayCenterRecordsTests : GameTestBase
     [Fact]
     public void helpers_decrypt_with_the_app_secret_into_the_web_view_scripts_and_a_bad_one_is_left_out()
     {
-        FunctionDefine.payCenterAppSecret = "0123456789abcdef0123456789abcdef";
+        Assert.True(FunctionDefine.usePayCenter("https://pay.test", "k", "0123456789abcdef0123456789abcdef"));
         const string iv = "fedcba9876543210";
         var sealedScript = new AESTool(FunctionDefine.payCenterAppSecret, iv).Encrypt("ZG9jdW1lbnQudGl0bGU=");
         var data = new LaunchCreditCardResponse.Data

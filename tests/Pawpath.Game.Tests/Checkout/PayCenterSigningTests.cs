@@ -13,8 +13,7 @@ public sealed class PayCenterSigningTests : GameTestBase
 
     public PayCenterSigningTests()
     {
-        FunctionDefine.payCenterAppKey = "key-1";
-        FunctionDefine.payCenterAppSecret = "sec+&=ret";
+        Assert.True(FunctionDefine.usePayCenter("https://pay.test", "key-1", "sec+&=ret"));
         FunctionDefine.userId = 12345;
         ServerTimeTool.Set(1_700_000_000.4);
     }

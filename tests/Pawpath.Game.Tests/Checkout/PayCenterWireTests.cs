@@ -150,7 +150,6 @@ public sealed class PayCenterWireTests : CheckoutTestBase
     public void with_the_port_closed_five_attempts_go_out_a_second_apart_then_silence_and_a_toast()
     {
         FunctionDefine.usePayCenter("http://127.0.0.1:" + CapturingPayCenter.freePort(), APP_KEY, APP_SECRET);
-        PayCenterHttpManager.APIURL = FunctionDefine.payCenterUrl + "/api/v1";
         using var log = Log.Capture();
         new LaunchPaypalRequest(answers.Add) { waitName = "Probe" }.Post();
 
