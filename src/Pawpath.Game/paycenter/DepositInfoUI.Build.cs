@@ -4,7 +4,7 @@ using Pawpath.Engine;
 public partial class DepositInfoUI
 {
     public const string OBJECT_NAME = nameof(DepositInfoUI);
-    public const float PANEL_HEIGHT = 1120f;
+    public const float PANEL_HEIGHT = 1060f;
     public const float CHANNEL_WIDTH = 640f;
     public const float CHANNEL_GAP = 40f;
 

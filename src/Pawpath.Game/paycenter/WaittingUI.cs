@@ -62,8 +62,10 @@ public class WaittingUI : InstanceMonoBase<WaittingUI>
         }
         if (cell.text_desc is { } label)
         {
-            label.GameObject.SetActive(!string.IsNullOrEmpty(desc));
+            var hasText = !string.IsNullOrEmpty(desc);
+            label.GameObject.SetActive(hasText);
             label.Content = desc ?? "";
+            WaittingLook.placeSpinner(cell.gameObject!, hasText);
         }
     }
 
@@ -99,6 +101,13 @@ public static class WaittingLook
     public const float CARD_SIZE = 300f;
     public const int DOTS = 8;
     public static readonly Color VEIL = new(0.1f, 0.06f, 0.03f, 0.45f);
+
+    /// <summary>A small square card round the spinner alone; a wider one with the spinner above the text.</summary>
+    public static void placeSpinner(GameObject cell, bool hasText)
+    {
+        if (cell.Find("Content") is { } card) card.SizeDelta = hasText ? new Vector2(CARD_SIZE + 120, CARD_SIZE) : new Vector2(CARD_SIZE - 60, CARD_SIZE - 60);
+        if (cell.Find("Content/Spinner") is { } spinner) spinner.LocalPosition = new Vector3(0, hasText ? 36 : 0, 0);
+    }
 
     public static GameObject buildCell(GameObject? parent)
     {
