@@ -1,6 +1,7 @@
 using NetWork;
 using NetWorkPayC;
 using Pawpath.Engine;
+using Pawpath.PayCenter;
 
 /// <summary>
 /// The PayPal flow of the deposit panel against the real sandbox pay center over 127.0.0.1, on the
@@ -17,6 +18,13 @@ public sealed class DepositFlowSandboxTests : CheckoutTestBase, IClassFixture<Sa
         this.sandbox = sandbox;
         startCheckout(sandbox.host.BaseUrl, sandbox.host.AppKey, sandbox.host.AppSecret);
         PayCenterHttpManager.AttemptStarted += r => apis.Add(r.api);
+        sandbox.host.Faults.ClearAll();
+    }
+
+    public override void Dispose()
+    {
+        sandbox.host.Faults.ClearAll();
+        base.Dispose();
     }
 
     private static DepositChargeData charge(double amount) => new()
@@ -167,5 +175,61 @@ public sealed class DepositFlowSandboxTests : CheckoutTestBase, IClassFixture<Sa
         deliverNetwork();
         deliverNetwork();
         Assert.Equal(new[] { first }, succeeded);
+    }
+
+    [Fact]
+    public void dropped_connections_are_tried_again_and_the_pay_center_takes_the_repeat_with_its_new_time_stamp()
+    {
+        sandbox.host.Faults.Set("api/v1/payments/paypal", new Fault(FaultKind.Drop, Count: 2));
+        DepositInfoUI.Show(commodity(0.99));
+        panel.LaunchPaypalCharge_PayC(charge(0.99));
+        deliverNetwork();
+        engine.Advance(1f);
+        deliverNetwork();
+        engine.Advance(1f);
+        deliverNetwork();
+
+        Assert.Equal(3, attemptTimes.Count);
+        var page = Assert.Single(openedLinks);
+        Assert.StartsWith(sandbox.host.BaseUrl + "/sandbox/paypal/", page);
+        Assert.False(toastShown);
+    }
+
+    [Fact]
+    public void an_http_500_from_the_pay_center_is_one_failed_launch_with_a_toast_and_no_callback()
+    {
+        sandbox.host.Faults.Set("api/v1/payments/paypal", new Fault(FaultKind.Http500, Count: 1));
+        DepositInfoUI.Show(commodity(0.99));
+        panel.LaunchPaypalCharge_PayC(charge(0.99));
+        deliverNetwork();
+        engine.Advance(6f);
+
+        Assert.Single(attemptTimes);
+        Assert.Empty(openedLinks);
+        Assert.Empty(succeeded);
+        Assert.Empty(failed);
+        Assert.True(panel.isShown);
+        Assert.Empty(PayCenterHttpManager.uniqueAPIs);
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Garbage)]
+    [InlineData(FaultKind.WrongShape)]
+    [InlineData(FaultKind.Http500)]
+    public void an_order_query_answered_with_something_unreadable_is_a_failed_purchase_not_a_crash(FaultKind kind)
+    {
+        var good = commodity(0.99);
+        DepositInfoUI.Show(good);
+        var page = launchToPage(charge(0.99));
+        sandbox.press(page, "pay");
+        sandbox.host.Faults.Set("api/v1/client/orders/query", new Fault(kind, Count: 1));
+        using var log = Log.Capture();
+        panel.ConfirmCommitPaypalCharge_PayC(orderNoOf(page));
+        deliverNetwork();
+
+        Assert.Empty(succeeded);
+        Assert.Equal(new[] { good }, failed);
+        Assert.Equal(DepositInfoUI.TOAST_PAYMENT_FAILED, toastText);
+        Assert.DoesNotContain(log.OfLevel(LogLevel.Error), e => e.Message.Contains("Exception", StringComparison.Ordinal));
     }
 }
