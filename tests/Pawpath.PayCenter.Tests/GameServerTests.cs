@@ -159,3 +159,25 @@ public sealed class GameServerTests : IAsyncLifetime
         return JsonSerializer.Serialize(new { encrypted = packed, timestamp = ts, signature = GameServerClient.Sha1($"encrypted={packed}&timestamp={ts}" + rig.Host.AuthKey) });
     }
 }
+
+public sealed class GameServerGetTests : IAsyncLifetime
+{
+    private readonly SandboxRig rig = new();
+    public Task InitializeAsync() => rig.InitializeAsync();
+    public Task DisposeAsync() => rig.DisposeAsync();
+
+    [Fact]
+    public async Task A_get_signs_an_ampersand_as_sent_only_under_a_picture_key()
+    {
+        var gs = rig.GameServer();
+        var ts = PayCenterClient.Now().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Signed text: the picture key keeps %26, the other key carries the plain "&".
+        var signature = GameServerClient.Sha1($"avatar_picture=a%26b&note=c&d&timestamp={ts}" + rig.Host.AuthKey);
+        using var r = await rig.Http.GetAsync($"api/charge/channel?signature={signature}&avatar_picture=a%26b&note=c%26d&timestamp={ts}");
+        Assert.Equal(0, (await GameServerClient.ReadAsync(r)).Code());
+
+        var plain = GameServerClient.Sha1($"avatar_picture=a&b&note=c&d&timestamp={ts}" + rig.Host.AuthKey);
+        using var wrong = await rig.Http.GetAsync($"api/charge/channel?signature={plain}&avatar_picture=a%26b&note=c%26d&timestamp={ts}");
+        Assert.Equal(1099, (await GameServerClient.ReadAsync(wrong)).Code());
+    }
+}
