@@ -80,6 +80,7 @@ public sealed class SandboxHost : IAsyncDisposable
         builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
+        if (url.Scheme == Uri.UriSchemeHttps) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
