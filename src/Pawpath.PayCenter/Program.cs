@@ -45,7 +45,7 @@ public static class Program
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }
-        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException)
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or InvalidOperationException)
         {
             Console.Error.WriteLine($"The sandbox cannot start: {e.Message}");
             return 2;

@@ -75,11 +75,12 @@ public sealed class SandboxHost : IAsyncDisposable
             Now = clock ?? (() => DateTimeOffset.UtcNow),
         };
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
+        if (url.Scheme == Uri.UriSchemeHttps) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -94,8 +95,20 @@ public sealed class SandboxHost : IAsyncDisposable
         var pages = new SandboxPages(ctx);
         app.Use(async (http, next) =>
         {
-            if (await Faulting.TryPlayAsync(http, ctx.Faults)) return;
-            await next(http);
+            try
+            {
+                if (await Faulting.TryPlayAsync(http, ctx.Faults)) return;
+                await next(http);
+            }
+            catch (Exception e) when (e is not OperationCanceledException && !http.Response.HasStarted)
+            {
+                // The API answers its own refusals; this is for the pages: a request they cannot read is the client's fault.
+                log(SandboxLogLevel.Warning, $"{http.Request.Path}: {e.GetType().Name}");
+                http.Response.Clear();
+                http.Response.StatusCode = 400;
+                http.Response.ContentType = "text/plain; charset=utf-8";
+                await http.Response.WriteAsync("The sandbox could not read this request.");
+            }
         });
         app.Map("/api/v1/{**path}", (HttpContext http, string? path) => payCenter.HandleAsync(http, path ?? ""));
         app.Map("/api/{**path}", (HttpContext http, string? path) => gameServer.HandleAsync(http, path ?? ""));
