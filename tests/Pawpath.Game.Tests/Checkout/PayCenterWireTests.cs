@@ -120,6 +120,34 @@ public sealed class PayCenterWireTests : CheckoutTestBase
         Assert.False(toastShown);
     }
 
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(204, true)]
+    [InlineData(304, true)]
+    [InlineData(301, false)]
+    [InlineData(404, false)]
+    [InlineData(503, false)]
+    public void a_2xx_or_304_answer_is_handed_over_as_it_came_and_any_other_status_as_a_failed_answer_once(int status, bool asItCame)
+    {
+        var sent = status is 204 or 304 ? "" : """{"status":1}""";
+        server.answerWith(_ => new CannedAnswer(status, sent));
+        new LaunchPaypalRequest(answers.Add).Post();
+        deliverNetwork();
+        engine.Advance(3f);
+
+        // Any HTTP answer ends the request: one call, one callback; a redirect is not followed.
+        Assert.Single(server.requests);
+        var body = Assert.Single(answers);
+        if (asItCame)
+        {
+            Assert.Equal(sent, body);
+            return;
+        }
+        var response = PayCenterResponse.ToObject<PayCenterResponse>(body);
+        Assert.Equal(0, response.Status);
+        Assert.StartsWith($"Request Successfully, but server error. Status Code: {status}-", response.error!.error_msg);
+    }
+
     [Fact]
     public void a_dropped_connection_is_tried_again_a_second_later_with_a_new_time_stamp_and_the_same_nonce()
     {
