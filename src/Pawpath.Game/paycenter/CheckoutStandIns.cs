@@ -21,6 +21,8 @@ public class CheckoutWebViewParams
 /// </summary>
 public static class CheckoutWebViewCanvas
 {
+    public const string TOAST_IN_BROWSER = "The payment page opened in your browser.";
+
     public static bool Show(ChargeMallResponse.Commodity commodity, CheckoutWebViewParams p)
     {
         if (p.url is not { } url || !(url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)))
@@ -29,7 +31,9 @@ public static class CheckoutWebViewCanvas
             return false;
         }
         Log.Info($"<color=orange>Checkout web view is not built yet: order {p.order_no} opens in the system browser.</color>");
-        return UrlOpener.Open(url);
+        if (!UrlOpener.Open(url)) return false;
+        CanvasGlobal.showToast(TOAST_IN_BROWSER);
+        return true;
     }
 }
 

@@ -67,6 +67,7 @@ public sealed class DepositFlowSandboxTests : CheckoutTestBase, IClassFixture<Sa
         Assert.Matches(@"^\d{4}-\d{1,2}-\d{1,2}-\d+-\d{6}-23456$", order.AppOrderId);
         Assert.True(panel.isShown);
         Assert.False(waitingShown);
+        Assert.Equal(CheckoutWebViewCanvas.TOAST_IN_BROWSER, toastText);
         Assert.Equal(new[] { "payments/paypal" }, apis);
         Assert.Empty(succeeded);
         Assert.Empty(failed);
