@@ -193,7 +193,7 @@ public sealed class DepositFlowSandboxTests : CheckoutTestBase, IClassFixture<Sa
         Assert.Equal(3, attemptTimes.Count);
         var page = Assert.Single(openedLinks);
         Assert.StartsWith(sandbox.host.BaseUrl + "/sandbox/paypal/", page);
-        Assert.False(toastShown);
+        Assert.Equal(CheckoutWebViewCanvas.TOAST_IN_BROWSER, toastText);
     }
 
     [Fact]
