@@ -4,9 +4,10 @@ namespace Pawpath.PayCenter;
 public static class Program
 {
     private const string Usage = """
-        Usage: Pawpath.PayCenter [--urls URL] [--data-dir DIR] [--fault PATH=KIND]...
+        Usage: Pawpath.PayCenter [--urls URL] [--data-dir DIR] [--risk-control SECONDS] [--fault PATH=KIND]...
           --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
           --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
+          --risk-control S  charge/create/ answers risk_control ending S seconds later
           --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
                             (drop, http500, delay:SECONDS, garbage, wrongshape; *N for the next N requests only)
         """;
@@ -15,6 +16,7 @@ public static class Program
     {
         string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
         var faults = new Dictionary<string, Fault>();
+        int? risk = null;
         for (var i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -24,6 +26,9 @@ public static class Program
                 case "--data-dir" when Next() is { } d: dataDir = Path.GetFullPath(d); break;
                 case "--fault" when Next() is { } f && f.Split('=', 2) is [var path, var kind] && Fault.TryParse(kind, out var fault):
                     faults[path] = fault;
+                    break;
+                case "--risk-control" when Next() is { } r && int.TryParse(r, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0:
+                    risk = seconds;
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -42,6 +47,7 @@ public static class Program
                 DataDir = dataDir,
                 Url = url,
                 Faults = faults,
+                RiskControlSeconds = risk,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }
