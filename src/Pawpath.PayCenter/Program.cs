@@ -19,8 +19,9 @@ public static class Program
         int? risk = null;
         for (var i = 0; i < args.Length; i++)
         {
+            var option = args[i];
             string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
+            switch (option)
             {
                 case "--urls" when Next() is { } u: url = u; break;
                 case "--data-dir" when Next() is { } d: dataDir = Path.GetFullPath(d); break;
@@ -34,7 +35,7 @@ public static class Program
                     Console.WriteLine(Usage);
                     return 0;
                 default:
-                    Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine($"Unknown option, or a bad value for it: '{option}'.");
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
