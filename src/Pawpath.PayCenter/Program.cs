@@ -9,7 +9,7 @@ public static class Program
           --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
           --risk-control S  charge/create/ answers risk_control ending S seconds later
           --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
-                            (drop, http500, delay:SECONDS, garbage, wrongshape; *N for the next N requests only)
+                            (drop, http500, delay:SECONDS, garbage, wrongshape, code:N; *N for the next N requests only)
         """;
 
     public static async Task<int> Main(string[] args)
