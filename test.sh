@@ -48,7 +48,8 @@ for proj in tests/*/*.csproj; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
-    cmd=(xvfb-run -a -s "-screen 0 1280x1024x24" "${cmd[@]}")
+    # A random first display number: runs started together on one machine otherwise race for :99.
+    cmd=(xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x1024x24" "${cmd[@]}")
   fi
   echo "== $name"
   set +e

@@ -77,7 +77,7 @@ internal sealed class Credentials
             foreach (var (p, v) in fo)
             {
                 var text = v is JsonValue fv && fv.TryGetValue<string>(out var s) ? s : null;
-                if (text is null || !Fault.TryParse(text, out var fault)) throw new InvalidDataException($"{path}: fault '{p}' must be drop, http500, delay:SECONDS, garbage or wrongshape (optionally *COUNT)");
+                if (text is null || !Fault.TryParse(text, out var fault)) throw new InvalidDataException($"{path}: fault '{p}' must be drop, http500, delay:SECONDS, garbage, wrongshape or code:N (optionally *COUNT)");
                 faults[FaultTable.Normalize(p)] = fault;
             }
         int? risk = null;

@@ -14,12 +14,14 @@ public enum FaultKind
     Garbage,
     /// <summary>Answer 200 with JSON whose members have the wrong types.</summary>
     WrongShape,
+    /// <summary>Answer 200 with a refusal carrying <see cref="Fault.Code"/>: game-server <c>code</c>, or pay-center <c>error_code</c> with status 0.</summary>
+    Code,
 }
 
 /// <summary>A fault played on one path, for the next <see cref="Count"/> requests (all of them when null).</summary>
-public sealed record Fault(FaultKind Kind, double DelaySeconds = 0, int? Count = null)
+public sealed record Fault(FaultKind Kind, double DelaySeconds = 0, int? Count = null, int Code = 0)
 {
-    /// <summary>Reads "drop", "http500", "delay:3", "garbage", "wrongshape", each optionally followed by "*N" (the next N requests).</summary>
+    /// <summary>Reads "drop", "http500", "delay:3", "garbage", "wrongshape", "code:1128", each optionally followed by "*N" (the next N requests).</summary>
     public static bool TryParse(string text, out Fault fault)
     {
         fault = new Fault(FaultKind.Drop);
@@ -33,6 +35,7 @@ public sealed record Fault(FaultKind Kind, double DelaySeconds = 0, int? Count =
         }
         var parts = text.Split(':', 2);
         double delay = 0;
+        var code = 0;
         FaultKind kind;
         switch (parts[0].Trim().ToLowerInvariant())
         {
@@ -45,10 +48,14 @@ public sealed record Fault(FaultKind Kind, double DelaySeconds = 0, int? Count =
                 if (parts.Length != 2 || !double.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out delay)
                     || !double.IsFinite(delay) || delay < 0 || delay > 600) return false;
                 break;
+            case "code":
+                kind = FaultKind.Code;
+                if (parts.Length != 2 || !int.TryParse(parts[1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out code)) return false;
+                break;
             default: return false;
         }
-        if (kind != FaultKind.Delay && parts.Length > 1) return false;
-        fault = new Fault(kind, delay, count);
+        if (kind is not (FaultKind.Delay or FaultKind.Code) && parts.Length > 1) return false;
+        fault = new Fault(kind, delay, count, code);
         return true;
     }
 }

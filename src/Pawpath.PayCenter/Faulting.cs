@@ -29,6 +29,16 @@ internal static class Faulting
                 http.Response.ContentType = "application/json; charset=utf-8";
                 await http.Response.WriteAsync("""{"info":7,"status":"one","code":"zero","error":"nope","data":[1,2,3]}""");
                 return true;
+            case FaultKind.Code:
+                http.Response.StatusCode = 200;
+                http.Response.ContentType = "application/json; charset=utf-8";
+                var path = http.Request.Path.Value ?? "";
+                var message = $"sandbox fault: code {fault.Code}";
+                object answer = path.StartsWith("/api/v1/", StringComparison.Ordinal)
+                    ? new { info = "", status = 0, error = new { error_code = fault.Code, error_msg = message } }
+                    : new { code = fault.Code, time = DateTimeOffset.UtcNow.ToUnixTimeSeconds(), message = "sandbox fault", error = message, data = (object?)null };
+                await http.Response.WriteAsync(System.Text.Json.JsonSerializer.Serialize(answer));
+                return true;
             case FaultKind.Delay:
                 try
                 {

@@ -67,6 +67,8 @@ internal sealed class OrderStore : IDisposable
               PRIMARY KEY(app_key, nonce, timestamp));
             CREATE TABLE IF NOT EXISTS replays(
               signature TEXT PRIMARY KEY, order_no TEXT NOT NULL, seen_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS nonces_seen ON nonces(seen_at);
+            CREATE INDEX IF NOT EXISTS replays_seen ON replays(seen_at);
             """);
         if (!OperatingSystem.IsWindows())
             foreach (var f in new[] { path, path + "-wal", path + "-shm" })

@@ -4,32 +4,38 @@ namespace Pawpath.PayCenter;
 public static class Program
 {
     private const string Usage = """
-        Usage: Pawpath.PayCenter [--urls URL] [--data-dir DIR] [--fault PATH=KIND]...
+        Usage: Pawpath.PayCenter [--urls URL] [--data-dir DIR] [--risk-control SECONDS] [--fault PATH=KIND]...
           --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
           --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
+          --risk-control S  charge/create/ answers risk_control ending S seconds later
           --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
-                            (drop, http500, delay:SECONDS, garbage, wrongshape; *N for the next N requests only)
+                            (drop, http500, delay:SECONDS, garbage, wrongshape, code:N; *N for the next N requests only)
         """;
 
     public static async Task<int> Main(string[] args)
     {
         string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
         var faults = new Dictionary<string, Fault>();
+        int? risk = null;
         for (var i = 0; i < args.Length; i++)
         {
+            var option = args[i];
             string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
+            switch (option)
             {
                 case "--urls" when Next() is { } u: url = u; break;
                 case "--data-dir" when Next() is { } d: dataDir = Path.GetFullPath(d); break;
                 case "--fault" when Next() is { } f && f.Split('=', 2) is [var path, var kind] && Fault.TryParse(kind, out var fault):
                     faults[path] = fault;
                     break;
+                case "--risk-control" when Next() is { } r && int.TryParse(r, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0:
+                    risk = seconds;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
                 default:
-                    Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'.");
+                    Console.Error.WriteLine($"Unknown option, or a bad value for it: '{option}'.");
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
@@ -42,6 +48,7 @@ public static class Program
                 DataDir = dataDir,
                 Url = url,
                 Faults = faults,
+                RiskControlSeconds = risk,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }

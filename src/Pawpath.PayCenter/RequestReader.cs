@@ -40,8 +40,13 @@ internal static class RequestReader
         }
         if (!HttpMethods.IsPost(request.Method)) throw new Refusal(codes.MethodNotAllowed, $"method {request.Method} is not allowed here; use POST (or GET for a query)");
         if (request.ContentLength > MaxBodyBytes) throw new Refusal(codes.TooLarge, $"the body is over {MaxBodyBytes / 1024} KB");
-        var body = await ReadBodyAsync(request, codes);
         var type = request.ContentType ?? "";
+        if (type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+        {
+            await ReadMultipartAsync(request, result, codes);
+            return result;
+        }
+        var body = await ReadBodyAsync(request, codes);
         string text;
         try
         {
@@ -58,10 +63,6 @@ internal static class RequestReader
         else if (type.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) || (type.Length == 0 && body.Length == 0))
         {
             ParseUrlEncoded(text, plusIsSpace: true, result, codes);
-        }
-        else if (type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new Refusal(codes.BadField, "multipart bodies are not taken by this server; send form fields or JSON");
         }
         else
         {
@@ -88,6 +89,30 @@ internal static class RequestReader
             throw new Refusal(codes.TooLarge, $"the body is over {MaxBodyBytes / 1024} KB or malformed");
         }
         return ms.ToArray();
+    }
+
+    /// <summary>A multipart form: its text fields are parameters; a file part (the game server's <c>file</c>) is not signed and is dropped.</summary>
+    private static async Task ReadMultipartAsync(HttpRequest request, RequestParams result, ErrorCodes codes)
+    {
+        var body = await ReadBodyAsync(request, codes);
+        request.Body = new MemoryStream(body);
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(new Microsoft.AspNetCore.Http.Features.FormOptions
+            {
+                MultipartBodyLengthLimit = MaxBodyBytes, ValueCountLimit = 200, KeyLengthLimit = 256, ValueLengthLimit = MaxBodyBytes,
+            }, request.HttpContext.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            throw new Refusal(codes.BadField, "the multipart body cannot be read");
+        }
+        foreach (var (key, values) in form)
+        {
+            if (values.Count != 1) throw new Refusal(codes.BadField, $"field '{Clip(key)}' is given twice");
+            Add(result, key, values[0] ?? "", codes);
+        }
     }
 
     private static void ParseUrlEncoded(string text, bool plusIsSpace, RequestParams result, ErrorCodes codes)

@@ -45,7 +45,7 @@ internal sealed class SandboxPages(SandboxContext ctx)
         main.wide{max-width:1100px}
         """;
 
-    private static Task Html(HttpContext h, int status, string title, string body)
+    private static Task Html(HttpContext h, int status, string title, string body, bool wide = false)
     {
         h.Response.StatusCode = status;
         h.Response.ContentType = "text/html; charset=utf-8";
@@ -56,7 +56,7 @@ internal sealed class SandboxPages(SandboxContext ctx)
         var page = $"""
             <!doctype html><html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width,initial-scale=1">
             <title>{E(title)}</title><style>{Style}</style></head>
-            <body><div class="sandbox">Sandbox: no real money</div><main{(title == "Sandbox orders" ? " class=\"wide\"" : "")}>{body}</main></body></html>
+            <body><div class="sandbox">Sandbox: no real money</div><main{(wide ? " class=\"wide\"" : "")}>{body}</main></body></html>
             """;
         return h.Response.WriteAsync(page, Encoding.UTF8);
     }
@@ -185,6 +185,6 @@ internal sealed class SandboxPages(SandboxContext ctx)
             <h1>Sandbox orders</h1><p class="muted">Newest first; card orders show the brand and the last four digits only.</p>
             <table id="orders"><tr><th>Order</th><th>App order id</th><th>User</th><th>Channel</th><th>Amount</th><th>State</th><th>Created (UTC)</th><th>Paid (UTC)</th></tr>
             {rows}</table>
-            """);
+            """, wide: true);
     }
 }

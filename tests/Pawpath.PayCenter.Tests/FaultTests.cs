@@ -78,6 +78,28 @@ public sealed class FaultTests : IAsyncLifetime
         { "wrongshape*1", FaultKind.WrongShape, 0, 1 },
     };
 
+    [Fact]
+    public async Task A_code_fault_answers_that_code_from_either_server()
+    {
+        rig.Host.Faults.Set("api/game/start", new Fault(FaultKind.Code, Code: 1128, Count: 1));
+        rig.Host.Faults.Set(PayPal, new Fault(FaultKind.Code, Code: 1014, Count: 1));
+        var gs = rig.GameServer();
+        var pc = rig.PayCenter();
+        Assert.Equal(1128, (await gs.PostFormAsync("game/start", gs.Params())).Code());
+        Assert.Equal(20001, (await gs.PostFormAsync("game/start", gs.Params())).Code());
+        var refused = await pc.LaunchPayPalAsync("code-1");
+        Assert.Equal((0, 1014), (refused.Status, refused.ErrorCode));
+        Assert.Equal(1, (await pc.LaunchPayPalAsync("code-1")).Status);
+    }
+
+    [Fact]
+    public void A_code_fault_reads_as_text()
+    {
+        Assert.True(Fault.TryParse("code:1128*2", out var f));
+        Assert.Equal(new Fault(FaultKind.Code, Count: 2, Code: 1128), f);
+        Assert.False(Fault.TryParse("code:many", out _));
+    }
+
     [Theory]
     [MemberData(nameof(Texts))]
     public void Fault_settings_read_as_text(string text, FaultKind kind, double delay, int? count)
@@ -92,6 +114,7 @@ public sealed class FaultTests : IAsyncLifetime
     [InlineData("delay:-1")]
     [InlineData("drop:3")]
     [InlineData("http500*0")]
+    [InlineData("code")]
     public void Unknown_fault_settings_are_refused(string text) => Assert.False(Fault.TryParse(text, out _));
 
     [Fact]

@@ -79,6 +79,21 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_multipart_body_is_signed_over_its_fields_without_the_file()
+    {
+        var gs = rig.GameServer();
+        var pairs = gs.Params(("name", "paypal"), ("charge_id", "5"));
+        using var form = new MultipartFormDataContent();
+        foreach (var (k, v) in pairs) form.Add(new StringContent(v), k);
+        form.Add(new ByteArrayContent([1, 2, 3, 0, 255]), "file", "file");
+        form.Add(new StringContent(gs.Sign(pairs)), "signature");
+        using var r = await rig.Http.PostAsync("api/charge/create/", form);
+        var reply = await GameServerClient.ReadAsync(r);
+        Assert.Equal(0, reply.Code());
+        Assert.Equal(5, reply.DataInt("charge_id"));
+    }
+
+    [Fact]
     public async Task Gz_compress_asks_for_a_zlib_answer()
     {
         var gs = rig.GameServer();

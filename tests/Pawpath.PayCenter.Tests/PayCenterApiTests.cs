@@ -140,6 +140,34 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_paid_order_is_never_cancelled_afterwards()
+    {
+        var pc = rig.PayCenter();
+        var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
+        var html = await rig.Http.GetStringAsync(launch.DataText("url"));
+        (await rig.PressAsync(launch.DataText("url"), "pay")).Dispose();
+        var (action, token) = SandboxRig.PageForm(html, "cancel");
+        using var cancel = await rig.Http.PostAsync(action, new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token }));
+
+        Assert.DoesNotContain("/sandbox/return/cancelled", cancel.Headers.Location?.ToString() ?? "");
+        Assert.Equal((int)OrderState.PaySuccess, (await pc.QueryAsync(launch.DataText("order_no"))).DataInt("status"));
+    }
+
+    [Fact]
+    public async Task A_card_app_order_id_reused_with_another_card_is_refused()
+    {
+        var pc = rig.PayCenter();
+        var id = PayCenterClient.NewAppOrderId(pc.UserId);
+        var first = await pc.LaunchCardAsync(id, "4242424242424242");
+        var again = await pc.LaunchCardAsync(id, "4242424242424242");
+        var other = await pc.LaunchCardAsync(id, "5555555555554444");
+        Assert.Equal(first.DataText("order_no"), again.DataText("order_no"));
+        Assert.Equal("complete", again.DataText("step"));
+        Assert.Equal(1013, other.ErrorCode);
+        Assert.Single(rig.Host.Orders());
+    }
+
+    [Fact]
     public async Task A_page_form_without_its_token_changes_nothing()
     {
         var pc = rig.PayCenter();

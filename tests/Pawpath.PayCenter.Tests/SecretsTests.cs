@@ -58,6 +58,36 @@ public sealed class SecretsTests
         }
     }
 
+    [Fact]
+    public async Task Orders_and_seen_nonces_outlive_a_restart()
+    {
+        var dir = NewDir();
+        try
+        {
+            List<KeyValuePair<string, string>> signed;
+            string orderNo;
+            await using (var host = await SandboxHost.StartAsync(new SandboxOptions { DataDir = dir }))
+            {
+                using var http = new HttpClient();
+                var pc = new PayCenterClient(host.BaseUrl, host.AppKey, host.AppSecret, http);
+                signed = pc.Signed(pc.Params(("app_order_id", "restart-1"), ("amount", 4.99), ("callback_url", "http://"), ("currency", "USD")));
+                orderNo = (await pc.PostAsync("payments/paypal", signed, sign: false)).DataText("order_no");
+            }
+            await using (var host = await SandboxHost.StartAsync(new SandboxOptions { DataDir = dir }))
+            {
+                using var http = new HttpClient();
+                var pc = new PayCenterClient(host.BaseUrl, host.AppKey, host.AppSecret, http);
+                Assert.Equal(1004, (await pc.PostAsync("payments/paypal", signed, sign: false)).ErrorCode);
+                Assert.Equal(orderNo, (await pc.LaunchPayPalAsync("restart-1")).DataText("order_no"));
+                Assert.Single(host.Orders());
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:0", true)]
     [InlineData("http://localhost:5080", true)]
