@@ -159,8 +159,12 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
             CanvasGlobal.showToast(TOAST_NO_PAY_CENTER);
             return;
         }
+        if (commodity is not { } paying)
+        {
+            Log.Error("DepositInfoUI: PayPal without a good to pay for.");
+            return;
+        }
         // The answer belongs to the good the order was made for, even if the panel shows another by then.
-        var paying = commodity!;
         var request = new LaunchPaypalRequest(text => onLaunchAnswer(paying, chargeData, text)) { waitName = WAIT_NAME };
         request.AddParam("app_order_id", chargeData.app_order_id);
         request.AddParam("amount", chargeData.amount);
