@@ -35,6 +35,14 @@ public static class Program
         }
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
+        var payCenter = new PayCenterBoot();
+        if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
+        {
+            Log.Error(payCenterError);
+            Console.Error.WriteLine("Pawpath cannot start: " + payCenterError);
+            Log.CloseFile();
+            return 2;
+        }
 
         RaylibBackend backend;
         try
@@ -44,6 +52,7 @@ public static class Program
         catch (WindowUnavailableException e)
         {
             Log.Error(e.Message);
+            payCenter.Stop();
             Log.CloseFile();
             return 1;
         }
@@ -69,6 +78,7 @@ public static class Program
             engine.Run();
             Log.Info("Pawpath closing");
         }
+        payCenter.Stop();
         Log.Info("Pawpath closed");
         Log.CloseFile();
         return 0;

@@ -13,13 +13,16 @@ namespace Pawpath.App;
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
 /// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
-/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened, "button
-/// LABEL at x,y" for each labelled button of a popup once it has opened, "banner TEXT" when the
-/// level-complete banner comes up; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
-/// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
-/// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
-/// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
+/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened, "button LABEL
+/// at x,y" for each labelled button of a popup once it has opened, "banner TEXT" when the level-complete banner
+/// comes up, "deposit BUTTON at x,y" (paypal, card, close, contact) once the deposit panel has opened and
+/// "waiting on|off" when a waiting overlay comes and goes; on a first start also "tutorial pair at x1,y1 x2,y2"
+/// when the hint points at its pair and "tutorial done" once it is lifted; "resized WxH" when the window's size
+/// changes, after which the board, its pair and the booster buttons are reported again from the new layout.
+/// With PAWPATH_SHOT_DIR set as well, it writes score.png after the first match, praise.png while the first
+/// praise shows, bonus.png while the level-clear bonus is in flight, dialog.png while the first two-button
+/// dialog is up, deposit.png once the deposit panel is open and deposit-waiting.png on the first frame of a
+/// waiting overlay; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
@@ -38,6 +41,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private const int STILL_FRAMES = 10;
     // The dialog's open animation is over by then.
     private const int DIALOG_STILL_FRAMES = 40;
+    private const int DEPOSIT_STILL_FRAMES = 40;
 
     private static readonly List<(string name, int frames)> requestedShots = new();
 
@@ -54,6 +58,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private int frame;
     private int dialogFrames;
     private int pausePopupFrames;
+    private int depositFrames;
+    private bool waitingWasShown;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
@@ -308,6 +314,32 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    /// <summary>"deposit BUTTON at x,y" for the deposit panel's buttons once it has opened, and "waiting on|off".</summary>
+    private void watchDeposit()
+    {
+        var waiting = WaittingUI.HasOpenedUI();
+        if (waiting != waitingWasShown)
+        {
+            waitingWasShown = waiting;
+            write(waiting ? "waiting on" : "waiting off");
+            if (waiting) shotIn(0, "deposit-waiting");
+        }
+        if (DepositInfoUI.Instance is not { } panel || !panel.isShown)
+        {
+            depositFrames = 0;
+            return;
+        }
+        if (++depositFrames != DEPOSIT_STILL_FRAMES) return;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var (name, button) in new[] { ("paypal", panel.OnPaypal), ("card", panel.OnCredit), ("close", panel.closeBtn), ("contact", panel.contactUsBtn) })
+        {
+            if (button is null) continue;
+            var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "deposit {0} at {1:0},{2:0}", name, screen.X, screen.Y));
+        }
+        shotIn(0, "deposit");
+    }
+
     private static string boardText(GameController gc)
     {
         var rows = new List<string>();
@@ -333,6 +365,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         watchPausePopup();
         watchPopups();
         watchBanner();
+        watchDeposit();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -369,6 +402,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
         }
     }
+
 
     private void reportTutorial()
     {

@@ -67,6 +67,12 @@ public abstract class GameTestBase : IDisposable
         UrlOpener.Override = null;
         TutorialMeta.resetForTests();
         LevelCompleteMeta.resetForTests();
+        FunctionDefine.resetForTests();
+        NetWorkPayC.PayCenterHttpManager.resetForTests();
+        WaittingUI.resetForTests();
+        DepositInfoUI.resetForTests();
+        ServerTimeTool.resetForTests();
+        NetWorkPayC.PayCenterRequest.timezone = null;
     }
 }
 

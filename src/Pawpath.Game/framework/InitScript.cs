@@ -86,6 +86,7 @@ namespace Quillmar
             }
             SoundManager.create();
             CanvasGlobal.create();
+            PayCenterServices.create();
             return instance!;
         }
 

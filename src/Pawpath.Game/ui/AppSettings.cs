@@ -4,7 +4,7 @@ using Quillmar;
 
 /// <summary>
 /// Settings the app reads from its JSON settings file (<c>--settings FILE</c>): the support mail
-/// address and the store page. Keys it does not know are left for other readers of the same file.
+/// address and the store page here, the pay and server settings in <see cref="FunctionDefine"/>.
 /// </summary>
 public static class AppSettings
 {
@@ -44,6 +44,7 @@ public static class AppSettings
                 return false;
             }
             var root = doc.RootElement;
+            FunctionDefine.readSettings(root, source);
             if (stringOf(root, KEY_SUPPORT_EMAIL) is { } email)
             {
                 if (isMailAddress(email)) supportEmail = email;
@@ -87,7 +88,7 @@ public static class AppSettings
     }
 }
 
-/// <summary>Mail links to support: the contact mail of the pause popup and the rating feedback.</summary>
+/// <summary>Mail links to support from the rating prompt; the contact mail is the checkout panel's.</summary>
 public static class SupportMail
 {
     public const string SUBJECT_CONTACT = "Contact us";
@@ -99,14 +100,6 @@ public static class SupportMail
         var url = "mailto:" + AppSettings.supportEmail + "?subject=" + RUtils.escapeStringToUrl(subject);
         if (!string.IsNullOrEmpty(body)) url += "&body=" + RUtils.escapeStringToUrl(body);
         return url;
-    }
-
-    /// <summary>The contact mail, with what support needs to know about the player's machine.</summary>
-    public static bool openContact()
-    {
-        var d = DeviceInfo.Read();
-        var info = $"Version:{d.AppVersion}\nModel:{d.Model}\n{d.OperatingSystem}";
-        return UrlOpener.Open(link(SUBJECT_CONTACT, "\n\n\n" + info));
     }
 
     public static bool openFeedback() => UrlOpener.Open(link(feedbackSubject));
