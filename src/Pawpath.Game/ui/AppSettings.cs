@@ -4,7 +4,8 @@ using Quillmar;
 
 /// <summary>
 /// Settings the app reads from its JSON settings file (<c>--settings FILE</c>): the support mail
-/// address and the store page. Keys it does not know are left for other readers of the same file.
+/// address, the store page, the ad ids (<see cref="AdSettings"/>) and how the simulated ad networks
+/// behave. Keys it does not know are left for other readers of the same file.
 /// </summary>
 public static class AppSettings
 {
@@ -54,6 +55,8 @@ public static class AppSettings
                 if (isWebPage(url)) storeUrl = url;
                 else Log.Warning($"Ignoring {KEY_STORE_URL} '{url}' in {source}: not an https address.");
             }
+            AdSettings.read(root, source);
+            Pawpath.Platform.Ads.SimulatedAdNetworks.read(root, source);
             return true;
         }
         catch (JsonException e)
