@@ -16,8 +16,10 @@ public static class GameBoot
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         LoadingScreen.register(engine);
         GameScene.register(engine, options.Level);
+        TestHooks.ApplyLevelSeconds();
         if (TestHooks.Requested)
         {
+            TestHooks.WatchAds();
             TestHooks.WatchSound(engine);
             TestHooks.WatchShotRequests(engine);
             engine.Scenes.SceneLoaded += scene =>

@@ -77,6 +77,9 @@ public partial class GameController : Component
         hideBoard(0);
     }
 
+    /// <summary>Test hook: when set, every level's clock starts at this many seconds instead of the level's duration.</summary>
+    public static float? levelSecondsOverride;
+
     /// <summary>Set by the scene before it starts: a first game from a later level, for screenshots.</summary>
     public int startLevel = 1;
 
@@ -101,7 +104,11 @@ public partial class GameController : Component
         if (instance == this) instance = null;
     }
 
-    internal static void resetForTests() => instance = null;
+    internal static void resetForTests()
+    {
+        instance = null;
+        levelSecondsOverride = null;
+    }
 
     // ---- level setup ---------------------------------------------------------------------------
 
@@ -110,7 +117,7 @@ public partial class GameController : Component
         boardGeneration++;
         this.level = level;
         levelInfo = LevelHelper.getLevelInfo(level);
-        timeleft = levelInfo.duration;
+        timeleft = levelSecondsOverride ?? levelInfo.duration;
         boardSizeX = levelInfo.size.col;
         boardSizeY = levelInfo.size.row;
         cellMatrix = new Cell?[boardSizeY, boardSizeX];
