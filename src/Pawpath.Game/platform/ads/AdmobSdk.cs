@@ -19,7 +19,12 @@ public static class MobileAds
 
     internal static AdNetworkSettings settings => SimulatedAdNetworks.admob;
 
-    public static void resetForTests() => isInitialized = false;
+    public static void resetForTests()
+    {
+        isInitialized = false;
+        InterstitialAd.loadRequests = 0;
+        RewardedAd.loadRequests = 0;
+    }
 }
 
 /// <summary>What a load asks for: the targeting keywords.</summary>
@@ -108,8 +113,14 @@ public sealed class InterstitialAd : FullScreenAd
 {
     private InterstitialAd(string unitId) : base(unitId) { }
 
-    public static void Load(string unitId, AdRequest request, Action<InterstitialAd?, AdError?> callback) =>
+    /// <summary>Loads asked of the network so far (what its server would have counted).</summary>
+    public static int loadRequests { get; internal set; }
+
+    public static void Load(string unitId, AdRequest request, Action<InterstitialAd?, AdError?> callback)
+    {
+        loadRequests++;
         load(unitId, request, () => new InterstitialAd(unitId), callback);
+    }
 
     public void Show() => show(false, null);
 }
@@ -118,8 +129,13 @@ public sealed class RewardedAd : FullScreenAd
 {
     private RewardedAd(string unitId) : base(unitId) { }
 
-    public static void Load(string unitId, AdRequest request, Action<RewardedAd?, AdError?> callback) =>
+    public static int loadRequests { get; internal set; }
+
+    public static void Load(string unitId, AdRequest request, Action<RewardedAd?, AdError?> callback)
+    {
+        loadRequests++;
         load(unitId, request, () => new RewardedAd(unitId), callback);
+    }
 
     /// <summary>The reward callback runs when the video has played to its end, while it is still on screen.</summary>
     public void Show(Action<Reward> onUserEarnedReward) => show(true, () => onUserEarnedReward(new Reward("revive", 1)));

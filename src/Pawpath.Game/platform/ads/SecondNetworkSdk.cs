@@ -100,8 +100,14 @@ public static class Advertisement
 
     public static bool isLoaded(string placementId) => loaded.Contains(placementId);
 
+    private static readonly Dictionary<string, int> loadCounts = new(StringComparer.Ordinal);
+
+    /// <summary>Loads of a placement asked of the network so far.</summary>
+    public static int loadRequests(string placementId) => loadCounts.GetValueOrDefault(placementId);
+
     public static void Load(string placementId, ILoadListener? listener)
     {
+        loadCounts[placementId] = loadRequests(placementId) + 1;
         AdSdkHost.after(settings.latency, () =>
         {
             if (!isInitialized)
@@ -204,6 +210,7 @@ public static class Advertisement
         gameId = null;
         initializeCalls = 0;
         loaded.Clear();
+        loadCounts.Clear();
         Banner.reset();
     }
 }
