@@ -264,5 +264,32 @@ public sealed class AdManagerTests : AdTestBase
         Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded" }, adEventNames);
     }
 
+    [Fact]
+    public void an_interstitial_asked_for_while_a_video_is_up_comes_after_it_and_still_calls_back()
+    {
+        tracker();
+        startManager();
+        loadInterstitial();
+        Assert.True(AdManager.isRewardedAdReady());
+        var results = new List<string>();
+        AdManager.showRewardedVideo(ok => results.Add("video " + ok));
+        var video = onScreen;
+
+        AdManager.showInterstitialAd(() => results.Add("interstitial"));
+        Assert.Same(video, onScreen);
+        advance(AD_SECONDS + 0.1f);
+        video.close();
+        advance(0.1f);
+
+        var interstitial = onScreen;
+        Assert.False(interstitial.rewarded);
+        Assert.Equal(new[] { "video True" }, results);
+        advance(AD_SECONDS + 0.1f);
+        interstitial.close();
+        engine.Step(FRAME);
+        Assert.Equal(new[] { "video True", "interstitial" }, results);
+        Assert.False(FullScreenAdView.isShowing);
+    }
+
     private static AdAdapter? adapterOf(AdManager m, AdFormat f) => f == AdFormat.Interstitial ? m.interstitialAdapter : m.rewardedAdapter;
 }

@@ -82,13 +82,24 @@ public abstract class FullScreenAd
             AdSdkHost.after(0, () => OnAdFullScreenContentFailed?.Invoke(why));
             return;
         }
-        var view = FullScreenAdView.open("AdMob", rewarded, MobileAds.settings, onUserEarnedReward, _ => OnAdFullScreenContentClosed?.Invoke());
-        if (view is null)
+        // Spent from the moment it is asked to show, even if it waits for another ad to close first.
+        shown = true;
+        FullScreenAdView.whenFree(() => present(rewarded, onUserEarnedReward));
+    }
+
+    private void present(bool rewarded, Action? onUserEarnedReward)
+    {
+        if (destroyed)
         {
-            AdSdkHost.after(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError("Another full-screen ad is showing.")));
+            AdSdkHost.after(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError("The ad was destroyed.")));
             return;
         }
-        shown = true;
+        if (FullScreenAdView.open("AdMob", rewarded, MobileAds.settings, onUserEarnedReward, _ => OnAdFullScreenContentClosed?.Invoke()) is null)
+        {
+            // Another ad took the screen in the same frame: wait for that one too.
+            FullScreenAdView.whenFree(() => present(rewarded, onUserEarnedReward));
+            return;
+        }
         OnAdFullScreenContentOpened?.Invoke();
         // The impression is counted (and paid) as the ad appears.
         OnAdPaid?.Invoke(new AdValue(1000 + MobileAds.settings.random.Next(9000), "USD"));

@@ -32,6 +32,7 @@ public sealed class FullScreenAdView : Component
     };
 
     private static FullScreenAdView? _showing;
+    private static readonly List<Action> waiting = new();
 
     /// <summary>The ad on screen, if any.</summary>
     public static FullScreenAdView? showing => _showing.IsAlive() && !_showing!.closed ? _showing : null;
@@ -60,7 +61,21 @@ public sealed class FullScreenAdView : Component
     private bool holdsTime;
 
     /// <summary>
-    /// Puts an ad on screen; false when another one is up. <paramref name="onClosed"/> hears whether it ran to the end.
+    /// Runs <paramref name="present"/> now when no ad is up, else in the frame after the current one has closed:
+    /// like a phone stacking one ad screen after another, a second ad never fails for being second.
+    /// </summary>
+    public static void whenFree(Action present)
+    {
+        if (!isShowing)
+        {
+            present();
+            return;
+        }
+        waiting.Add(present);
+    }
+
+    /// <summary>
+    /// Puts an ad on screen; null when another one is up. <paramref name="onClosed"/> hears whether it ran to the end.
     /// </summary>
     public static FullScreenAdView? open(string network, bool rewarded, AdNetworkSettings settings, Action? onRewardEarned, Action<bool> onClosed)
     {
@@ -119,6 +134,15 @@ public sealed class FullScreenAdView : Component
         var callback = onClosed;
         onClosed = null;
         callback?.Invoke(finished);
+        presentNextWaiting();
+    }
+
+    private static void presentNextWaiting()
+    {
+        if (waiting.Count == 0) return;
+        var next = waiting[0];
+        waiting.RemoveAt(0);
+        AdSdkHost.after(0, () => whenFree(next));
     }
 
     private void releaseTime()
@@ -138,6 +162,7 @@ public sealed class FullScreenAdView : Component
     public static void resetForTests()
     {
         _showing = null;
+        waiting.Clear();
         Opened = null;
         Closed = null;
     }

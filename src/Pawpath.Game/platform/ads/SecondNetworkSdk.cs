@@ -125,7 +125,9 @@ public static class Advertisement
         });
     }
 
-    public static void Show(string placementId, IShowListener? listener)
+    public static void Show(string placementId, IShowListener? listener) => FullScreenAdView.whenFree(() => present(placementId, listener));
+
+    private static void present(string placementId, IShowListener? listener)
     {
         if (!isInitialized || !loaded.Contains(placementId))
         {
@@ -143,7 +145,8 @@ public static class Advertisement
         });
         if (view is null)
         {
-            AdSdkHost.after(0, () => listener?.OnShowFailure(placementId, ShowError.AlreadyShowing, "Another full-screen ad is showing."));
+            // Another ad took the screen in the same frame: wait for that one too.
+            FullScreenAdView.whenFree(() => present(placementId, listener));
             return;
         }
         loaded.Remove(placementId);
