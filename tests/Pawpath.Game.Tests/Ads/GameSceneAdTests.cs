@@ -74,8 +74,10 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.True(CanvasGlobal.instance.isAlreadyShown<PopupGameOver>());
     }
 
-    [Fact]
-    public void a_video_skipped_on_the_first_network_earns_nothing_and_leaves_the_revive_popup_to_choose_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_video_skipped_on_the_first_network_earns_nothing_and_leaves_the_revive_popup_to_choose_again(bool watchAgain)
     {
         var gc = runOutOfTime();
         tap(part(revivePopup, "Buttons/ButtonWatch"));
@@ -88,9 +90,22 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.True(revivePopup.GameObject.ActiveSelf);
         Assert.Equal(0, gc.timeleft);
         Assert.Equal(GameState.Ended, gc.gameState);
-        tap(part(revivePopup, "Buttons/ButtonClose"));
+        if (!watchAgain)
+        {
+            tap(part(revivePopup, "Buttons/ButtonClose"));
+            settle();
+            Assert.True(CanvasGlobal.instance!.isAlreadyShown<PopupGameOver>());
+            return;
+        }
+        // The network loaded a new video at once after the close.
+        Assert.True(AdManager.isRewardedAdReady());
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        advance(AD_SECONDS + 0.1f);
+        tap(onScreen.buttonClose!);
         settle();
-        Assert.True(CanvasGlobal.instance!.isAlreadyShown<PopupGameOver>());
+        Assert.False(revivePopup.GameObject.ActiveSelf);
+        Assert.Equal(GameState.ReadyMatching, gc.gameState);
+        Assert.InRange(gc.timeleft, 29.2f, 30f);
     }
 
     [Fact]
