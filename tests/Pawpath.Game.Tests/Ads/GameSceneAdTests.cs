@@ -120,6 +120,27 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.True(CanvasGlobal.instance.isAlreadyShown<PopupGameOver>());
     }
 
+    [Fact]
+    public void new_game_from_the_game_over_popup_waits_for_the_interstitial_to_close()
+    {
+        var gc = rig.gc;
+        advanceUntil(AdManager.isInterstitialAdReady, 15);
+        gc.gameOver();
+        settle();
+        var popup = CanvasGlobal.instance!.GOCache[nameof(PopupGameOver)].GetComponent<PopupGameOver>()!;
+
+        tap(part(popup, "Buttons/ButtonNewGame"));
+        Assert.False(onScreen.rewarded);
+        advance(AD_SECONDS + 0.1f);
+        Assert.Equal(0, rig.events.count(code(GameEvent.ON_NEW_GAME_STARTED)));
+        Assert.True(popup.GameObject.ActiveSelf);
+
+        tap(onScreen.buttonClose!);
+        advance(2);
+        Assert.Equal(1, rig.events.count(code(GameEvent.ON_NEW_GAME_STARTED)));
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
     /// <summary>Clears <paramref name="levels"/> levels with real taps; returns the full-screen ads that came up.</summary>
     private List<string> clearLevels(int levels)
     {
