@@ -45,7 +45,9 @@ for proj in tests/*/*.csproj; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
-    cmd=(xvfb-run -a -s "-screen 0 1280x1024x24" "${cmd[@]}")
+    # -a alone starts every run's search at :99, so two runs started together can share one server and
+    # lose it when the other run ends; a random first number keeps parallel runs apart.
+    cmd=(xvfb-run -a -n "$((100 + RANDOM % 800))" -s "-screen 0 1280x1024x24" "${cmd[@]}")
   fi
   echo "== $name"
   set +e
