@@ -45,9 +45,9 @@ for proj in tests/*/*.csproj; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
-    # -a alone starts every run's search at :99, so two runs started together can share one server and
-    # lose it when the other run ends; a random first number keeps parallel runs apart.
-    cmd=(xvfb-run -a -n "$((100 + RANDOM % 800))" -s "-screen 0 1280x1024x24" "${cmd[@]}")
+    # -noreset: an X server resets when its last client leaves, and an app started during the reset
+    # cannot open the display; the tests start one app right after another.
+    cmd=(xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "${cmd[@]}")
   fi
   echo "== $name"
   set +e
