@@ -333,13 +333,18 @@ namespace Quillmar
                 m.rewardedCallback(extension.fakeStatus, "");
                 return;
             }
-            // The show the manager itself leaves out: the status handling below turns the video's end into the result.
-            if (m.rewardedAdapter is null) return;
+            // Nothing to show: fail at once, as the interstitial does, rather than leave the caller waiting.
+            if (!isRewardedAdReady())
+            {
+                callback?.Invoke(false);
+                return;
+            }
+            // The adapter reports how the video ended; the status handling below turns that into the result.
             m.rewardedAdFinishCallback = callback;
             AdActionEvent.trigger(AdAction.Show, AdFormat.Rewarded);
             IngamePausingTracker.instance?.setPausingSource(IngamePausingSource.Ad, 0);
             m.isGivenReward = false;
-            m.rewardedAdapter.showRewarded();
+            m.rewardedAdapter!.showRewarded();
         }
 
         internal void rewardedCallback(AdStatus adStatus, string? message)

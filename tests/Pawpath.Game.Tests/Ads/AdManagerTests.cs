@@ -291,5 +291,17 @@ public sealed class AdManagerTests : AdTestBase
         Assert.False(FullScreenAdView.isShowing);
     }
 
+    [Fact]
+    public void a_rewarded_show_with_no_video_loaded_fails_at_once_without_an_event()
+    {
+        startManager();
+        advance(1);
+        var results = new List<bool>();
+        AdManager.showRewardedVideo(results.Add);
+        Assert.Equal(new[] { false }, results);
+        Assert.Empty(adEvents);
+        Assert.False(FullScreenAdView.isShowing);
+    }
+
     private static AdAdapter? adapterOf(AdManager m, AdFormat f) => f == AdFormat.Interstitial ? m.interstitialAdapter : m.rewardedAdapter;
 }
