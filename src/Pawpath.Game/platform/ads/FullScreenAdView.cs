@@ -110,8 +110,13 @@ public sealed class FullScreenAdView : Component
 
     public int secondsLeft => finished ? 0 : Math.Max(1, (int)MathF.Ceiling(seconds - elapsed));
 
+    private int shownSeconds = -1;
+
     private void refresh()
     {
+        // Texts change once a second: no new strings in the frames between.
+        if (secondsLeft == shownSeconds) return;
+        shownSeconds = secondsLeft;
         if (textCountdown is not null) textCountdown.Content = secondsLeft.ToString(CultureInfo.InvariantCulture);
         countdownDisc?.SetActive(!finished);
         buttonClose?.SetActive(finished);
