@@ -217,6 +217,21 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
     }
 
     [Fact]
+    public void a_failed_start_is_logged_and_the_formats_never_report()
+    {
+        SimulatedAdNetworks.secondNetwork.initError = "Game id not found";
+        using var log = Pawpath.Engine.Log.Capture();
+        adapter.initInterstitial(interstitials.add);
+        adapter.initRewarded(rewarded.add);
+        advance(3 * LATENCY);
+
+        Assert.Contains(log.Entries, e => e.Level == Pawpath.Engine.LogLevel.Warning && e.Message.Contains("Game id not found", StringComparison.Ordinal));
+        Assert.False(adapter.isInterstitialReady());
+        Assert.Empty(interstitials.entries);
+        Assert.Empty(rewarded.entries);
+    }
+
+    [Fact]
     public void a_show_of_a_placement_that_has_not_loaded_fails_with_the_sdk_message()
     {
         SimulatedAdNetworks.secondNetwork.fillRate = 0;
