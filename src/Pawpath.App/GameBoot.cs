@@ -16,7 +16,6 @@ public static class GameBoot
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         LoadingScreen.register(engine);
         GameScene.register(engine, options.Level);
-        TestHooks.ApplyLevelSeconds();
         if (TestHooks.Requested)
         {
             TestHooks.WatchAds();
@@ -29,6 +28,7 @@ public static class GameBoot
             };
         }
         if (PopupHook.Requested is { } popup) engine.Scenes.SceneLoaded += _ => PopupHook.Attach(popup);
+        if (ClockHook.Requested is { } seconds) engine.Scenes.SceneLoaded += _ => ClockHook.Attach(seconds);
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }

@@ -13,20 +13,20 @@ namespace Pawpath.App;
 /// . empty) with every reported pair, "booster Kind at x,y" once per booster button, "booster used Kind"
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
-/// has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
+/// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
+/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
 /// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
+/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
+/// with the booster buttons, "button LABEL at x,y" for each labelled button of a popup once it has opened,
+/// "banner TEXT" when the level-complete banner comes up; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>, EventListener<AdActionEvent>
 {
-    public const string LevelSecondsVariable = "PAWPATH_TEST_LEVEL_SECONDS";
-    // The revive popup's open animation is over by then.
-    private const int POPUP_STILL_FRAMES = 40;
 
     public const string EnvironmentVariable = "PAWPATH_TEST_HOOKS";
     public const string ShotDirVariable = "PAWPATH_SHOT_DIR";
@@ -55,23 +55,13 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private readonly HashSet<string> shotsTaken = new();
     private int frame;
     private int dialogFrames;
+    private int pausePopupFrames;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
     private int shownClock = -1;
-    private int reviveFrames;
     private bool rewardedReady;
     private FullScreenAdView? reportedAdClose;
-
-    /// <summary>PAWPATH_TEST_LEVEL_SECONDS=N: every level's clock starts at N seconds (time-up tests).</summary>
-    public static void ApplyLevelSeconds()
-    {
-        var v = Environment.GetEnvironmentVariable(LevelSecondsVariable);
-        if (string.IsNullOrEmpty(v)) return;
-        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is > 0 and <= 3600)
-            GameController.levelSecondsOverride = seconds;
-        else Log.Warning($"{LevelSecondsVariable}: '{v}' is not a number of seconds between 0 and 3600.");
-    }
 
     /// <summary>Every full-screen ad the simulated networks put up and take down, in any scene.</summary>
     public static void WatchAds()
@@ -218,6 +208,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     public void OnEvent(int code)
     {
         if (code == GameEvent.LEVEL_CHANGED_EVENT) reported = false;
+        if (code == GameEvent.GAME_PAUSED) write("paused");
+        if (code == GameEvent.GAME_RESUMED) write("resumed");
         if (code == GameEvent.ON_LEVEL_COMPLETED)
         {
             write("level completed");
@@ -261,6 +253,45 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    // Cached popups whose buttons were reported since they last opened.
+    private readonly Dictionary<GameObject, int> popupStillFrames = new();
+
+    /// <summary>"button LABEL at x,y" for every labelled button of a popup once its open animation is over.</summary>
+    private void watchPopups()
+    {
+        var canvas = CanvasGlobal.instance;
+        if (canvas is null) return;
+        foreach (var go in canvas.GOCache.Values)
+        {
+            var popup = go.IsAlive() && go.ActiveInHierarchy ? go.GetComponent<Popup>() : null;
+            if (popup is null || popup.isAnimating)
+            {
+                popupStillFrames.Remove(go);
+                continue;
+            }
+            var frames = popupStillFrames.GetValueOrDefault(go) + 1;
+            popupStillFrames[go] = frames;
+            if (frames != DIALOG_STILL_FRAMES) continue;
+            var inv = CultureInfo.InvariantCulture;
+            foreach (var button in go.GetComponentsInChildren<Button>())
+            {
+                if (button.GameObject.GetComponentsInChildren<Text>().FirstOrDefault() is not { } label || label.Content.Length == 0) continue;
+                var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+                write(string.Format(inv, "button {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
+            }
+        }
+    }
+
+    private bool bannerReported;
+
+    /// <summary>"banner TEXT" when the level-complete banner comes up.</summary>
+    private void watchBanner()
+    {
+        var showing = LevelCompleteMeta.instance is { isShowing: true };
+        if (showing && !bannerReported) write($"banner {LevelCompleteMeta.instance!.textBanner?.Content}");
+        bannerReported = showing;
+    }
+
     private void watchDialog()
     {
         var canvas = CanvasGlobal.instance;
@@ -281,6 +312,26 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             write(string.Format(inv, "dialog {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
         }
         shotIn(0, "dialog");
+    }
+
+    private void watchPausePopup()
+    {
+        var canvas = CanvasGlobal.instance;
+        GameObject? go = null;
+        if (canvas is not null && canvas.GOCache.TryGetValue(nameof(PopupGamePaused), out var cached)) go = cached;
+        var popup = go.IsAlive() && go!.ActiveInHierarchy ? go.GetComponent<PopupGamePaused>() : null;
+        if (popup is null || popup.isAnimating)
+        {
+            pausePopupFrames = 0;
+            return;
+        }
+        if (++pausePopupFrames != DIALOG_STILL_FRAMES) return;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var button in popup.GameObject.GetComponentsInChildren<Button>())
+        {
+            var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "pause {0} at {1:0},{2:0}", button.GameObject.Name, screen.X, screen.Y));
+        }
     }
 
     private static string boardText(GameController gc)
@@ -323,22 +374,6 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         write($"ad close at {screenText(close)}");
     }
 
-    private void watchRevive()
-    {
-        var canvas = CanvasGlobal.instance;
-        GameObject? go = null;
-        if (canvas is not null && canvas.GOCache.TryGetValue(nameof(PopupRevive), out var cached)) go = cached;
-        var popup = go.IsAlive() && go!.ActiveInHierarchy ? go.GetComponent<PopupRevive>() : null;
-        if (popup is null || popup.isAnimating)
-        {
-            reviveFrames = 0;
-            return;
-        }
-        if (++reviveFrames != POPUP_STILL_FRAMES) return;
-        foreach (var (name, path) in new[] { ("Watch", "Panel/Buttons/ButtonWatch"), ("Close", "Panel/Buttons/ButtonClose") })
-            if (popup.GameObject.Find(path) is { } button) write($"popup PopupRevive {name} at {screenText(button)}");
-    }
-
     // F9 clears the board as if its last pair had been matched (ten-level runs in window tests).
     private static void clearOnKey(GameController gc)
     {
@@ -355,9 +390,11 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         watchPraise();
         reportTutorial();
         watchDialog();
+        watchPausePopup();
+        watchPopups();
+        watchBanner();
         watchClock();
         watchAds();
-        watchRevive();
         var gc = GameController.instance;
         if (gc is not null) clearOnKey(gc);
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
@@ -388,6 +425,11 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             lastBoosterCount[button.boosterType] = BoosterHelper.getBoosterCount(button.boosterType);
             var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
+        }
+        if (Engine.Scenes.ActiveScene.Find("Canvas/Hud/UiDirectorLevel/ButtonSetting") is { } gear)
+        {
+            var at = Engine.Viewport.ToScreen(gear.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
         }
     }
 

@@ -34,11 +34,11 @@ public sealed class AdWindowTests
         var shots = WindowDriver.ShotFolder(dir, "ad-revive-popup", "ad-rewarded");
         using var app = AppProcess.Start(
             new[] { "--scene", "Game", "--data-dir", WindowDriver.ReturningPlayer(dir), "--seed", "3", "--settings", Settings(dir) },
-            new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots, ["PAWPATH_TEST_LEVEL_SECONDS"] = "9" });
+            new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots, ["PAWPATH_TIME_LEFT"] = "9" });
 
-        // The first video loads about 5.5 s in; the 9 s clock runs out after it.
+        // The first video loads about 5.5 s in; the 9 s put on the clock run out after it.
         Assert.True(app.WaitForLine("^ad ready Rewarded$", Startup) is not null, "no rewarded video loaded:\n" + app.Output);
-        var watch = app.WaitForLine(@"^popup PopupRevive Watch at (\d+),(\d+)$", TimeSpan.FromSeconds(30));
+        var watch = app.WaitForLine(@"^button Watch at (\d+),(\d+)$", TimeSpan.FromSeconds(30));
         Assert.True(watch is not null, "no revive popup when the clock ran out:\n" + app.Output);
         Assert.Contains("clock 0", app.Lines);
         var popupShot = WindowDriver.Shot(app, shots, "ad-revive-popup");

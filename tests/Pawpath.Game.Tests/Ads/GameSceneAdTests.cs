@@ -6,16 +6,16 @@ using Quillmar;
 [Collection("Game static state")]
 public sealed class GameSceneAdTests : AdTestBase
 {
-    // The level's clock runs out after the first rewarded video has loaded (5.1 s + latency).
+    // Put on the clock once the board is in play: it runs out after the first rewarded video has loaded (5.1 s + latency).
     private const float LEVEL_SECONDS = 8;
 
     private PopupRevive revivePopup => CanvasGlobal.instance!.GOCache[nameof(PopupRevive)].GetComponent<PopupRevive>()!;
 
     private GameController runOutOfTime()
     {
-        GameController.levelSecondsOverride = LEVEL_SECONDS;
         recordAdEvents();
         var gc = rig.gc;
+        gc.addToTimeleft(LEVEL_SECONDS - gc.timeleft);
         Assert.NotNull(IngamePausingTracker.instance);
         advanceUntil(() => gc.gameState == GameState.Ended, LEVEL_SECONDS + 2);
         Assert.True(AdManager.isRewardedAdReady());
@@ -112,8 +112,8 @@ public sealed class GameSceneAdTests : AdTestBase
     public void without_a_loaded_video_the_clock_running_out_ends_the_game_at_once()
     {
         networks(fill: 0, fill2: 0);
-        GameController.levelSecondsOverride = 3;
         var gc = rig.gc;
+        gc.addToTimeleft(3 - gc.timeleft);
         advanceUntil(() => gc.gameState == GameState.Ended, 5);
         settle();
         Assert.False(CanvasGlobal.instance!.isAlreadyShown<PopupRevive>());
