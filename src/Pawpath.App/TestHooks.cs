@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pawpath.Engine;
+using Pawpath.Platform.Ads;
 using Quillmar;
 
 namespace Pawpath.App;
@@ -27,8 +28,9 @@ namespace Pawpath.App;
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
 /// </summary>
-internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
+internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>, EventListener<AdActionEvent>
 {
+
     public const string EnvironmentVariable = "PAWPATH_TEST_HOOKS";
     public const string ShotDirVariable = "PAWPATH_SHOT_DIR";
     public const string SHOT_REQUEST_FILE = "shot-request";
@@ -63,6 +65,28 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
+    private int shownClock = -1;
+    private bool rewardedReady;
+    private FullScreenAdView? reportedAdClose;
+
+    /// <summary>Every full-screen ad the simulated networks put up and take down, in any scene.</summary>
+    public static void WatchAds()
+    {
+        FullScreenAdView.Opened += view =>
+        {
+            write($"ad open {(view.rewarded ? "Rewarded" : "Interstitial")} {view.network}");
+            if (view.buttonSkip is { } skip) write($"ad skip at {screenText(skip)}");
+        };
+        FullScreenAdView.Closed += view => write($"ad closed {(view.finished ? "finished" : "early")}");
+    }
+
+    private static string screenText(GameObject go)
+    {
+        var at = Pawpath.Engine.Engine.Current!.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
+        return string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", at.X, at.Y);
+    }
+
+    public void OnEvent(AdActionEvent e) => write($"ad event {e.adAction} {e.adFormat}");
 
     public static void Attach(Engine.Engine engine)
     {
@@ -143,6 +167,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         Engine.FrameEnded += takeDueShots;
         Engine.ScreenResized += onResized;
         EventRegister.StartEventListener<BoosterChangedEvent>(this);
+        EventRegister.StartEventListener<AdActionEvent>(this);
     }
 
     protected override void OnDisable()
@@ -152,6 +177,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         Engine.FrameEnded -= takeDueShots;
         Engine.ScreenResized -= onResized;
         EventRegister.StopEventListener<BoosterChangedEvent>(this);
+        EventRegister.StopEventListener<AdActionEvent>(this);
     }
 
     private void onResized(CanvasViewport viewport)
@@ -357,6 +383,40 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         return $"board {gc.level} {string.Join('/', rows)}";
     }
 
+    private void watchClock()
+    {
+        if (GameController.instance is not { } gc) return;
+        var shown = Math.Max(0, (int)MathF.Ceiling(gc.timeleft));
+        if (shown == shownClock) return;
+        shownClock = shown;
+        write($"clock {shown}");
+    }
+
+    private void watchAds()
+    {
+        var ready = AdManager.existing is not null && AdManager.isRewardedAdReady();
+        if (ready != rewardedReady)
+        {
+            rewardedReady = ready;
+            write(ready ? "ad ready Rewarded" : "ad not ready Rewarded");
+        }
+        var view = FullScreenAdView.showing;
+        if (view is null || !view.finished || view == reportedAdClose || view.buttonClose is not { } close) return;
+        reportedAdClose = view;
+        write($"ad close at {screenText(close)}");
+    }
+
+    // F9 clears the board as if its last pair had been matched (ten-level runs in window tests).
+    private static void clearOnKey(GameController gc)
+    {
+        if (!gc.Engine.Input.GetKeyDown(Key.F9) || !gc.isReadyMatching()) return;
+        gc.returnAllCellsToPool();
+        gc.cellMatrix = new Cell?[gc.boardSizeY, gc.boardSizeX];
+        gc.cellLeft = 0;
+        write("board cleared by F9");
+        gc.checkCellLeft();
+    }
+
     protected override void Update()
     {
         watchPraise();
@@ -366,7 +426,10 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         watchPopups();
         watchBanner();
         watchDeposit();
+        watchClock();
+        watchAds();
         var gc = GameController.instance;
+        if (gc is not null) clearOnKey(gc);
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
             stillFrames = 0;

@@ -34,6 +34,8 @@ public static class GameScene
         // While a popup is open the scene under it takes no taps, and in-game popups wait their turn.
         CanvasLocal.create(canvas);
         canvas.AddComponent<IngamePopupQueueMeta>();
+        // Knows when the game itself sends the player away (an ad, the rating page, a mail).
+        canvas.AddComponent<IngamePausingTracker>();
 
         var services = new GameObject("Services", canvas);
         services.SetActive(false);

@@ -4,7 +4,9 @@ using Quillmar;
 
 /// <summary>
 /// Settings the app reads from its JSON settings file (<c>--settings FILE</c>): the support mail
-/// address and the store page here, the pay and server settings in <see cref="FunctionDefine"/>.
+/// address, the store page, the ad ids (<see cref="AdSettings"/>) and how the simulated ad networks
+/// behave; the pay and server settings in <see cref="FunctionDefine"/>. Keys it does not know are left for
+/// other readers of the same file.
 /// </summary>
 public static class AppSettings
 {
@@ -55,6 +57,8 @@ public static class AppSettings
                 if (isWebPage(url)) storeUrl = url;
                 else Log.Warning($"Ignoring {KEY_STORE_URL} '{url}' in {source}: not an https address.");
             }
+            AdSettings.read(root, source);
+            Pawpath.Platform.Ads.SimulatedAdNetworks.read(root, source);
             return true;
         }
         catch (JsonException e)

@@ -78,10 +78,9 @@ public class PopupRating : Popup
         Close();
     }
 
-    // Stand-in until the in-game pausing tracker lands: it is to hear that the app leaves for a moment.
-    private static void announceAppPause(float resetAfterSeconds)
-    {
-    }
+    // The store page or the mail client is about to take the screen: a pause that follows is ours.
+    private static void announceAppPause(float resetAfterSeconds) =>
+        IngamePausingTracker.instance?.setPausingSource(IngamePausingSource.Rating, resetAfterSeconds);
 
     public override void disablePopup() => GameObject.Destroy(GameObject);
 
