@@ -68,6 +68,14 @@ internal static class Choices
         ("hippo", "hippopotamus"),
     ];
 
+    // Kinds no new board uses: look-alikes of an earlier kind at small sizes (AssetBaker --measure).
+    // They keep their place in the order, so every other kind keeps its number.
+    public static readonly HashSet<string> Retired =
+    [
+        "penguin", "zebra", "snake", "mouse", "chicken", "shark", "hedgehog", "koala", "raccoon", "peacock",
+        "lobster", "seal", "llama", "kangaroo", "sloth", "chipmunk", "rhino", "hippo",
+    ];
+
     public static readonly (string File, string Icon)[] Icons =
     [
         ("rocket", "rocket"),
