@@ -60,6 +60,7 @@ public sealed class RaylibInput : IInputSource
         Set(Key.Down, KeyboardKey.Down);
         Set(Key.Home, KeyboardKey.Home);
         Set(Key.End, KeyboardKey.End);
+        Set(Key.Pause, KeyboardKey.Pause);
         Set(Key.LeftControl, KeyboardKey.LeftControl);
         Set(Key.RightControl, KeyboardKey.RightControl);
         Set(Key.LeftShift, KeyboardKey.LeftShift);
