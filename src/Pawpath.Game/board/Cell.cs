@@ -9,7 +9,7 @@ public enum CellState
 }
 
 /// <summary>One tile of the board.</summary>
-public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPointerDownHandler
+public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPointerDownHandler, IClickable
 {
     public const float CELL_SIZE = 111;
     public const float MOVEMENT_SPEED = 600;
@@ -25,8 +25,20 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPo
     public CellState cellState;
     public CellSprite? cellSprite;
 
+    /// <summary>The "no" shake of a selected tile whose partner did not pair: sideways, dying out.</summary>
+    public const float SHAKE_DURATION = 0.36f;
+    public const float SHAKE_AMPLITUDE = 10f;
+    private const int SHAKE_SWINGS = 3;
+
     private Tween? moveTween;
     private Tween? pulseTween;
+    private Tween? shakeTween;
+    private Action<float>? shakeStep;
+
+    /// <summary>Sideways offset of the tile's pictures (not of the tile, which may be sliding) while it shakes.</summary>
+    public float shakeOffset { get; private set; }
+
+    public bool isShaking => shakeTween is { IsActive: true, IsComplete: false };
 
     public int cellId => fakeId >= 0 ? fakeId : cellSprite?.id ?? -1;
 
@@ -96,6 +108,32 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPo
             pulseTween = iconObject.TweenPunchScale(new Vector3(0.18f, 0.18f, 0), 0.3f, 6, 0.5f);
     }
 
+    /// <summary>Shakes the pictures sideways for a moment; the tile's place and state do not change.</summary>
+    public void shake()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        shakeTween?.Kill();
+        shakeStep ??= applyShake;
+        shakeTween = Tw.Virtual(0, 1, SHAKE_DURATION, shakeStep).SetEase(Ease.Linear).SetTarget(GameObject).OnComplete(stopShake);
+    }
+
+    private void applyShake(float t) =>
+        setShakeOffset(SHAKE_AMPLITUDE * (1 - t) * MathF.Sin(t * SHAKE_SWINGS * 2 * MathF.PI));
+
+    private void stopShake()
+    {
+        shakeTween = null;
+        setShakeOffset(0);
+    }
+
+    private void setShakeOffset(float x)
+    {
+        shakeOffset = x;
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].LocalPosition = children[i].LocalPosition with { X = x };
+    }
+
     public void setStateDestroyed() => cellState = CellState.Destroyed;
 
     public bool isAvailable() => cellState == CellState.ReadyTouching;
@@ -107,6 +145,8 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPo
     }
 
     public void OnPointerDown(PointerEvent e) => onTouchDown();
+
+    public bool ShowsHandCursor => isAvailable();
 
     protected override void OnEnable()
     {
@@ -120,6 +160,8 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPo
         completeMove();
         pulseTween?.Kill();
         pulseTween = null;
+        shakeTween?.Kill();
+        stopShake();
         if (icon is not null) icon.GameObject.LocalScale = Vector3.One;
     }
 

@@ -310,7 +310,12 @@ public partial class GameController
             StartRoutine(onMatchTiles(new[] { cell, lastTouchedCell }));
             return;
         }
-        if (lastTouchedCell is not null && lastTouchedCell != cell) lastTouchedCell.setUntouched();
+        if (lastTouchedCell is not null && lastTouchedCell != cell)
+        {
+            lastTouchedCell.setUntouched();
+            // Another kind or no path: the old tile says no, so the player sees why nothing went.
+            lastTouchedCell.shake();
+        }
         lastTouchedCell = cell;
         cell.setTouched();
         SoundManager.instance?.playTileHit();
