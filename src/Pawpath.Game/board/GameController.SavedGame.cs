@@ -151,7 +151,9 @@ public partial class GameController
         Log.Info(string.Format("restore level = {0}, cellLeff = {1}", level, cellLeft));
 
         setCellPositionByMatrixData();
-        checkForNoMatchable();
+        isBuildingBoard = true;
+        try { checkForNoMatchable(); }
+        finally { isBuildingBoard = false; }
         EventManager.TriggerEvent(new OnLastGameRestoredEvent { score = saved.score });
     }
 

@@ -177,7 +177,9 @@ public partial class GameController : Component
         }
 
         setCellPositionByMatrixData();
-        checkForNoMatchable();
+        isBuildingBoard = true;
+        try { checkForNoMatchable(); }
+        finally { isBuildingBoard = false; }
         gameState = GameState.ReadyMatching;
     }
 

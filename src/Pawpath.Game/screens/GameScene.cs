@@ -95,7 +95,8 @@ public static class GameScene
         BoosterMeta.build(canvas, boosterBarBottom + BoosterMeta.BAR_HEIGHT / 2);
 
         // Built last so it draws over the board: the level-clear bonus flies from the board's middle up to the score.
-        buildHud(canvas, hudTop, scoreRowY);
+        var clock = buildHud(canvas, hudTop, scoreRowY);
+        FloatingTextMeta.build(canvas, clock.textTimeLeft?.GameObject);
 
         boardRoot.SetActive(true);
         controllerObject.SetActive(true);
@@ -103,7 +104,7 @@ public static class GameScene
         return gc;
     }
 
-    private static void buildHud(GameObject canvas, float hudTop, float scoreRowY)
+    private static UiDirectorLevel buildHud(GameObject canvas, float hudTop, float scoreRowY)
     {
         var hud = new GameObject("Hud", canvas) { SizeDelta = canvas.SizeDelta };
 
@@ -122,6 +123,7 @@ public static class GameScene
         panel.OutlineColor = new Color(1, 1, 1, 0.3f);
         panel.OutlineThickness = 3;
         HighScoreMeta.build(scoreRow);
+        return level;
     }
 
     private static ObjectPoolerInactive makePool(GameObject parent, string name, Template template, int size)
