@@ -28,7 +28,12 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon() });
+            backend = new RaylibBackend(new RaylibBackendOptions
+            {
+                IconPath = FindIcon(),
+                Width = options.Window?.Width,
+                Height = options.Window?.Height,
+            });
         }
         catch (WindowUnavailableException e)
         {

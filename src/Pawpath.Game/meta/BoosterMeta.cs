@@ -20,6 +20,8 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
 
     public List<ButtonBooster> listButtonBooster = new();
     public GameObject? buttonBoosterHint;
+    /// <summary>The bar behind the buttons; <see cref="layoutBar"/> turns it into a column.</summary>
+    public GameObject? bar;
     public CurveTransitionDriver? rocketTransitionDriver;
     public ObjectPooler? fxTipPooler;
     public readonly Dictionary<BoosterType, int> mapBoosterLeft = new();
