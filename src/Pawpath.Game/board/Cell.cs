@@ -26,8 +26,8 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPo
     public CellSprite? cellSprite;
 
     /// <summary>The "no" shake of a selected tile whose partner did not pair: sideways, dying out.</summary>
-    public const float SHAKE_DURATION = 0.36f;
-    public const float SHAKE_AMPLITUDE = 10f;
+    public const float SHAKE_DURATION = 0.4f;
+    public const float SHAKE_AMPLITUDE = 14f;
     private const int SHAKE_SWINGS = 3;
 
     private Tween? moveTween;
