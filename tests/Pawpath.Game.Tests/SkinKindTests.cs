@@ -21,6 +21,9 @@ public sealed class SkinKindTests : GameTestBase
     [InlineData("duck", 35)]
     [InlineData("camel", 40)]
     [InlineData("blowfish", 44)]
+    // Added after the retired ones, so every older number stays.
+    [InlineData("jellyfish", 53)]
+    [InlineData("squid", 56)]
     public void a_kind_that_stays_keeps_its_number(string name, int kind)
     {
         var skin = SkinAsset.fromTilesFolder(1);
@@ -29,16 +32,16 @@ public sealed class SkinKindTests : GameTestBase
     }
 
     [Fact]
-    public void the_look_alikes_are_retired_with_their_numbers_and_at_least_30_kinds_stay()
+    public void the_look_alikes_are_retired_with_their_numbers_and_at_least_30_kinds_are_on_the_boards()
     {
         var skin = SkinAsset.fromTilesFolder(1);
         Assert.Equal(RETIRED.Order(), skin.listRetiredCellSprite.Select(k => k.sprite!.Name).Order());
         Assert.Equal(new[] { 9, 29, 31, 32, 34, 36, 37, 41, 42, 43, 45, 46, 47, 48, 49, 50, 51, 52 },
             skin.listRetiredCellSprite.Select(k => k.id).Order());
-        Assert.Equal(34, skin.listCellSprite.Count);
+        Assert.Equal(38, skin.listCellSprite.Count);
         Assert.Empty(skin.listCellSprite.Select(k => k.id).Intersect(skin.listRetiredCellSprite.Select(k => k.id)));
-        // No number is lost or doubled: 1..52 between the two lists.
-        Assert.Equal(Enumerable.Range(1, 52), skin.listCellSprite.Concat(skin.listRetiredCellSprite).Select(k => k.id).Order());
+        // No number is lost or doubled: 1..56 between the two lists.
+        Assert.Equal(Enumerable.Range(1, 56), skin.listCellSprite.Concat(skin.listRetiredCellSprite).Select(k => k.id).Order());
     }
 
     [Theory]

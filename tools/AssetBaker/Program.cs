@@ -7,6 +7,7 @@ string? source = null;
 string? outDir = null;
 string? sheet = null;
 var measure = false;
+string? candidates = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -14,6 +15,7 @@ for (int i = 0; i < args.Length; i++)
         case "--out": outDir = args[++i]; break;
         case "--sheet": sheet = args[++i]; break;
         case "--measure": measure = true; break;
+        case "--candidates": candidates = args[++i]; break;
         default: source = args[i]; break;
     }
 }
@@ -23,6 +25,11 @@ if (outDir is null)
 {
     Console.Error.WriteLine("Cannot find the repository root (Pawpath.sln); pass --out <assets dir>.");
     return 2;
+}
+
+if (measure && candidates is not null && source is not null)
+{
+    return TryCandidates(Path.Combine(outDir, "tiles"), Path.Combine(Directory.Exists(source) ? source : Path.GetDirectoryName(source)!, "icons.json"), candidates);
 }
 
 if (measure)
@@ -123,10 +130,38 @@ static int Measure(string tiles)
         clashes++;
     }
 
+    Console.WriteLine("Closest pairs still on the boards:");
+    Distinctness.Table(live, Console.Out, 6);
     var differ = drop.Except(Choices.Retired).Concat(Choices.Retired.Except(drop)).ToList();
     if (differ.Count > 0) Console.WriteLine("Choices.Retired differs from the greedy choice in: " + string.Join(", ", differ));
     Console.WriteLine($"{live.Count} kinds on the boards, {clashes} look-alike pairs among them");
     return clashes == 0 && live.Count >= 30 ? 0 : 1;
+}
+
+// Bakes icons of the set into a scratch folder and shows which of them the greedy choice would keep after
+// the kinds on the boards (a comma-separated list of icon names).
+static int TryCandidates(string tiles, string iconsJson, string names)
+{
+    using var doc = JsonDocument.Parse(File.ReadAllText(iconsJson));
+    var set = new IconSet(doc.RootElement);
+    var scratch = Path.Combine(Path.GetTempPath(), "assetbaker-candidates");
+    Directory.CreateDirectory(scratch);
+    var live = Choices.Tiles.Where(t => !Choices.Retired.Contains(t.File))
+        .Select(t => Distinctness.Load(t.File, Path.Combine(tiles, t.File + ".png"))).ToList();
+    var tried = new List<Distinctness.Picture>();
+    foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+    {
+        if (!set.Has(name))
+        {
+            Console.WriteLine($"{name}: not in the set");
+            continue;
+        }
+        var file = Path.Combine(scratch, name + ".png");
+        set.Bake(name, file, Choices.Size, Choices.Margin);
+        tried.Add(Distinctness.Load(name, file));
+    }
+    Distinctness.Choose(live.Concat(tried).ToList(), Console.Out);
+    return 0;
 }
 
 static string? FindAssetsDir()
