@@ -129,4 +129,26 @@ public sealed class BoosterFeedbackTests : GameTestBase
         Assert.False(CanvasGlobal.instance!.toast!.GameObject.ActiveSelf);
         Assert.All(t.Values.SelectMany(v => v), c => Assert.False(c.isGliding));
     }
+
+    [Fact]
+    public void a_stuck_saved_board_is_reshuffled_behind_the_fade_without_toast_or_glide()
+    {
+        var list = new List<CellSerializable?>();
+        for (var i = 0; i < 30; i++) list.Add(null);
+        // The same stuck square as above, in a level-1 save.
+        list[6] = new CellSerializable { spriteId = 1 };
+        list[7] = new CellSerializable { spriteId = 3 };
+        list[11] = new CellSerializable { spriteId = 3 };
+        list[12] = new CellSerializable { spriteId = 1 };
+        LevelHelper.saveLevel(JsonHelper.encode(new LevelSerializable { level = 1, score = 0, timeLeft = 50, skindId = 1, listCell = list })!);
+        using var log = Log.Capture();
+        var rig = new TurnRig(engine);
+
+        SavedGameRig.answer(engine, "Sure");
+
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("shuffle: ", StringComparison.Ordinal));
+        Assert.True(rig.gc.checkForAnyMatchable(null, null));
+        Assert.False(CanvasGlobal.instance!.toast!.GameObject.ActiveSelf);
+        rig.gc.iterateCellMatrix((_, _, c) => { if (c is not null) Assert.Equal(Vector2.Zero, c.glideOffset); });
+    }
 }
