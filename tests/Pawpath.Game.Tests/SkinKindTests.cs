@@ -23,7 +23,7 @@ public sealed class SkinKindTests : GameTestBase
     [InlineData("blowfish", 44)]
     // Added after the retired ones, so every older number stays.
     [InlineData("jellyfish", 53)]
-    [InlineData("squid", 56)]
+    [InlineData("rooster", 55)]
     public void a_kind_that_stays_keeps_its_number(string name, int kind)
     {
         var skin = SkinAsset.fromTilesFolder(1);
@@ -38,10 +38,10 @@ public sealed class SkinKindTests : GameTestBase
         Assert.Equal(RETIRED.Order(), skin.listRetiredCellSprite.Select(k => k.sprite!.Name).Order());
         Assert.Equal(new[] { 9, 29, 31, 32, 34, 36, 37, 41, 42, 43, 45, 46, 47, 48, 49, 50, 51, 52 },
             skin.listRetiredCellSprite.Select(k => k.id).Order());
-        Assert.Equal(38, skin.listCellSprite.Count);
+        Assert.Equal(37, skin.listCellSprite.Count);
         Assert.Empty(skin.listCellSprite.Select(k => k.id).Intersect(skin.listRetiredCellSprite.Select(k => k.id)));
-        // No number is lost or doubled: 1..56 between the two lists.
-        Assert.Equal(Enumerable.Range(1, 56), skin.listCellSprite.Concat(skin.listRetiredCellSprite).Select(k => k.id).Order());
+        // No number is lost or doubled: 1..55 between the two lists.
+        Assert.Equal(Enumerable.Range(1, 55), skin.listCellSprite.Concat(skin.listRetiredCellSprite).Select(k => k.id).Order());
     }
 
     [Theory]

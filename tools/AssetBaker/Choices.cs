@@ -66,11 +66,11 @@ internal static class Choices
         ("chipmunk", "chipmunk"),
         ("rhino", "rhinoceros"),
         ("hippo", "hippopotamus"),
-        // Added with the look-alike check, each distinct from every kind above (AssetBaker --measure).
+        // Added with the look-alike check, each distinct from every kind above (AssetBaker --measure). The squid
+        // passed it too but has the octopus's outline, told apart by colour alone: left out.
         ("jellyfish", "jellyfish"),
         ("black_cat", "black-cat"),
         ("rooster", "rooster"),
-        ("squid", "squid"),
     ];
 
     // Kinds no new board uses: look-alikes of an earlier kind at small sizes (AssetBaker --measure).
