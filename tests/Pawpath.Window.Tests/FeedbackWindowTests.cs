@@ -7,14 +7,15 @@ namespace Pawpath.Window.Tests;
 
 /// <summary>
 /// What the player sees of taps, the mouse and the boosters, by real input on a restored board: the wrong tap's
-/// shake, hover and the hand pointer, the Timer's "+30 s", and the reshuffle of a board left without a move.
+/// shake, hover and the hand pointer, the Timer's "+30 s", the reshuffle of a board left without a move and the
+/// P key's pause.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class FeedbackWindowTests
 {
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
-    private static readonly string[] Stages = { "wrongtap", "hover", "timer", "reshuffle", "reshuffle-toast" };
+    private static readonly string[] Stages = { "wrongtap", "hover", "timer", "reshuffle", "reshuffle-toast", "paused" };
 
     // Level 1 (6 x 5): dogs (1) and frogs (3) on the diagonals of a square can never pair; the two pigs (4) can.
     // Once the pigs are gone the board has no move left and must be reshuffled.
@@ -131,6 +132,14 @@ public sealed class FeedbackWindowTests
         // The toast: a dark pill low on the board.
         var dark = ShotPixels.Count(reshuffle, 0, reshuffle.Width, reshuffle.Height / 2, reshuffle.Height, ShotPixels.Dark);
         Assert.True(dark > reshuffle.Width * 8, $"no toast on the reshuffle shot ({dark} dark pixels)");
+
+        // P, tapped as quickly as xdotool types it, opens the pause popup over the board.
+        AppProcess.Run("xdotool", "key", "p");
+        var paused = Shot(app, shots, "paused", 40);
+        var middle = paused[paused.Width / 2, paused.Height / 3];
+        var corner = paused[4, paused.Height / 8];
+        Assert.True(middle.R > 200 && middle.G > 200 && middle.B > 170, $"no pause panel in the middle: {middle}");
+        Assert.True(corner.R + corner.G + corner.B < 330, $"the board behind the pause popup is not dimmed: {corner}");
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);

@@ -16,6 +16,11 @@ public interface IInputSource
     /// <summary>Characters typed this frame.</summary>
     ReadOnlySpan<char> TypedText { get; }
     string ClipboardText { get; set; }
+    /// <summary>
+    /// False while the mouse is outside the window: the last position inside is still reported, but nothing
+    /// should stay hovered there.
+    /// </summary>
+    bool PointerInWindow => true;
 }
 
 public enum Key

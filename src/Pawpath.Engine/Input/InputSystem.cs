@@ -106,7 +106,7 @@ public sealed partial class InputSystem
         else if (_pressing && source.PointerHeld) HandleHeld(position, delta);
         if (_pressing && (source.PointerReleased || !source.PointerHeld)) HandleRelease(position, delta);
         if (source.WheelDelta != 0) HandleWheel(position, source.WheelDelta);
-        UpdateHover(HitAt(position), position);
+        UpdateHover(source.PointerInWindow ? HitAt(position) : null, position);
 
         HandleKeys(source);
     }

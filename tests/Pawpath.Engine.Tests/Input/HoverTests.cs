@@ -51,6 +51,7 @@ public sealed class HoverTests
     [InlineData("deactivated")]
     [InlineData("input off")]
     [InlineData("covered")]
+    [InlineData("mouse left the window")]
     public void A_hovered_button_that_stops_taking_input_loses_its_hover(string how)
     {
         using var rig = new UiRig();
@@ -67,6 +68,7 @@ public sealed class HoverTests
             case "deactivated": go.SetActive(false); break;
             case "input off": rig.Engine.Input.Enabled = false; break;
             case "covered": rig.Box("Cover", Vector2.Zero, new Vector2(1000, 1000)); break;
+            case "mouse left the window": rig.Input.PointerInWindow = false; break;
         }
         rig.Engine.Step();
         rig.Engine.Step();
