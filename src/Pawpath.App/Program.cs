@@ -47,7 +47,12 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon() });
+            backend = new RaylibBackend(new RaylibBackendOptions
+            {
+                IconPath = FindIcon(),
+                Width = options.Window?.Width,
+                Height = options.Window?.Height,
+            });
         }
         catch (WindowUnavailableException e)
         {
@@ -84,9 +89,12 @@ public static class Program
         return 0;
     }
 
-    private static string? FindIcon()
+    /// <summary>The window's icon: the fox, the animal that reads best at title-bar size.</summary>
+    public const string ICON_PICTURE = "tiles/fox.png";
+
+    internal static string? FindIcon()
     {
-        var tiles = Path.Combine(ResourceRegistry.FindAssetRoot(), "tiles");
-        return Directory.Exists(tiles) ? Directory.GetFiles(tiles, "*.png").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
+        var icon = Path.Combine(ResourceRegistry.FindAssetRoot(), ICON_PICTURE);
+        return File.Exists(icon) ? icon : null;
     }
 }

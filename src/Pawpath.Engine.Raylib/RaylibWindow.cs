@@ -36,6 +36,9 @@ public sealed class RaylibWindow : IWindow
 
     public bool SaveScreenshot(string path) => _renderer.SaveScreenshot(path);
 
+    public void SetCursor(CursorShape shape) =>
+        RL.SetMouseCursor(shape == CursorShape.Hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+
     public void Nudge(float strength)
     {
         if (_nudge.Count > 0) return;

@@ -121,6 +121,8 @@ public sealed class Engine : IDisposable
         while (Time.RealtimeAsDouble < end) Step(frameSeconds);
     }
 
+    private CursorShape _cursor;
+
     private void Frame(float seconds)
     {
         Time.Advance(seconds);
@@ -133,6 +135,12 @@ public sealed class Engine : IDisposable
 
         Dispatcher.RunPending();
         Input.Process(Backend.Input, Viewport);
+        var cursor = Input.OverClickable ? CursorShape.Hand : CursorShape.Default;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            Backend.Window.SetCursor(cursor);
+        }
 
         MergeLiveAdds();
         RunStarts();

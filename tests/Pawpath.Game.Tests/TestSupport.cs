@@ -53,6 +53,7 @@ public abstract class GameTestBase : IDisposable
         HighScoreMeta.resetForTests();
         WowMeta.resetForTests();
         BoosterMeta.resetForTests();
+        FloatingTextMeta.resetForTests();
         BoosterHelper.resetForTests();
         Device.resetForTests();
         OrientationTracker.resetForTests();

@@ -30,6 +30,11 @@ public partial class GameController
         return false;
     }
 
+    public const string TOAST_RESHUFFLE = "No moves left: shuffling";
+
+    /// <summary>Set while a board is built or restored behind its fade: a reshuffle then is nobody's news.</summary>
+    private bool isBuildingBoard;
+
     /// <summary>Reshuffles until some pair connects.</summary>
     public void checkForNoMatchable()
     {
@@ -42,6 +47,12 @@ public partial class GameController
             Log.Warning("No two tiles of one kind are left; nothing to reshuffle.");
             return;
         }
+        var seen = !isBuildingBoard;
+        if (seen)
+        {
+            foreach (var cell in cellMatrix)
+                if (cell is not null) cell.placeBeforeReshuffle = cell.picturePosition;
+        }
         var count = 0;
         do
         {
@@ -51,6 +62,16 @@ public partial class GameController
         } while (!checkForAnyMatchable(null, null));
         Log.Info("shuffle: " + count);
         updateCellSiblingIndex();
+        if (seen) announceReshuffle();
+    }
+
+    // The tiles stand at their new places already; their pictures glide there so the player sees the move.
+    private void announceReshuffle()
+    {
+        foreach (var cell in cellMatrix)
+            cell?.glideFrom(cell.placeBeforeReshuffle);
+        CanvasGlobal.showToast(TOAST_RESHUFFLE, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
+        if (SoundManager.instance is { } sound) sound.playClip(sound.shuffle);
     }
 
     private bool hasAnyKindTwice()

@@ -20,6 +20,7 @@ public class RatingStar : Component
 public class PopupRating : Popup
 {
     public const string TOAST_TAP_STAR = "Please tap a star to rate first";
+    public const string TOAST_THANKS = "Thank you for rating Pawpath!";
     public const float RATE_PAUSE_RESET = 1f;
     public const float FEEDBACK_PAUSE_RESET = 0.5f;
 
@@ -64,10 +65,15 @@ public class PopupRating : Popup
         }
         announceAppPause(RATE_PAUSE_RESET);
         RatingHelper.setRated();
-        UrlOpener.Open(AppSettings.storeUrl);
+        if (AppSettings.hasStoreUrl)
+            UrlOpener.Open(AppSettings.storeUrl, () => CanvasGlobal.showToast(noBrowserText(AppSettings.storeUrl), CanvasGlobal.DEFAULT_TOAST_LIFETIME * 2));
+        else
+            CanvasGlobal.showToast(TOAST_THANKS, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
         // Close() keeps the caller's closed callback (the next level waits on it).
         Close();
     }
+
+    public static string noBrowserText(string url) => "No browser found.\nThe page is " + url;
 
     public void onClickButtonSendFeedback()
     {
