@@ -17,6 +17,8 @@ public sealed record AppOptions
     public string Scene { get; init; } = GameBoot.FirstScene;
     /// <summary>The level the first game starts at (screenshots, tests).</summary>
     public int Level { get; init; } = 1;
+    /// <summary>Draw every frame, even when nothing on screen changed (comparisons, benchmarks).</summary>
+    public bool DrawEveryFrame { get; init; }
 
     public const string Usage =
         """
@@ -28,6 +30,7 @@ public sealed record AppOptions
           --settings FILE    a JSON settings file (must exist)
           --scene NAME       the scene to open first: Loading (default), Game or Start
           --level N          start the first game at level N (N >= 1, default 1)
+          --draw-every-frame draw every frame, even when nothing on screen changed
           --help             show this text
         """;
 
@@ -71,6 +74,10 @@ public sealed record AppOptions
                 case "--help" or "-h":
                     if (inline is not null) return (null, $"{arg} takes no value.");
                     o = o with { Help = true };
+                    break;
+                case "--draw-every-frame":
+                    if (inline is not null) return (null, $"{arg} takes no value.");
+                    o = o with { DrawEveryFrame = true };
                     break;
                 case "--data-dir":
                 {

@@ -38,8 +38,9 @@ public static class Program
         }
 
         using (backend)
-        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed }))
+        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
         {
+            if (FrameStats.Requested) FrameStats.Attach(engine);
             if (options.Frames is { } frames)
             {
                 var count = 0;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -38,6 +39,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetTargetFPS(options.TargetFps);
+        _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         if (options.Width is null || options.Height is null) FitToMonitor();
         if (options.IconPath is { } icon && File.Exists(icon))
         {
@@ -75,7 +77,8 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
-            var t = RL.GetFrameTime();
+            // Measured here rather than by raylib, which only times frames that it draws.
+            var t = _frameSeconds;
             // Raylib measures the gap across a minimised spell as one long frame; a hidden game stands
             // still, so the frames around it count as ordinary ones.
             if (_framesAfterIdle > 0)
@@ -88,6 +91,9 @@ public sealed class RaylibBackend : IBackend
     }
 
     private int _framesAfterIdle;
+    private readonly double _framePeriod;
+    private long _lastPoll = Stopwatch.GetTimestamp();
+    private float _frameSeconds;
 
     /// <summary>Portrait 9:16 at about 85% of the monitor's height, never larger than the monitor.</summary>
     public static (int Width, int Height) PortraitSize(int monitorWidth, int monitorHeight)
@@ -120,9 +126,18 @@ public sealed class RaylibBackend : IBackend
 
     public void PollEvents()
     {
-        // raylib swaps and polls in EndDrawing; a frame is left open until now so screenshots can read it.
+        // raylib swaps, waits for the frame's slot and polls in EndDrawing; a frame is left open until now so
+        // screenshots can read it. A frame that was not drawn keeps the same pace without a swap.
         if (Renderer.FrameOpen) Renderer.Present();
-        else RL.PollInputEvents();
+        else
+        {
+            var wait = _framePeriod - Stopwatch.GetElapsedTime(_lastPoll).TotalSeconds;
+            if (wait > 0) RL.WaitTime(wait);
+            RL.PollInputEvents();
+        }
+        var now = Stopwatch.GetTimestamp();
+        _frameSeconds = (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        _lastPoll = now;
         Input.Capture();
         Window.StepNudge();
     }

@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<FontHandle> _fonts = new();
     private readonly List<RectF> _clips = new();
     private readonly Func<bool> _windowReady;
+    // One delegate for the font cache's flush, not a new one per text call.
+    private readonly Action _flush;
     private RectF _discUv, _whiteUv;
     private AtlasPage _firstPage = null!;
     private CanvasViewport _viewport;
@@ -28,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal RaylibRenderer(Func<bool> windowReady, int width, int height)
     {
         _windowReady = windowReady;
+        _flush = Flush;
         SetViewport(CanvasViewport.Compute(width, height));
         var page = NewPage();
         page.TryAdd(Pixels.Disc(DiscSize), DiscSize, DiscSize, 16, out _discUv);
@@ -309,7 +312,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var axis = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
         var pixels = size * axis * _viewport.Scale;
         if (pixels < 1) return;
-        var fs = HandleOf(font).Get(pixels, _frame, Flush);
+        var fs = HandleOf(font).Get(pixels, _frame, _flush);
         var f = fs.Font;
         var id = f.Texture.Id;
         var k = size / f.BaseSize;
@@ -360,7 +363,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public unsafe Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
     {
         if (!_windowReady()) return new Vector2(text.Length * size * 0.55f, size);
-        var fs = HandleOf(font).Get(size * _viewport.Scale, _frame, Flush);
+        var fs = HandleOf(font).Get(size * _viewport.Scale, _frame, _flush);
         var f = fs.Font;
         var k = size / f.BaseSize;
         float width = 0, line = 0;

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Pawpath.Engine;
+
+namespace Pawpath.App;
+
+/// <summary>
+/// With PAWPATH_FRAME_STATS=1, writes a line every 60 frames to stdout: "frames F drawn D alloc B", D the frames
+/// of those 60 that were drawn and B the managed bytes the main thread allocated per frame over them (whole
+/// frames: polling, logic, drawing, the renderer); and "redraw after N still frames: REASON" when a window that
+/// stood still for at least half a second draws again; "first frame N ms" once, the time from the process's
+/// start to the end of its first drawn frame. Its own lines are left out of the byte count.
+/// </summary>
+internal sealed class FrameStats
+{
+    public const string EnvironmentVariable = "PAWPATH_FRAME_STATS";
+    private const int Window = 60;
+    private const int ReportedStill = 30;
+
+    private long frames;
+    private long drawnAtStart;
+    private long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+    private int inWindow;
+    private bool firstReported;
+
+    public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
+
+    public static void Attach(Engine.Engine engine)
+    {
+        var stats = new FrameStats { drawnAtStart = engine.DrawnFrames };
+        engine.FrameEnded += stats.onFrameEnded;
+    }
+
+    private void onFrameEnded(Engine.Engine engine)
+    {
+        frames++;
+        inWindow++;
+        if (!firstReported && engine.LastFrameDrawn)
+        {
+            firstReported = true;
+            var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"first frame {ms:F0} ms"));
+            bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+        if (engine.LastFrameDrawn && engine.StillFramesBeforeLastDraw >= ReportedStill)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            TestHooks.write(string.Create(CultureInfo.InvariantCulture,
+                $"redraw after {engine.StillFramesBeforeLastDraw} still frames: {engine.LastRedrawReason}"));
+            bytesAtStart += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        if (inWindow < Window) return;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+        var drawn = engine.DrawnFrames - drawnAtStart;
+        TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"frames {frames} drawn {drawn} alloc {bytes / Window}"));
+        inWindow = 0;
+        drawnAtStart = engine.DrawnFrames;
+        bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+}
