@@ -4,9 +4,9 @@ using Pawpath.Engine;
 namespace Pawpath.App;
 
 /// <summary>
-/// With PAWPATH_FRAME_STATS=1, writes a line every 60 frames to stdout: "frames F drawn D alloc B", D the frames
+/// With PAWPATH_FRAME_STATS=1, writes a line every 60 frames to stdout: "frames F drawn D alloc B max M", D the frames
 /// of those 60 that were drawn and B the managed bytes the main thread allocated per frame over them (whole
-/// frames: polling, logic, drawing, the renderer); and "redraw after N still frames: REASON" when a window that
+/// frames: polling, logic, drawing, the renderer) and M the most one of them allocated; and "redraw after N still frames: REASON" when a window that
 /// stood still for at least half a second draws again; "first frame N ms" once, the time from the process's
 /// start to the end of its first drawn frame. Its own lines are left out of the byte count.
 /// </summary>
@@ -21,6 +21,8 @@ internal sealed class FrameStats
     private long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
     private int inWindow;
     private bool firstReported;
+    private long frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    private long maxFrameBytes;
 
     public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
@@ -34,6 +36,9 @@ internal sealed class FrameStats
     {
         frames++;
         inWindow++;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        maxFrameBytes = Math.Max(maxFrameBytes, now - frameStartBytes);
+        frameStartBytes = now;
         if (!firstReported && engine.LastFrameDrawn)
         {
             firstReported = true;
@@ -46,14 +51,17 @@ internal sealed class FrameStats
             var before = GC.GetAllocatedBytesForCurrentThread();
             TestHooks.write(string.Create(CultureInfo.InvariantCulture,
                 $"redraw after {engine.StillFramesBeforeLastDraw} still frames: {engine.LastRedrawReason}"));
-            bytesAtStart += GC.GetAllocatedBytesForCurrentThread() - before;
+            var own = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytesAtStart += own;
+            frameStartBytes += own;
         }
         if (inWindow < Window) return;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         var drawn = engine.DrawnFrames - drawnAtStart;
-        TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"frames {frames} drawn {drawn} alloc {bytes / Window}"));
+        TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"frames {frames} drawn {drawn} alloc {bytes / Window} max {maxFrameBytes}"));
         inWindow = 0;
+        maxFrameBytes = 0;
         drawnAtStart = engine.DrawnFrames;
-        bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        bytesAtStart = frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 }
