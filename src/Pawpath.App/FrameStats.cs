@@ -6,15 +6,15 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_FRAME_STATS=1, writes a line every 60 frames to stdout: "frames F drawn D alloc B max M", D the frames
 /// of those 60 that were drawn and B the managed bytes the main thread allocated per frame over them (whole
-/// frames: polling, logic, drawing, the renderer) and M the most one of them allocated; and "redraw after N still frames: REASON" when a window that
-/// stood still for at least half a second draws again; "first frame N ms" once, the time from the process's
-/// start to the end of its first drawn frame. Its own lines are left out of the byte count.
+/// frames: polling, logic, drawing, the renderer) and M the most one of them allocated; "redraw after N still
+/// frames: REASON" for each drawn frame that follows skipped ones or was drawn for input, REASON being why it was
+/// drawn (Changed, Input, Requested, Refresh); and once "first frame N ms", the time from the process's start to the end of its first
+/// drawn frame. Its own lines are left out of the byte count.
 /// </summary>
 internal sealed class FrameStats
 {
     public const string EnvironmentVariable = "PAWPATH_FRAME_STATS";
     private const int Window = 60;
-    private const int ReportedStill = 30;
 
     private long frames;
     private long drawnAtStart;
@@ -46,7 +46,7 @@ internal sealed class FrameStats
             TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"first frame {ms:F0} ms"));
             bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
-        if (engine.LastFrameDrawn && engine.StillFramesBeforeLastDraw >= ReportedStill)
+        if (engine.LastFrameDrawn && (engine.StillFramesBeforeLastDraw > 0 || engine.LastRedrawReason == RedrawReason.Input))
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             TestHooks.write(string.Create(CultureInfo.InvariantCulture,
