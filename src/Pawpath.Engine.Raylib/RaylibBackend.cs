@@ -144,7 +144,12 @@ public sealed class RaylibBackend : IBackend
 
     public void WaitWhileIdle()
     {
-        RL.WaitTime(0.05);
+        // Streamed music still needs feeding while no frames run.
+        for (var i = 0; i < 5; i++)
+        {
+            RL.WaitTime(0.01);
+            Audio.Update();
+        }
         _framesAfterIdle = 2;
     }
 
