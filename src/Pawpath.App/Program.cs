@@ -28,7 +28,7 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon() });
+            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon(), PrefetchPictures = StartPictures() });
         }
         catch (WindowUnavailableException e)
         {
@@ -62,6 +62,17 @@ public static class Program
         Log.Info("Pawpath closed");
         Log.CloseFile();
         return 0;
+    }
+
+    /// <summary>The pictures the first scenes show, decoded while the window opens.</summary>
+    private static string[] StartPictures()
+    {
+        var root = ResourceRegistry.FindAssetRoot();
+        return new[] { "tiles", "icons", "ui" }
+            .Select(d => Path.Combine(root, d))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d, "*.png"))
+            .ToArray();
     }
 
     private static string? FindIcon()

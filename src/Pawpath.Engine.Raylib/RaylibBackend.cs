@@ -14,6 +14,8 @@ public sealed record RaylibBackendOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Optional window icon (a PNG).</summary>
     public string? IconPath { get; init; }
+    /// <summary>Pictures the game will load soon: decoded on worker threads while the window opens.</summary>
+    public IReadOnlyList<string> PrefetchPictures { get; init; } = Array.Empty<string>();
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -31,6 +33,7 @@ public sealed class RaylibBackend : IBackend
         options ??= new RaylibBackendOptions();
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
         // Without a display raylib returns normally and the first draw would crash.
@@ -49,7 +52,7 @@ public sealed class RaylibBackend : IBackend
             RL.UnloadImage(img);
         }
 
-        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight());
+        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight()) { Prefetch = prefetch };
         Window = new RaylibWindow(Renderer, options.Title);
         Input = new RaylibInput();
         Audio = new RaylibAudio(options.Audio);

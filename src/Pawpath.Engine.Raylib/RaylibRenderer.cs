@@ -98,20 +98,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- resources -------------------------------------------------------------------------
 
+    /// <summary>Pictures being decoded ahead on worker threads, if the backend was given any.</summary>
+    internal PicturePrefetch? Prefetch { get; set; }
+
     public Texture LoadTexture(string path, TextureOptions options = default)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        var img = RL.LoadImage(path);
-        if (img.Width <= 0 || img.Height <= 0)
+        DecodedPicture? picture = null;
+        if (Prefetch?.TryTake(path, out picture) != true) picture = PicturePrefetch.Decode(path);
+        if (picture is not { } p)
         {
             Log.Warning($"Picture '{path}' could not be read.");
             return CreateTexture(name, 1, 1, new byte[] { 255, 0, 255, 255 }, options);
         }
-        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = CopyPixels(img);
-        RL.UnloadImage(img);
-        Pixels.Premultiply(bytes);
-        return Add(name, img.Width, img.Height, bytes, options);
+        return Add(name, p.Width, p.Height, p.Premultiplied, options);
     }
 
     public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, TextureOptions options = default)
@@ -144,13 +144,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             slot.Uv = uv;
         }
         return new Texture(name, w, h, slot);
-    }
-
-    private static unsafe byte[] CopyPixels(RlImage img)
-    {
-        var bytes = new byte[img.Width * img.Height * 4];
-        Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
-        return bytes;
     }
 
     public Font LoadFont(string path)
