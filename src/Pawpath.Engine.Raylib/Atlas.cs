@@ -44,24 +44,28 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
     }
 }
 
-/// <summary>One atlas page kept in memory and re-uploaded when pictures are added.</summary>
+/// <summary>
+/// One atlas page on the GPU. Pictures added are blitted (with their gutter) into small blocks that wait for the
+/// next upload, which writes just those rectangles and rebuilds the mipmaps: no copy of the whole page is kept.
+/// </summary>
 internal sealed class AtlasPage
 {
     public const int Size = 2048;
     public const int Gutter = 4;
     private readonly AtlasPacker _packer = new(Size, Size);
-    private readonly byte[] _pixels = new byte[Size * Size * 4];
-    private GCHandle _pin;
+    private readonly List<(int X, int Y, int W, int H, byte[] Pixels)> _pending = new();
     public RlTexture Gpu;
     public bool Dirty;
-
-    public AtlasPage() => _pin = GCHandle.Alloc(_pixels, GCHandleType.Pinned);
 
     public bool TryAdd(ReadOnlySpan<byte> premultiplied, int w, int h, int gutter, out RectF uv)
     {
         uv = default;
         if (!_packer.TryPack(w, h, gutter, out var x, out var y)) return false;
-        Pixels.Blit(_pixels, Size, premultiplied, w, h, x, y, gutter);
+        var bw = w + 2 * gutter;
+        var bh = h + 2 * gutter;
+        var block = new byte[bw * bh * 4];
+        Pixels.Blit(block, bw, premultiplied, w, h, gutter, gutter, gutter);
+        _pending.Add((x - gutter, y - gutter, bw, bh, block));
         uv = new RectF(x / (float)Size, y / (float)Size, w / (float)Size, h / (float)Size);
         Dirty = true;
         return true;
@@ -71,17 +75,26 @@ internal sealed class AtlasPage
     {
         if (!Dirty) return;
         Dirty = false;
-        var p = (void*)_pin.AddrOfPinnedObject();
         if (Gpu.Id == 0)
         {
-            var img = new RlImage { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Gpu = RL.LoadTextureFromImage(img);
+            // Zeroed pages from the system: untouched parts of the page cost no memory on this side.
+            var zero = NativeMemory.AllocZeroed((nuint)Size * Size * 4);
+            try
+            {
+                var img = new RlImage { Data = zero, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Gpu = RL.LoadTextureFromImage(img);
+            }
+            finally
+            {
+                NativeMemory.Free(zero);
+            }
             RL.SetTextureWrap(Gpu, TextureWrap.Clamp);
         }
-        else
+        foreach (var (x, y, w, h, pixels) in _pending)
         {
-            RL.UpdateTexture(Gpu, p);
+            fixed (byte* p = pixels) RL.UpdateTextureRec(Gpu, new RlRect(x, y, w, h), p);
         }
+        _pending.Clear();
         RL.GenTextureMipmaps(ref Gpu);
         RL.SetTextureFilter(Gpu, TextureFilter.Trilinear);
     }
@@ -90,6 +103,6 @@ internal sealed class AtlasPage
     {
         if (Gpu.Id != 0) RL.UnloadTexture(Gpu);
         Gpu = default;
-        if (_pin.IsAllocated) _pin.Free();
+        _pending.Clear();
     }
 }
