@@ -95,7 +95,8 @@ public sealed class RaylibBackend : IBackend
 
     private int _framesAfterIdle;
     private readonly double _framePeriod;
-    private long _lastPoll = Stopwatch.GetTimestamp();
+    // 0 until the first frame: that one counts as an ordinary frame, not as the time the start took.
+    private long _lastPoll;
     private float _frameSeconds;
 
     /// <summary>Portrait 9:16 at about 85% of the monitor's height, never larger than the monitor.</summary>
@@ -134,12 +135,12 @@ public sealed class RaylibBackend : IBackend
         if (Renderer.FrameOpen) Renderer.Present();
         else
         {
-            var wait = _framePeriod - Stopwatch.GetElapsedTime(_lastPoll).TotalSeconds;
+            var wait = _lastPoll == 0 ? 0 : _framePeriod - Stopwatch.GetElapsedTime(_lastPoll).TotalSeconds;
             if (wait > 0) RL.WaitTime(wait);
             RL.PollInputEvents();
         }
         var now = Stopwatch.GetTimestamp();
-        _frameSeconds = (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        _frameSeconds = _lastPoll == 0 ? 0 : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
         _lastPoll = now;
         Input.Capture();
         Window.StepNudge();
