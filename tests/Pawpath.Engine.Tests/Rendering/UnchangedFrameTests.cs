@@ -6,6 +6,8 @@ namespace Pawpath.Engine.Tests.Rendering;
 [Collection("Engine static state")]
 public sealed class UnchangedFrameTests
 {
+    private static readonly Texture picture = new("picture", 8, 8, null);
+
     private static (Engine engine, HeadlessBackend backend, Image image) stillScene()
     {
         var backend = new HeadlessBackend();
@@ -14,6 +16,7 @@ public sealed class UnchangedFrameTests
         go.SizeDelta = new Vector2(100, 100);
         var image = go.AddComponent<Image>();
         image.Color = Color.White;
+        image.Sprite = new Sprite(picture);
         var label = new GameObject("label", go).AddComponent<Text>();
         label.Content = "still";
         return (engine, backend, image);
@@ -51,6 +54,8 @@ public sealed class UnchangedFrameTests
     [InlineData("move")]
     [InlineData("hide")]
     [InlineData("size")]
+    [InlineData("picture")]
+    [InlineData("picture region")]
     public void A_change_to_the_picture_draws_the_next_frame_only(string change)
     {
         var (engine, _, image) = stillScene();
@@ -66,6 +71,8 @@ public sealed class UnchangedFrameTests
                 case "move": image.GameObject.LocalPosition = new Vector3(1, 0, 0); break;
                 case "hide": image.GameObject.GetComponentInChildren<Text>()!.GameObject.SetActive(false); break;
                 case "size": image.GameObject.SizeDelta = new Vector2(101, 100); break;
+                case "picture": image.Sprite = new Sprite(new Texture("other", 8, 8, null)); break;
+                case "picture region": image.Sprite = new Sprite(picture, new RectF(0, 0, 0.5f, 1)); break;
             }
         });
         Assert.Equal(new RedrawReason?[] { null, RedrawReason.Changed, null, null }, seen);
