@@ -48,11 +48,13 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
 /// One atlas page on the GPU. Pictures added are blitted (with their gutter) into small blocks that wait for the
 /// next upload, which writes just those rectangles and rebuilds the mipmaps: no copy of the whole page is kept.
 /// </summary>
-internal sealed class AtlasPage
+internal sealed class AtlasPage(int height = AtlasPage.Size)
 {
+    /// <summary>The width of every page, and the height of all but a first page sized to what it will hold.</summary>
     public const int Size = 2048;
     public const int Gutter = 4;
-    private readonly AtlasPacker _packer = new(Size, Size);
+    private readonly AtlasPacker _packer = new(Size, height);
+    public int Height { get; } = height;
     private readonly List<(int X, int Y, int W, int H, byte[] Pixels)> _pending = new();
     public RlTexture Gpu;
     public bool Dirty;
@@ -66,7 +68,7 @@ internal sealed class AtlasPage
         var block = new byte[bw * bh * 4];
         Pixels.Blit(block, bw, premultiplied, w, h, gutter, gutter, gutter);
         _pending.Add((x - gutter, y - gutter, bw, bh, block));
-        uv = new RectF(x / (float)Size, y / (float)Size, w / (float)Size, h / (float)Size);
+        uv = new RectF(x / (float)Size, y / (float)Height, w / (float)Size, h / (float)Height);
         Dirty = true;
         return true;
     }
@@ -78,10 +80,10 @@ internal sealed class AtlasPage
         if (Gpu.Id == 0)
         {
             // Zeroed pages from the system: untouched parts of the page cost no memory on this side.
-            var zero = NativeMemory.AllocZeroed((nuint)Size * Size * 4);
+            var zero = NativeMemory.AllocZeroed((nuint)Size * (nuint)Height * 4);
             try
             {
-                var img = new RlImage { Data = zero, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new RlImage { Data = zero, Width = Size, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Gpu = RL.LoadTextureFromImage(img);
             }
             finally

@@ -24,6 +24,15 @@ internal sealed class PicturePrefetch
         }
     }
 
+    /// <summary>Sizes of the pictures that decode, once all have (they started before the window opened).</summary>
+    public List<(int W, int H)> WaitForSizes()
+    {
+        var sizes = new List<(int W, int H)>();
+        foreach (var task in _pending.Values)
+            if (task.GetAwaiter().GetResult() is { } p) sizes.Add((p.Width, p.Height));
+        return sizes;
+    }
+
     /// <summary>The decoded picture if it was prefetched (waiting for its worker if needed); it is handed out once.</summary>
     public bool TryTake(string path, out DecodedPicture? picture)
     {

@@ -52,7 +52,10 @@ public sealed class RaylibBackend : IBackend
             RL.UnloadImage(img);
         }
 
-        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight()) { Prefetch = prefetch };
+        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight(), prefetch?.WaitForSizes())
+        {
+            Prefetch = prefetch,
+        };
         Window = new RaylibWindow(Renderer, options.Title);
         Input = new RaylibInput();
         Audio = new RaylibAudio(options.Audio);

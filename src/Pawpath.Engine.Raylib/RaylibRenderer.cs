@@ -27,12 +27,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private long _frame;
     private bool _disposed;
 
-    internal RaylibRenderer(Func<bool> windowReady, int width, int height)
+    /// <param name="expectedPictures">Sizes of pictures known to come: the first page is made just tall enough.</param>
+    internal RaylibRenderer(Func<bool> windowReady, int width, int height, IReadOnlyList<(int W, int H)>? expectedPictures = null)
     {
         _windowReady = windowReady;
         _flush = Flush;
         SetViewport(CanvasViewport.Compute(width, height));
-        var page = NewPage();
+        var page = NewPage(expectedPictures is null ? AtlasPage.Size : FirstPageHeight(expectedPictures));
         page.TryAdd(Pixels.Disc(DiscSize), DiscSize, DiscSize, 16, out _discUv);
         var white = new byte[16 * 16 * 4];
         Array.Fill(white, (byte)255);
@@ -46,9 +47,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal bool FrameOpen { get; private set; }
     public int AtlasPageCount => _pages.Count;
 
-    private AtlasPage NewPage()
+    /// <summary>
+    /// Packs the built-in shapes and the expected pictures on paper, then adds room for a shelf of later pictures:
+    /// under software GL every row of a page costs memory, mipmaps included, whether used or not.
+    /// </summary>
+    public static int FirstPageHeight(IReadOnlyList<(int W, int H)> pictures)
     {
-        var p = new AtlasPage();
+        var dry = new AtlasPacker(AtlasPage.Size, AtlasPage.Size);
+        dry.TryPack(DiscSize, DiscSize, 16, out _, out _);
+        dry.TryPack(16, 16, 8, out _, out _);
+        var tallest = 0;
+        foreach (var (w, h) in pictures)
+        {
+            if (w > AtlasPage.Size / 2 || h > AtlasPage.Size / 2) continue;
+            if (!dry.TryPack(w, h, AtlasPage.Gutter, out _, out _)) return AtlasPage.Size;
+            tallest = System.Math.Max(tallest, h);
+        }
+        var height = dry.UsedHeight + tallest + 2 * AtlasPage.Gutter;
+        return System.Math.Min(AtlasPage.Size, (height + 255) & ~255);
+    }
+
+    private AtlasPage NewPage(int height = AtlasPage.Size)
+    {
+        var p = new AtlasPage(height);
         _pages.Add(p);
         if (_pages.Count == 1) _firstPage = p;
         return p;

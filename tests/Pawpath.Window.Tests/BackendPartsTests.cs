@@ -44,6 +44,22 @@ public sealed class BackendPartsTests
         Assert.False(packer.TryPack(300, 10, 4, out _, out _));
     }
 
+    [Theory]
+    [InlineData(93, 1280)]
+    [InlineData(10, 512)]
+    [InlineData(300, 2048)]
+    public void The_first_page_is_as_tall_as_its_pictures_and_one_more_shelf(int pictures, int height)
+    {
+        var sizes = Enumerable.Repeat((128, 128), pictures).ToList();
+        Assert.Equal(height, RaylibRenderer.FirstPageHeight(sizes));
+        if (height == 2048) return;
+        // The shapes the renderer puts first, every expected picture and a shelf more all fit.
+        var page = new AtlasPacker(2048, height);
+        Assert.True(page.TryPack(256, 256, 16, out _, out _));
+        Assert.True(page.TryPack(16, 16, 8, out _, out _));
+        for (var i = 0; i < pictures + 2048 / 136; i++) Assert.True(page.TryPack(128, 128, 4, out _, out _), $"picture {i}");
+    }
+
     [Fact]
     public void A_full_page_refuses_more()
     {
