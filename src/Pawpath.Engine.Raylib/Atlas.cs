@@ -134,7 +134,7 @@ internal sealed class AtlasPage(int height = AtlasPage.Size)
 }
 
 /// <summary>Mipmap chains of premultiplied RGBA8 pictures, laid out level after level as GL takes them.</summary>
-internal static class Mips
+public static class Mips
 {
     /// <summary>Levels down to 1 x 1, each side halved and rounded down as GL does.</summary>
     public static int Count(int w, int h)

@@ -60,6 +60,33 @@ public sealed class BackendPartsTests
         for (var i = 0; i < pictures + 2048 / 136; i++) Assert.True(page.TryPack(128, 128, 4, out _, out _), $"picture {i}");
     }
 
+    [Theory]
+    [InlineData(2048, 1280, 12)]
+    [InlineData(1, 256, 9)]
+    [InlineData(1, 1, 1)]
+    [InlineData(5, 3, 3)]
+    public void Mip_chains_halve_each_side_down_to_one_pixel(int w, int h, int levels) => Assert.Equal(levels, Mips.Count(w, h));
+
+    [Fact]
+    public unsafe void Each_mip_pixel_is_the_mean_of_the_block_under_it()
+    {
+        // 4 x 2: two 2 x 2 blocks, then one pixel. Premultiplied, so colour and alpha average alike.
+        byte[] level0 =
+        {
+            0, 0, 0, 0, 255, 255, 255, 255, 10, 20, 30, 40, 10, 20, 30, 40,
+            255, 255, 255, 255, 0, 0, 0, 0, 30, 40, 50, 60, 30, 40, 50, 60,
+        };
+        var levels = Mips.Count(4, 2);
+        Assert.Equal(3, levels);
+        var total = (int)Mips.Bytes(4, 2, levels);
+        Assert.Equal((8 + 2 + 1) * 4, total);
+        var data = new byte[total];
+        level0.CopyTo(data, 0);
+        fixed (byte* p = data) Mips.Build(p, 4, 2, levels);
+        Assert.Equal(new byte[] { 128, 128, 128, 128, 20, 30, 40, 50 }, data[32..40]);
+        Assert.Equal(new byte[] { 74, 79, 84, 89 }, data[40..44]);
+    }
+
     [Fact]
     public void A_full_page_refuses_more()
     {
