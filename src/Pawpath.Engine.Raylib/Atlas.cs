@@ -109,11 +109,15 @@ internal sealed class AtlasPage(int height = AtlasPage.Size)
         var data = (byte*)NativeMemory.AllocZeroed(Mips.Bytes(Size, Height, levels));
         try
         {
+            var usedRows = 0;
             foreach (var (x, y, w, h, pixels) in _pending)
+            {
                 for (var row = 0; row < h; row++)
                     pixels.AsSpan(row * w * 4, w * 4).CopyTo(new Span<byte>(data + ((long)(y + row) * Size + x) * 4, w * 4));
+                usedRows = System.Math.Max(usedRows, y + h);
+            }
             _pending.Clear();
-            Mips.Build(data, Size, Height, levels);
+            Mips.Build(data, Size, Height, levels, usedRows);
             var img = new RlImage { Data = data, Width = Size, Height = Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             Gpu = RL.LoadTextureFromImage(img);
         }
@@ -164,20 +168,25 @@ public static class Mips
     /// <summary>
     /// Fills every level after the first: each pixel is the mean of the two-by-two block under it (with
     /// premultiplied colour the mean is the right blend); an odd last row or column repeats into the block.
+    /// Rows of level 0 from <paramref name="usedRows"/> on are known to be clear, as the destination is, so the
+    /// rows they make are left alone.
     /// </summary>
-    public static unsafe void Build(byte* data, int w, int h, int levels)
+    public static unsafe void Build(byte* data, int w, int h, int levels, int usedRows = int.MaxValue)
     {
         var src = data;
+        var used = System.Math.Min(usedRows, h);
         for (var l = 1; l < levels; l++)
         {
             var nw = System.Math.Max(1, w / 2);
             var nh = System.Math.Max(1, h / 2);
+            var nused = System.Math.Min(nh, (used + 1) / 2);
             var dst = src + (long)w * h * 4;
             var (sw, sh, s, d) = (w, h, (nint)src, (nint)dst);
-            Parallel.For(0, nh, y => HalveRow((byte*)s, sw, sh, (byte*)d, nw, y));
+            Parallel.For(0, nused, y => HalveRow((byte*)s, sw, sh, (byte*)d, nw, y));
             src = dst;
             w = nw;
             h = nh;
+            used = nused;
         }
     }
 

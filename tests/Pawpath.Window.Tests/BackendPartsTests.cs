@@ -88,6 +88,20 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
+    public unsafe void Clear_rows_at_the_bottom_give_the_same_mips_as_when_every_row_is_worked()
+    {
+        var random = new Random(4);
+        const int w = 16, h = 12;
+        var levels = Mips.Count(w, h);
+        var full = new byte[(int)Mips.Bytes(w, h, levels)];
+        for (var i = 0; i < w * 5 * 4; i++) full[i] = (byte)random.Next(256);
+        var part = (byte[])full.Clone();
+        fixed (byte* p = full) Mips.Build(p, w, h, levels);
+        fixed (byte* p = part) Mips.Build(p, w, h, levels, usedRows: 5);
+        Assert.Equal(full, part);
+    }
+
+    [Fact]
     public void A_full_page_refuses_more()
     {
         var packer = new AtlasPacker(64, 64);
