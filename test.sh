@@ -11,6 +11,8 @@ mkdir -p "$RESULTS"
 export PAWPATH_SHOTS="$(pwd)/TestResults/shots"
 
 need_install=()
+# One window test starts an X server of its own (one without OpenGL), so Xvfb is needed even on a desktop.
+command -v Xvfb >/dev/null 2>&1 || need_install+=(xvfb)
 if [[ -z "${DISPLAY:-}" ]]; then
   command -v xvfb-run >/dev/null 2>&1 || need_install+=(xvfb)
   command -v xauth >/dev/null 2>&1 || need_install+=(xauth)
@@ -45,7 +47,8 @@ for proj in tests/*/*.csproj; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
-    cmd=(xvfb-run -a -s "-screen 0 1280x1024x24" "${cmd[@]}")
+    # -noreset: Xvfb otherwise resets whenever its last client leaves, and a window opened during that reset fails.
+    cmd=(xvfb-run -a -s "-noreset -screen 0 1280x1024x24" "${cmd[@]}")
   fi
   echo "== $name"
   set +e

@@ -27,6 +27,7 @@ public static class GameBoot
             };
         }
         if (PopupHook.Requested is { } popup) engine.Scenes.SceneLoaded += _ => PopupHook.Attach(popup);
+        if (ClockHook.Requested is { } seconds) engine.Scenes.SceneLoaded += _ => ClockHook.Attach(seconds);
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }

@@ -5,6 +5,9 @@ namespace Pawpath.App;
 
 public static class Program
 {
+    /// <summary>Another instance holds the data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
         var (options, error) = AppOptions.Parse(args);
@@ -22,6 +25,14 @@ public static class Program
 
         var dataDir = DataFolder.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, "pawpath.log"));
+        // Held until the process ends: a second instance on this folder would write over this one's saves.
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        if (folderLock.Result == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Log.Error($"Pawpath is already running with this folder ({dataDir}); close it first, or start with another --data-dir.");
+            Log.CloseFile();
+            return AlreadyRunningExitCode;
+        }
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
 

@@ -12,11 +12,14 @@ namespace Pawpath.App;
 /// . empty) with every reported pair, "booster Kind at x,y" once per booster button, "booster used Kind"
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
-/// has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
+/// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
+/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
 /// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
 /// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
 /// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; and in any
+/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
+/// with the booster buttons, "button LABEL at x,y" for each labelled button of a popup once it has opened,
+/// "banner TEXT" when the level-complete banner comes up; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
 /// NAME.png and a line "shot NAME PATH".
@@ -50,6 +53,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private readonly HashSet<string> shotsTaken = new();
     private int frame;
     private int dialogFrames;
+    private int pausePopupFrames;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
@@ -178,6 +182,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     public void OnEvent(int code)
     {
         if (code == GameEvent.LEVEL_CHANGED_EVENT) reported = false;
+        if (code == GameEvent.GAME_PAUSED) write("paused");
+        if (code == GameEvent.GAME_RESUMED) write("resumed");
         if (code == GameEvent.ON_LEVEL_COMPLETED)
         {
             write("level completed");
@@ -221,6 +227,45 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    // Cached popups whose buttons were reported since they last opened.
+    private readonly Dictionary<GameObject, int> popupStillFrames = new();
+
+    /// <summary>"button LABEL at x,y" for every labelled button of a popup once its open animation is over.</summary>
+    private void watchPopups()
+    {
+        var canvas = CanvasGlobal.instance;
+        if (canvas is null) return;
+        foreach (var go in canvas.GOCache.Values)
+        {
+            var popup = go.IsAlive() && go.ActiveInHierarchy ? go.GetComponent<Popup>() : null;
+            if (popup is null || popup.isAnimating)
+            {
+                popupStillFrames.Remove(go);
+                continue;
+            }
+            var frames = popupStillFrames.GetValueOrDefault(go) + 1;
+            popupStillFrames[go] = frames;
+            if (frames != DIALOG_STILL_FRAMES) continue;
+            var inv = CultureInfo.InvariantCulture;
+            foreach (var button in go.GetComponentsInChildren<Button>())
+            {
+                if (button.GameObject.GetComponentsInChildren<Text>().FirstOrDefault() is not { } label || label.Content.Length == 0) continue;
+                var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+                write(string.Format(inv, "button {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
+            }
+        }
+    }
+
+    private bool bannerReported;
+
+    /// <summary>"banner TEXT" when the level-complete banner comes up.</summary>
+    private void watchBanner()
+    {
+        var showing = LevelCompleteMeta.instance is { isShowing: true };
+        if (showing && !bannerReported) write($"banner {LevelCompleteMeta.instance!.textBanner?.Content}");
+        bannerReported = showing;
+    }
+
     private void watchDialog()
     {
         var canvas = CanvasGlobal.instance;
@@ -241,6 +286,26 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             write(string.Format(inv, "dialog {0} at {1:0},{2:0}", label.Content, screen.X, screen.Y));
         }
         shotIn(0, "dialog");
+    }
+
+    private void watchPausePopup()
+    {
+        var canvas = CanvasGlobal.instance;
+        GameObject? go = null;
+        if (canvas is not null && canvas.GOCache.TryGetValue(nameof(PopupGamePaused), out var cached)) go = cached;
+        var popup = go.IsAlive() && go!.ActiveInHierarchy ? go.GetComponent<PopupGamePaused>() : null;
+        if (popup is null || popup.isAnimating)
+        {
+            pausePopupFrames = 0;
+            return;
+        }
+        if (++pausePopupFrames != DIALOG_STILL_FRAMES) return;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var button in popup.GameObject.GetComponentsInChildren<Button>())
+        {
+            var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "pause {0} at {1:0},{2:0}", button.GameObject.Name, screen.X, screen.Y));
+        }
     }
 
     private static string boardText(GameController gc)
@@ -265,6 +330,9 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         watchPraise();
         reportTutorial();
         watchDialog();
+        watchPausePopup();
+        watchPopups();
+        watchBanner();
         var gc = GameController.instance;
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
@@ -294,6 +362,11 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             lastBoosterCount[button.boosterType] = BoosterHelper.getBoosterCount(button.boosterType);
             var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
+        }
+        if (Engine.Scenes.ActiveScene.Find("Canvas/Hud/UiDirectorLevel/ButtonSetting") is { } gear)
+        {
+            var at = Engine.Viewport.ToScreen(gear.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
         }
     }
 

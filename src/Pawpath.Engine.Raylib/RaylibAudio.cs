@@ -47,7 +47,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     internal RaylibAudio(bool open)
     {
-        if (open) RL.InitAudioDevice();
+        if (open)
+        {
+            AlsaQuiet.Install();
+            RL.InitAudioDevice();
+        }
         IsReady = open && RL.IsAudioDeviceReady();
         if (!IsReady) Log.Warning("Audio device not available: sound is off.");
     }

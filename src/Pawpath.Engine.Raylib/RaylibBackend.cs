@@ -31,11 +31,19 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
-        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+        PicturePrefetch? prefetch;
+        using (var display = DisplayCheck.Open())
+        {
+            if (display.Problem is { } problem) throw new WindowUnavailableException(problem);
+            RaylibLog.Install();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Decoded on worker threads while the window opens.
+            prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RaylibLog.CreatingWindow = true;
+            RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+            RaylibLog.CreatingWindow = false;
+        }
         // Without a display raylib returns normally and the first draw would crash.
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Could not open a window: no display or no OpenGL (set DISPLAY, or run under Xvfb).");

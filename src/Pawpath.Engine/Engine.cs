@@ -97,6 +97,9 @@ public sealed class Engine : IDisposable
     /// <summary>Raised at the end of every frame, drawn or skipped (screenshots, frame limits).</summary>
     public event Action<Engine>? FrameEnded;
 
+    /// <summary>Unchanged frames are not drawn (<see cref="EngineOptions.SkipUnchangedFrames"/>).</summary>
+    public bool SkipsUnchangedFrames => _fingerprint is not null;
+
     /// <summary>Frames drawn since start; with <see cref="EngineOptions.SkipUnchangedFrames"/>, fewer than frames run.</summary>
     public long DrawnFrames { get; private set; }
     /// <summary>Whether the frame that just ran was drawn, and why.</summary>

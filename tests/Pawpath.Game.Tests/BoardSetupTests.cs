@@ -200,6 +200,31 @@ public sealed class BoardSetupTests : GameTestBase
         Assert.Equal(GameState.Paused, s.gc.gameState);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(42, true)]
+    [InlineData(-7, true)]
+    public void a_stored_skin_id_that_names_no_skin_falls_back_to_skin_one_with_a_warning(int stored, bool fallsBack)
+    {
+        PersistentPrefs.SetInt("skin_id", stored);
+        SkinHelper.init();
+        using var log = Log.Capture();
+        var rig = new TurnRig(engine, startLevel: 2);
+
+        Assert.Equal(42, rig.gc.cellLeft);
+        Assert.All(rig.gc.cellMatrix.Cast<Cell?>(), c => Assert.NotNull(c));
+        Assert.Equal(1, SkinHelper.skinId);
+        Assert.Equal(fallsBack ? 1 : 0, log.OfLevel(LogLevel.Warning).Count(e => e.Message.Contains($"Skin {stored} is not one of this game's skins", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        // The stored choice is left for a version that knows it; what this run saves names a skin it has.
+        Assert.Equal(stored, PersistentPrefs.GetInt("skin_id", 0));
+        rig.gc.saveLevel();
+        Assert.Equal(1, JsonHelper.decode<LevelSerializable>(LevelHelper.getSavedLevel())!.skindId);
+
+        engine.Advance(5f);
+        Assert.True(rig.gc.isPlaying());
+    }
+
     [Fact]
     public void skin_one_has_enough_kinds_for_every_level()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pawpath.Engine;
 using Quillmar;
 
@@ -54,6 +55,7 @@ public abstract class GameTestBase : IDisposable
         BoosterMeta.resetForTests();
         BoosterHelper.resetForTests();
         Device.resetForTests();
+        OrientationTracker.resetForTests();
         CanvasGlobal.resetForTests();
         CanvasLocal.resetForTests();
         BackPressHandler.resetForTests();
@@ -64,6 +66,7 @@ public abstract class GameTestBase : IDisposable
         AppSettings.resetForTests();
         UrlOpener.Override = null;
         TutorialMeta.resetForTests();
+        LevelCompleteMeta.resetForTests();
     }
 }
 
@@ -172,4 +175,18 @@ public static class BoardText
         }
         return rows;
     }
+}
+
+/// <summary>The world-space box around an object's rectangle, whatever its scale and turn.</summary>
+public readonly record struct WorldBox(float left, float bottom, float right, float top)
+{
+    public static WorldBox of(GameObject go)
+    {
+        var r = go.LocalRect;
+        var corners = new[] { new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax) }
+            .Select(go.LocalToWorld).ToArray();
+        return new WorldBox(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+    }
+
+    public bool overlaps(WorldBox o) => left < o.right && o.left < right && bottom < o.top && o.bottom < top;
 }

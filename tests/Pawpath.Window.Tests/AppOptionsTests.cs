@@ -85,3 +85,47 @@ public sealed class AppOptionsTests
         Assert.Contains(reason, Fails(args));
     }
 }
+
+/// <summary>The README is where a player learns the options; what it shows must work as typed.</summary>
+public sealed class ReadmeOptionsTests
+{
+    private static readonly string[] Readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Pawpath.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("Pawpath.sln not found above the test folder.");
+    }
+
+    private static IEnumerable<string> UsageOptions() =>
+        AppOptions.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]);
+
+    [Fact]
+    public void The_options_table_lists_every_option_and_says_dotnet_run_needs_a_double_dash()
+    {
+        var header = Array.FindIndex(Readme, l => l.StartsWith("| option", StringComparison.Ordinal));
+        Assert.True(header >= 0, "no options table in the README");
+        Assert.Contains("after `--` with `dotnet run`", Readme[header]);
+        var rows = Readme.Skip(header + 2).TakeWhile(l => l.StartsWith('|')).ToList();
+        foreach (var option in UsageOptions())
+            Assert.Contains(rows, r => r.StartsWith($"| `{option}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_dotnet_run_example_puts_a_double_dash_before_the_game_options()
+    {
+        var options = UsageOptions().ToHashSet();
+        var examples = Readme.Where(l => l.Contains("dotnet run --project src/Pawpath.App", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(examples);
+        foreach (var line in examples)
+        {
+            var words = line[line.IndexOf("dotnet run", StringComparison.Ordinal)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(w => w.Trim('`', '(', ')', ',', '.', ':', ';')).ToList();
+            var firstGameOption = words.FindIndex(w => options.Contains(w));
+            if (firstGameOption < 0) continue;
+            var dashes = words.IndexOf("--");
+            Assert.True(dashes >= 0 && dashes < firstGameOption, $"'{line}' gives the game's options without '--' before them");
+        }
+    }
+}

@@ -67,9 +67,11 @@ public sealed class SavedGameWindowTests
 
         // The question over the hidden board: a light panel in the middle of a dimmed screen.
         var png = PngImage.Read(dialogShot);
-        var middle = png[png.Width / 2, png.Height / 2];
         var corner = png[4, png.Height / 8];
-        Assert.True(middle.R > 200 && middle.G > 200 && middle.B > 200, $"no light dialog panel in the middle: {middle}");
+        // A box around the middle rather than its one pixel, which the question's text may cover.
+        int cx = png.Width / 2, cy = png.Height / 2, half = png.Width / 10;
+        var light = ShotPixels.Count(png, cx - half, cx + half, cy - half, cy + half, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(light > (2 * half) * (2 * half) * 0.7, $"no light dialog panel in the middle: {light} light pixels of {4 * half * half}");
         Assert.True(corner.R + corner.G + corner.B < 300, $"the screen behind the dialog is not dimmed: {corner}");
     }
 }

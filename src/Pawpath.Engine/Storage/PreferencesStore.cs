@@ -11,6 +11,7 @@ public sealed class PreferencesStore
 {
     private const int FormatVersion = 1;
     private const string TempSuffix = ".tmp";
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -23,6 +24,10 @@ public sealed class PreferencesStore
     private readonly object _gate = new();
     private readonly Func<DateTime> _clock;
     private bool _dirty;
+
+    // Set when the file is there but could not be read: saving would replace the player's data with
+    // whatever this session knows, so the store never writes over it.
+    private bool _unreadable;
 
     /// <summary>Opens the store kept at <paramref name="filePath"/>, loading it if the file exists.</summary>
     public PreferencesStore(string filePath)
@@ -69,10 +74,23 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>True when the file exists but could not be read, so this store never saves over it.</summary>
+    public bool IsUnreadable
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _unreadable;
+            }
+        }
+    }
+
     /// <summary>Runs after the temporary file is on disk and before it replaces the real one.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    private string TempPath => FilePath + TempSuffix;
+    /// <summary>Flushes the folder after the rename; replaced by tests to watch the order.</summary>
+    internal Func<string, bool> FlushFolder { get; set; } = FolderSync.Flush;
 
     /// <summary>A store that never touches the disk.</summary>
     public static PreferencesStore InMemory() => new();
@@ -148,26 +166,34 @@ public sealed class PreferencesStore
                 return true;
             }
 
+            // Said once when it was loaded; the changes stay in memory for this session.
+            if (_unreadable)
+                return false;
+
+            // A name of its own, so two writers never share (or delete) each other's temporary file.
+            var tempPath = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..12]}{TempSuffix}";
             try
             {
                 var folder = Path.GetDirectoryName(FilePath);
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     Serialize(stream);
                     stream.Flush(flushToDisk: true);
                 }
 
                 BeforeReplace?.Invoke();
-                File.Move(TempPath, FilePath, overwrite: true);
+                File.Move(tempPath, FilePath, overwrite: true);
+                if (!string.IsNullOrEmpty(folder))
+                    FlushFolder(folder);
                 _dirty = false;
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 Log.Error($"Could not save preferences to '{FilePath}': {ex.Message}");
-                TryDelete(TempPath);
+                TryDelete(tempPath);
                 return false;
             }
         }
@@ -196,40 +222,83 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        // A temp file means a save died before its rename; the real file is still the truth.
-        if (File.Exists(TempPath))
-        {
-            Log.Warning($"Discarding unfinished preferences save '{TempPath}'.");
-            TryDelete(TempPath);
-        }
+        DiscardUnfinishedSaves();
 
         byte[] bytes;
         try
         {
             if (!File.Exists(FilePath))
+            {
+                // Something that is not a file (a folder, say) holds the name: never replace it.
+                if (Directory.Exists(FilePath))
+                    MarkUnreadable("it is a folder, not a file");
                 return;
+            }
+
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read preferences '{FilePath}': {ex.Message}");
+            MarkUnreadable(ex.Message);
             return;
         }
 
-        if (!TryParse(bytes, _values))
+        var badEntries = new List<string>();
+        if (!TryParse(bytes, _values, badEntries))
         {
             _values.Clear();
             SetAside();
         }
+        else if (badEntries.Count > 0)
+        {
+            KeepCopyAside(badEntries);
+        }
     }
 
-    private void SetAside()
+    private void MarkUnreadable(string reason)
+    {
+        _unreadable = true;
+        Log.Error($"Could not read preferences '{FilePath}' ({reason}); leaving it as it is and saving nothing over it in this session.");
+    }
+
+    /// <summary>A temp file means a save died before its rename; the real file is still the truth.</summary>
+    private void DiscardUnfinishedSaves()
+    {
+        var folder = Path.GetDirectoryName(FilePath);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            return;
+        string[] leftovers;
+        try
+        {
+            // Only one process holds the data folder, so every temp file here is from a save that died.
+            leftovers = Directory.GetFiles(folder, Path.GetFileName(FilePath) + ".*")
+                .Where(path => path.EndsWith(TempSuffix, StringComparison.Ordinal))
+                .ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var leftover in leftovers)
+        {
+            Log.Warning($"Discarding unfinished preferences save '{leftover}'.");
+            TryDelete(leftover);
+        }
+    }
+
+    private string DamagedPath()
     {
         var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.damaged-{stamp}";
         for (var counter = 1; File.Exists(target); counter++)
             target = $"{FilePath}.damaged-{stamp}-{counter}";
+        return target;
+    }
 
+    private void SetAside()
+    {
+        var target = DamagedPath();
         try
         {
             File.Move(FilePath, target);
@@ -241,11 +310,35 @@ public sealed class PreferencesStore
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into)
+    /// <summary>
+    /// Some entries did not read: the rest are kept, and a copy of the file keeps the bad ones, since the next
+    /// save writes the file without them. The file itself stays until then, so a crash before that loses nothing.
+    /// </summary>
+    private void KeepCopyAside(List<string> badEntries)
     {
+        var names = string.Join(", ", badEntries.Select(name => $"'{name}'"));
+        var target = DamagedPath();
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            File.Copy(FilePath, target);
+            // The next save writes the file without them, so the next start does not copy it again.
+            _dirty = true;
+            Log.Error($"Preferences file '{FilePath}' has entries that do not read ({names}); kept the other {_values.Count} and a copy of the file in '{target}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file '{FilePath}' has entries that do not read ({names}); kept the other {_values.Count}, but could not copy the file to '{target}' ({ex.Message}).");
+        }
+    }
+
+    /// <summary>False when the file as a whole is not a store; entries that do not read are named in <paramref name="badEntries"/>.</summary>
+    private static bool TryParse(byte[] bytes, Dictionary<string, Value> into, List<string> badEntries)
+    {
+        // Editors on some systems write a byte-order mark; the JSON reader does not take one.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("version", out var version)
@@ -260,9 +353,22 @@ public sealed class PreferencesStore
 
             foreach (var property in values.EnumerateObject())
             {
-                if (!TryParseValue(property.Value, out var value))
-                    return false;
-                into[property.Name] = value;
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A key that is not valid text cannot be named or kept.
+                    badEntries.Add("(a key that is not valid text)");
+                    continue;
+                }
+
+                if (TryParseValue(property.Value, out var value))
+                    into[name] = value;
+                else
+                    badEntries.Add(name);
             }
 
             return true;
@@ -292,14 +398,29 @@ public sealed class PreferencesStore
             case "f" when TryReadFloat(raw, out var f):
                 value = new Value(Kind.Float, BitConverter.SingleToInt32Bits(f), null);
                 return true;
-            case "s" when raw.ValueKind == JsonValueKind.String:
-                value = new Value(Kind.String, 0, raw.GetString());
+            case "s" when raw.ValueKind == JsonValueKind.String && TryReadString(raw, out var text):
+                value = new Value(Kind.String, 0, text);
                 return true;
             case "b" when raw.ValueKind is JsonValueKind.True or JsonValueKind.False:
                 value = new Value(Kind.Bool, raw.GetBoolean() ? 1 : 0, null);
                 return true;
             default:
                 return false;
+        }
+    }
+
+    private static bool TryReadString(JsonElement raw, out string? text)
+    {
+        try
+        {
+            text = raw.GetString();
+            return text is not null;
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape is JSON but not text.
+            text = null;
+            return false;
         }
     }
 

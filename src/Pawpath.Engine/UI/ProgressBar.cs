@@ -35,12 +35,13 @@ public sealed class ProgressBar : Component
     protected internal override void LateUpdate() => Apply();
 
     /// <summary>
-    /// The value rounded so the fill ends on a whole screen pixel: a slowly running bar then changes the
-    /// picture only when it moves by a pixel, and still frames between those steps need not be drawn.
+    /// While unchanged frames are skipped, the value rounded so the fill ends on a whole screen pixel: a slowly
+    /// running bar then changes the picture only when it moves by a pixel, and the frames between need not be
+    /// drawn. Otherwise the exact value.
     /// </summary>
     private float ShownValue()
     {
-        if (_value <= 0 || _value >= 1 || Engine.Current is not { } engine) return _value;
+        if (_value <= 0 || _value >= 1 || Engine.Current is not { SkipsUnchangedFrames: true } engine) return _value;
         var m = GameObject.WorldMatrix;
         var pixels = GameObject.Size.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * engine.Viewport.Scale;
         if (!(pixels >= 1)) return _value;

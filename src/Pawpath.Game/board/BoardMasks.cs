@@ -19,6 +19,7 @@ public sealed class BoardMasks
     private int[] kinds = new int[16 * 10];
     private int[] nextOfKind = new int[16 * 10];
     private bool[] boxed = new bool[16 * 10];
+    private bool[] excluded = new bool[16 * 10];
     // Tile index at r * cols + c, or -1 for an empty place.
     private int[] indexAt = new int[16 * 10];
     private readonly int[] laterOfKind = new int[KIND_SLOTS];
@@ -37,15 +38,19 @@ public sealed class BoardMasks
     /// </summary>
     public bool isBoxed(int index) => boxed[index];
 
+    /// <summary>The tile still fills its place but takes no part in pairs (it is on its way out).</summary>
+    public bool isExcluded(int index) => excluded[index];
+
     /// <summary>Index of the tile at (row, col), or -1 when the place is empty or outside the grid.</summary>
     public int indexOf(int row, int col) =>
         (uint)row < (uint)rows && (uint)col < (uint)cols ? indexAt[row * cols + col] : -1;
 
     /// <summary>
     /// Takes the grid as it stands. False when the grid is too large for the masks or a tile's recorded place lies
-    /// outside it; the caller then uses the plain rule.
+    /// outside it; the caller then uses the plain rule. Tiles in <paramref name="notPaired"/> block paths as usual
+    /// but are left out of the kind chains.
     /// </summary>
-    public bool load(Cell?[,] matrix, int boardRows, int boardCols, bool withKinds)
+    public bool load(Cell?[,] matrix, int boardRows, int boardCols, bool withKinds, HashSet<Cell>? notPaired = null)
     {
         if (boardRows > MAX_SIDE || boardCols > MAX_SIDE || boardRows != matrix.GetLength(0) || boardCols != matrix.GetLength(1)) return false;
         rows = boardRows;
@@ -57,6 +62,7 @@ public sealed class BoardMasks
             kinds = new int[full];
             nextOfKind = new int[full];
             boxed = new bool[full];
+            excluded = new bool[full];
             indexAt = new int[full];
         }
         Array.Clear(rowEmpty);
@@ -79,6 +85,7 @@ public sealed class BoardMasks
                 indexAt[r * cols + c] = n;
                 tiles[n] = cell;
                 kinds[n] = cell.cellId;
+                excluded[n] = notPaired is { Count: > 0 } && notPaired.Contains(cell);
                 n++;
             }
         }
@@ -115,6 +122,11 @@ public sealed class BoardMasks
         }
         for (var i = n - 1; i >= 0; i--)
         {
+            if (excluded[i])
+            {
+                nextOfKind[i] = -1;
+                continue;
+            }
             var kind = kinds[i];
             if ((uint)kind < KIND_SLOTS)
             {
@@ -127,7 +139,7 @@ public sealed class BoardMasks
                 // Kinds outside the table are rare (test boards); find the next one by scanning.
                 var next = -1;
                 for (var j = i + 1; j < n; j++)
-                    if (kinds[j] == kind)
+                    if (kinds[j] == kind && !excluded[j])
                     {
                         next = j;
                         break;

@@ -111,6 +111,10 @@ public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPo
     protected override void OnEnable()
     {
         EventRegister.StartEventListener<ScreenOrientationChangedEvent>(this);
+        // A tile back from the pool missed the turns made while it was away.
+        if (icon is null) return;
+        Tw.Kill(icon.GameObject);
+        icon.GameObject.LocalRotation = iconAngleFor(OrientationTracker.currentOrientation);
     }
 
     protected override void OnDisable()

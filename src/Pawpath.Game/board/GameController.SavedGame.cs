@@ -12,6 +12,7 @@ public partial class GameController
     public const string TEXT_CONTINUE_CONTENT = "Continue playing the last game?";
     public const string TEXT_CONTINUE_NO = "No, Thanks";
     public const string TEXT_CONTINUE_YES = "Sure";
+    public const string TEXT_RESTORE_FAILED = "The saved game could not be restored.";
 
     /// <summary>True while the continuation question is open: the game on disk is the one being offered.</summary>
     public bool isAskingToRestore { get; private set; }
@@ -26,7 +27,9 @@ public partial class GameController
     public void saveLevel()
     {
         // The board behind the question is a stand-in; writing it would replace the game being offered.
-        if (isAskingToRestore) return;
+        if (isAskingToRestore || isNewGameRequested) return;
+        // Cleared under the pause popup (Save & Quit): the won level is saved as the next one's start.
+        if (isLevelEndHeldByPause()) advanceToNextLevelNow();
         if (gameState == GameState.Ended) return;
         if (level == 1 && cellLeft == boardSizeX * boardSizeY) return;
 
@@ -34,9 +37,9 @@ public partial class GameController
         var anyTile = false;
         iterateCellMatrix((_, _, cell) =>
         {
-            // A tile marked by a rocket or a booster in flight is as good as gone: saving it would leave
-            // its kind with an odd count that the restore rightly refuses, losing the whole game.
-            if (cell is null || (cell.isSelected && cell != lastTouchedCell))
+            // A tile a rocket or a booster is flying at is as good as gone: saving it would leave its
+            // kind with an odd count that the restore rightly refuses, losing the whole game.
+            if (cell is null || isMarkedForRemoval(cell))
             {
                 list.Add(null);
                 return;
@@ -75,7 +78,7 @@ public partial class GameController
         }
         pauseGame();
         isAskingToRestore = true;
-        var listener = CanvasGlobal.showDialogTwoButton(TEXT_CONTINUE_TITLE, TEXT_CONTINUE_CONTENT, TEXT_CONTINUE_NO, TEXT_CONTINUE_YES);
+        var listener = CanvasGlobal.showDialogTwoButton(TEXT_CONTINUE_TITLE, continueQuestionText(LevelHelper.getSavedLevel()), TEXT_CONTINUE_NO, TEXT_CONTINUE_YES);
         listener.button1Action = LevelHelper.clearSavedLevel;
         listener.button2Action = restoreSavedLevel;
         listener.onClosedCallback = onRestoreQuestionClosed;
@@ -85,6 +88,20 @@ public partial class GameController
             Log.Warning("The continuation question could not be shown; the saved game is kept.");
             onRestoreQuestionClosed();
         }
+    }
+
+    /// <summary>
+    /// The question, with what the saved game holds under it: the HUD behind the dialog shows the fresh
+    /// board, so without this line the player answers blind. A save the restore would refuse gets the plain question.
+    /// </summary>
+    internal static string continueQuestionText(string? savedText)
+    {
+        var saved = savedText is null ? null : JsonHelper.decode<LevelSerializable>(savedText);
+        if (saved is null || checkSavedLevel(saved, SkinMeta.instance?.getSkin(saved.skindId)) is not null) return TEXT_CONTINUE_CONTENT;
+        // The restore clamps the clock to the level's duration; show what it will bring back.
+        var clock = Math.Min(saved.timeLeft, LevelHelper.getLevelDuration(saved.level));
+        return string.Format(CultureInfo.InvariantCulture, "{0}\n<color=#C46622>Level {1} · Score {2} · {3} left</color>",
+            TEXT_CONTINUE_CONTENT, saved.level, RUtils.formatNumber(saved.score), UiDirectorLevel.timeText(clock));
     }
 
     private void onRestoreQuestionClosed()
@@ -101,10 +118,15 @@ public partial class GameController
         var text = LevelHelper.getSavedLevel();
         if (text is null) return;
         var saved = JsonHelper.decode<LevelSerializable>(text);
-        if (saved is null) return;
+        if (saved is null)
+        {
+            refuseSavedLevel(text, "the text is not a saved game");
+            return;
+        }
         if (saved.listCell is null || !saved.listCell.Exists(c => c is not null))
         {
             Log.Error("restore refused: the saved game has no tile");
+            refuseSavedLevel(text, "no tile");
             return;
         }
         var skin = SkinMeta.instance?.getSkin(saved.skindId);
@@ -112,6 +134,7 @@ public partial class GameController
         if (problem is not null)
         {
             Log.Error("restore refused: " + problem);
+            refuseSavedLevel(text, problem);
             return;
         }
         if (cellPooler is null)
@@ -155,12 +178,23 @@ public partial class GameController
         EventManager.TriggerEvent(new OnLastGameRestoredEvent { score = saved.score });
     }
 
+    /// <summary>A save that can never be played: kept aside, no longer offered, and the player told.</summary>
+    private static void refuseSavedLevel(string text, string reason)
+    {
+        LevelHelper.setAsideSavedLevel(text, reason);
+        CanvasGlobal.showToast(TEXT_RESTORE_FAILED);
+    }
+
     /// <summary>Why a decoded save cannot be played, or null when it can. The save comes from outside: trust nothing.</summary>
     internal static string? checkSavedLevel(LevelSerializable saved, SkinAsset? skin)
     {
         if (saved.level < 1) return $"level {saved.level} is below 1";
+        // Upper bounds that play can reach: a hand-edited number would overflow later and spoil the next save.
+        if (saved.level > LevelHelper.MAX_LEVEL) return $"level {saved.level} is above {LevelHelper.MAX_LEVEL}";
         if (!Enum.IsDefined(typeof(ShrinkDirection), saved.shrinkDirection)) return $"unknown shrink direction {saved.shrinkDirection}";
         if (saved.score < 0) return $"negative score {saved.score}";
+        var maxScore = LevelHelper.maxScoreDuring(saved.level);
+        if (saved.score > maxScore) return $"score {saved.score} is above the {maxScore} play can reach by level {saved.level}";
         if (!float.IsFinite(saved.timeLeft)) return FormattableString.Invariant($"clock {saved.timeLeft} is not a number of seconds");
         if (saved.timeLeft <= 0) return FormattableString.Invariant($"clock {saved.timeLeft} has run out");
 

@@ -107,7 +107,16 @@ public partial class GameController : Component
 
     public void initLevel(int level)
     {
+        // Tiles still in the old grid (a second new game asked for within the first one's fade) would
+        // otherwise stay on screen outside the new grid, taking taps meant for the tiles under them.
+        returnAllCellsToPool();
         boardGeneration++;
+        cellsInFlight.Clear();
+        levelCompletionHeld = false;
+        levelUpHeld = false;
+        nextLevelPending = false;
+        isNewGameRequested = false;
+        stateBeforePause = GameState.ReadyMatching;
         this.level = level;
         levelInfo = LevelHelper.getLevelInfo(level);
         timeleft = levelInfo.duration;
@@ -133,7 +142,7 @@ public partial class GameController : Component
         }
 
         // Without a skin or a pool there is nothing to fill the board with; better an empty board than a crash.
-        var skin = SkinMeta.instance?.getSkin(SkinHelper.skinId);
+        var skin = SkinMeta.instance?.getCurrentSkin();
         if (skin is null || cellPooler is null || (skin.listCellSprite.Count == 0 && total > 0))
         {
             Log.Error($"Cannot fill the board: skin {SkinHelper.skinId} or the tile pool is missing.");
@@ -301,9 +310,9 @@ public partial class GameController
 {
     public void onTouchDownCell(Cell cell)
     {
-        if (gameState != GameState.ReadyMatching) return;
-        // A booster may have taken the selected tile away; its old place must not pair with anything.
-        if (lastTouchedCell is not null && !isOnBoard(lastTouchedCell)) lastTouchedCell = null;
+        if (gameState != GameState.ReadyMatching || isInFlight(cell)) return;
+        // A booster may have taken the selected tile away (or be flying at it); it must not pair with anything.
+        if (lastTouchedCell is not null && (!isOnBoard(lastTouchedCell) || isInFlight(lastTouchedCell))) lastTouchedCell = null;
         if (lastTouchedCell is not null && checkMatching(lastTouchedCell, cell, checkMatchingOption))
         {
             gameState = GameState.Animating;
@@ -334,10 +343,46 @@ public partial class GameController
     }
 
     /// <summary>Bumped by every initLevel, so late effects of an old board leave the new one alone.</summary>
-    private int boardGeneration;
+    public int boardGeneration { get; private set; }
+
+    /// <summary>Tiles a rocket or a booster has picked and will remove when its flight lands.</summary>
+    private readonly HashSet<Cell> cellsInFlight = new();
+
+    /// <summary>
+    /// True while a flight is on its way to the tile: it is already gone for saving, for taps, for the
+    /// hint and for the rockets' choice of kind, which keeps every kind left in play even.
+    /// </summary>
+    public bool isMarkedForRemoval(Cell cell) => isInFlight(cell);
+
+    private bool isInFlight(Cell cell) => cellsInFlight.Count > 0 && cellsInFlight.Contains(cell);
+
+    /// <summary>
+    /// Picks a tile for a flight (it shows as targeted); the returned ticket goes back with the landing, so
+    /// a flight launched at a board that has been replaced since cannot touch the new one, whose tiles may
+    /// be the same pooled objects.
+    /// </summary>
+    public int markForRemoval(Cell cell)
+    {
+        cell.setTouched();
+        if (isOnBoard(cell)) cellsInFlight.Add(cell);
+        return boardGeneration;
+    }
+
+    /// <summary>A flight landed: removes its tile, unless the board it was launched at is gone.</summary>
+    public void destroyMarkedCell(Cell cell, int ticket)
+    {
+        if (ticket != boardGeneration) return;
+        destroyCells(new[] { cell });
+    }
+
+    public bool isCurrentBoard(int ticket) => ticket == boardGeneration;
+
+    /// <summary>Changes whenever a new board replaces the current one (new game, next level, restore).</summary>
+    public int currentBoardGeneration => boardGeneration;
 
     public void destroyCells(Cell[] listCell)
     {
+        foreach (var cell in listCell) cellsInFlight.Remove(cell);
         // A tile already gone (a rocket landing after a new game began) must not be counted off twice.
         if (!Array.TrueForAll(listCell, isOnBoard)) listCell = Array.FindAll(listCell, isOnBoard);
         if (listCell.Length == 0) return;
@@ -391,15 +436,13 @@ public partial class GameController
     private IEnumerator rocketEffect(Cell[] matched)
     {
         yield return new WaitForSeconds(ROCKET_LAUNCH_PAUSE);
-        var generation = boardGeneration;
         var targets = getListCellOfRandomKind();
         for (var i = 0; i < 2 && i < targets.Count; i++)
         {
             var target = targets[i];
-            target.setTouched();
+            var ticket = markForRemoval(target);
             var from = matched[i].GameObject.Position;
-            // The tile object may be back from the pool on a new board by the time the rocket lands.
-            launchRocket(from, target.GameObject.Position, () => { if (generation == boardGeneration) destroyCells(new[] { target }); });
+            launchRocket(from, target.GameObject.Position, () => destroyMarkedCell(target, ticket));
         }
         yield return new WaitForSeconds(rocketTransitionOption.duration + rocketTransitionOption.destroyDelay + 0.1f);
     }
@@ -432,24 +475,74 @@ public partial class GameController
             return;
         }
         if (gameState == GameState.Ended) return;
+        if (gameState == GameState.Paused)
+        {
+            // The level is won, but nothing of what follows may happen behind the pause popup.
+            levelCompletionHeld = true;
+            return;
+        }
+        completeLevel();
+    }
+
+    // ---- what follows a cleared board, held while paused -----------------------------------------
+
+    /// <summary>The board was cleared under the pause: resumeGame completes the level.</summary>
+    private bool levelCompletionHeld;
+    /// <summary>The next level came due under the pause: resumeGame starts it.</summary>
+    private bool levelUpHeld;
+    /// <summary>The level is completed and the next one is on its way (the delay, an ad, the rating popup).</summary>
+    private bool nextLevelPending;
+    /// <summary>What a pause interrupted; resuming goes back to play, or stays ended.</summary>
+    private GameState stateBeforePause = GameState.ReadyMatching;
+
+    private bool isLevelEndHeldByPause() =>
+        levelCompletionHeld || levelUpHeld || (nextLevelPending && gameState == GameState.Paused);
+
+    private void completeLevel()
+    {
+        announceLevelCompleted();
+        nextLevelPending = true;
+        StartRoutine(nextLevelAfterDelay(boardGeneration));
+    }
+
+    private void announceLevelCompleted()
+    {
         gameState = GameState.Ended;
         SoundManager.instance?.playLevelUp();
         EventManager.TriggerEvent(GameEvent.ON_LEVEL_COMPLETED);
-        Tw.DelayedCall(NEXT_LEVEL_DELAY, () =>
+    }
+
+    /// <summary>The delay before the next level, in real time that does not count while paused.</summary>
+    private IEnumerator nextLevelAfterDelay(int ticket)
+    {
+        var remaining = NEXT_LEVEL_DELAY;
+        var last = Time.RealtimeSinceStartup;
+        while (remaining > 0)
         {
-            if (level < 2) levelUp();
-            else AdHelper.showInterstitialAdValidated(levelUp);
-        }, realTime: true).SetTarget(GameObject);
+            yield return null;
+            var now = Time.RealtimeSinceStartup;
+            if (gameState != GameState.Paused) remaining -= now - last;
+            last = now;
+        }
+        if (!isCurrentBoard(ticket)) yield break;
+        if (level < 2) levelUp();
+        else AdHelper.showInterstitialAdValidated(() => { if (isCurrentBoard(ticket)) levelUp(); });
     }
 
     public void levelUp()
     {
+        if (gameState == GameState.Paused)
+        {
+            levelUpHeld = true;
+            return;
+        }
         if (level == 5 && RatingHelper.canRequestRating())
         {
             var rating = CanvasGlobal.showPopupRating();
             if (rating is not null)
             {
-                rating.onClosedCallback = startNextLevel;
+                var ticket = boardGeneration;
+                rating.onClosedCallback = () => { if (isCurrentBoard(ticket)) startNextLevel(); };
                 return;
             }
         }
@@ -465,9 +558,37 @@ public partial class GameController
         fadeInBoard();
     }
 
+    /// <summary>
+    /// A save asked for while a pause holds a cleared board: the level is won, so what is worth saving is
+    /// the next level's start. Skips the delay, the interstitial and the rating prompt; the pause stays.
+    /// </summary>
+    private void advanceToNextLevelNow()
+    {
+        var paused = gameState == GameState.Paused;
+        if (levelCompletionHeld) announceLevelCompleted();
+        startNextLevel();
+        if (!paused) return;
+        gameState = GameState.Paused;
+    }
+
+    /// <summary>
+    /// Every tile left is already on its way out (the last pair accepted, or flights at the last tiles):
+    /// the player has cleared the board, so the clock has nothing more to count.
+    /// </summary>
+    public bool isBoardCleared() => cellLeft <= cellsInFlight.Count;
+
+    // Whoever holds the clock keeps the level time still while the board plays on (the first-start hint).
+    private readonly HashSet<object> clockHolders = new();
+
+    public bool isClockHeld => clockHolders.Count > 0;
+
+    public void holdClock(object holder) => clockHolders.Add(holder);
+
+    public void releaseClock(object holder) => clockHolders.Remove(holder);
+
     protected override void Update()
     {
-        if (!isPlaying()) return;
+        if (!isPlaying() || isBoardCleared() || clockHolders.Count > 0) return;
         timeleft -= Time.DeltaTime;
         if (timeleft > 0) return;
         timeleft = 0;
@@ -511,19 +632,50 @@ public partial class GameController
 
     public void pauseGame()
     {
+        if (gameState != GameState.Paused) stateBeforePause = gameState;
         gameState = GameState.Paused;
         EventManager.TriggerEvent(GameEvent.GAME_PAUSED);
     }
 
     public void resumeGame()
     {
-        gameState = GameState.ReadyMatching;
+        gameState = stateBeforePause == GameState.Ended ? GameState.Ended : GameState.ReadyMatching;
+        stateBeforePause = GameState.ReadyMatching;
         EventManager.TriggerEvent(GameEvent.GAME_RESUMED);
+        if (levelCompletionHeld)
+        {
+            levelCompletionHeld = false;
+            completeLevel();
+        }
+        else if (levelUpHeld)
+        {
+            levelUpHeld = false;
+            levelUp();
+        }
+    }
+
+    /// <summary>A new game was asked for: the board on screen is given up and never saved again.</summary>
+    public bool isNewGameRequested { get; private set; }
+
+    /// <summary>
+    /// The moment a new game is asked for (before any ad or closing popup): the saved game goes, the board
+    /// stops and everything still pending on it is dropped.
+    /// </summary>
+    public void abandonCurrentGame()
+    {
+        isNewGameRequested = true;
+        gameState = GameState.Ended;
+        boardGeneration++;
+        cellsInFlight.Clear();
+        levelCompletionHeld = false;
+        levelUpHeld = false;
+        nextLevelPending = false;
+        LevelHelper.clearSavedLevel();
     }
 
     public void startNewGame()
     {
-        LevelHelper.clearSavedLevel();
+        abandonCurrentGame();
         returnAllCellsToPool();
         hideBoard(NEW_GAME_FADE_DURATION);
         Tw.DelayedCall(NEW_GAME_FADE_DURATION, () =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pawpath.Engine;
 
 public static class LevelHelper
@@ -28,6 +29,39 @@ public static class LevelHelper
 
     public static bool hasSavedLevel() => PersistentPrefs.HasKey(KEY_LEVEL_SERIALIZED);
 
+    /// <summary>
+    /// A saved game the restore refused: its text goes to a file beside the stores (so nothing the player
+    /// had is destroyed), the reason to the log, and the key is cleared so the next start does not ask again.
+    /// Returns the file written, or null when the store lives in memory or the file could not be written
+    /// (the text is then in the log line).
+    /// </summary>
+    public static string? setAsideSavedLevel(string text, string reason, DateTime? now = null)
+    {
+        var storeFile = Preferences.Persistent.FilePath;
+        string? target = null;
+        if (storeFile.Length > 0)
+        {
+            var folder = Path.GetDirectoryName(storeFile)!;
+            var stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            target = Path.Combine(folder, $"{KEY_LEVEL_SERIALIZED}.refused-{stamp}.json");
+            for (var counter = 1; File.Exists(target); counter++)
+                target = Path.Combine(folder, $"{KEY_LEVEL_SERIALIZED}.refused-{stamp}-{counter}.json");
+            try
+            {
+                File.WriteAllText(target, text);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not keep the refused saved game in '{target}' ({ex.Message}).");
+                target = null;
+            }
+        }
+        if (target is not null) Log.Error($"Saved game refused ({reason}); its text was moved to '{target}'.");
+        else Log.Error($"Saved game refused ({reason}); its text was: {text}");
+        clearSavedLevel();
+        return target;
+    }
+
     public static readonly List<LevelInfo> listLevelInfo = new()
     {
         new LevelInfo(120, new PairRowCol(6, 5), 6),
@@ -52,4 +86,29 @@ public static class LevelHelper
     }
 
     public static int getLevelDuration(int level) => getLevelInfo(level).duration;
+
+    /// <summary>
+    /// Far beyond any real game (at 20 s a level, 23 days without a break) and far below where the score
+    /// could overflow; a saved game above it was edited or damaged.
+    /// </summary>
+    public const int MAX_LEVEL = 100_000;
+
+    /// <summary>The most one level can add to the score: every pair of its largest board, then the clear bonus on a full clock.</summary>
+    public static int maxScoreOfOneLevel()
+    {
+        var most = 0;
+        foreach (var info in listLevelInfo)
+            most = Math.Max(most, maxMatchScore(info) + info.duration * HighScoreMeta.BONUS_PER_SECOND_LEFT);
+        return most;
+    }
+
+    /// <summary>The highest score play can have reached while <paramref name="level"/> is being played.</summary>
+    public static long maxScoreDuring(int level)
+    {
+        var most = 0;
+        foreach (var info in listLevelInfo) most = Math.Max(most, maxMatchScore(info));
+        return (long)(Math.Max(level, 1) - 1) * maxScoreOfOneLevel() + most;
+    }
+
+    private static int maxMatchScore(LevelInfo info) => info.size.row * info.size.col * HighScoreMeta.SCORE_PER_TILE;
 }

@@ -6,7 +6,8 @@ public partial class GameController
     /// <summary>Finds the first tile in board order with a connecting partner, and its first partner.</summary>
     public bool checkForAnyMatchable(Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption)
     {
-        if (!boardMasks.load(cellMatrix, boardSizeY, boardSizeX, withKinds: true))
+        // Tiles in flight still stand in the way of paths but pair with nothing.
+        if (!boardMasks.load(cellMatrix, boardSizeY, boardSizeX, withKinds: true, cellsInFlight))
             return checkForAnyMatchablePlain(pairMatchedCell, checkingOption);
         var masks = boardMasks;
         var path = default(MatchPath);
@@ -15,6 +16,7 @@ public partial class GameController
         // failed with t1 when it was the first tile, so only later ones are tried, and only of t1's kind.
         for (var i = 0; i < n; i++)
         {
+            if (masks.isExcluded(i)) continue;
             var t1 = masks.tileAt(i);
             if (masks.isBoxed(i))
             {
@@ -38,7 +40,7 @@ public partial class GameController
 
     private static bool connects(BoardMasks masks, int i, int j, ref MatchPath path)
     {
-        if (j <= i) return false;
+        if (j <= i || masks.isExcluded(j)) return false;
         var t1 = masks.tileAt(i);
         var t2 = masks.tileAt(j);
         return t1 != t2 && t1.cellId == t2.cellId && masks.connect(t1.row, t1.col, t2.row, t2.col, ref path);
@@ -66,12 +68,12 @@ public partial class GameController
         for (var i = 0; i < total; i++)
         {
             var t1 = cellMatrix[i / boardSizeX, i % boardSizeX];
-            if (t1 is null) continue;
+            if (t1 is null || isInFlight(t1)) continue;
             // Every tile before t1 already failed with t1 when it was the first tile, so only later tiles are tried.
             for (var j = i + 1; j < total; j++)
             {
                 var t2 = cellMatrix[j / boardSizeX, j % boardSizeX];
-                if (t2 is null || t1 == t2 || t1.cellId != t2.cellId) continue;
+                if (t2 is null || t1 == t2 || t1.cellId != t2.cellId || isInFlight(t2)) continue;
                 if (checkMatching(t1, t2, checkingOption))
                 {
                     if (pairMatchedCell is not null)
@@ -90,6 +92,8 @@ public partial class GameController
     public void checkForNoMatchable()
     {
         if (checkForAnyMatchable(null, null)) return;
+        // Every tile left is on its way out: the board is being cleared, not stuck.
+        if (isBoardCleared()) return;
         // With no kind on the board twice no arrangement can ever connect; shuffling would never end.
         if (!hasAnyKindTwice())
         {
@@ -111,7 +115,7 @@ public partial class GameController
     {
         kindsSeen.Clear();
         foreach (var cell in cellMatrix)
-            if (cell is not null && !kindsSeen.Add(cell.cellId)) return true;
+            if (cell is not null && !isInFlight(cell) && !kindsSeen.Add(cell.cellId)) return true;
         return false;
     }
 
@@ -152,15 +156,18 @@ public partial class GameController
         setCellPositionByMatrixData();
     }
 
-    /// <summary>All tiles of one kind, chosen in proportion to how many tiles it has, in board order.</summary>
+    /// <summary>
+    /// All tiles of one kind, chosen in proportion to how many tiles it has, in board order. Tiles already
+    /// in flight are as good as gone: taking one again would leave its kind with an odd tile out.
+    /// </summary>
     public List<Cell> getListCellOfRandomKind()
     {
-        var k = Rng.Range(0, cellLeft);
+        var k = Rng.Range(0, cellLeft - cellsInFlight.Count);
         var index = 0;
         Cell? chosen = null;
         foreach (var cell in cellMatrix)
         {
-            if (cell is null) continue;
+            if (cell is null || isInFlight(cell)) continue;
             if (index++ == k)
             {
                 chosen = cell;
@@ -169,6 +176,6 @@ public partial class GameController
         }
         if (chosen is null) return new List<Cell>();
         var kind = chosen.cellId;
-        return CollectionX.filter(cellMatrix, x => x is not null && x.cellId == kind)!;
+        return CollectionX.filter(cellMatrix, x => x is not null && x.cellId == kind && !isInFlight(x))!;
     }
 }

@@ -18,6 +18,10 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     private const float COLOR_FADE_DURATION = 0.3f;
     private const float BLINK_DELAY = 0.5f;
     private const float BLINK_DURATION = 5f;
+    /// <summary>In the last seconds the clock text gives a short beat at every second.</summary>
+    public const int PULSE_SECONDS = 10;
+    public const float PULSE_SCALE = 1.3f;
+    public const float PULSE_DURATION = 0.4f;
 
     public Text? textLevel;
     public Text? textTimeLeft;
@@ -27,6 +31,9 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
     public Color fillYellow = new(1f, 0.76f, 0.15f);
     public Color fillRed = new(0.93f, 0.25f, 0.22f);
     public AudioClip? alertSound;
+    public Color textNormal = Color.White;
+    /// <summary>The clock text in the red zone: light enough to read on the dark bar, clearly not white.</summary>
+    public Color textRed = new(1f, 0.38f, 0.32f);
     public bool isBlinkedWhileRed;
     public NoticeZone noticeZone;
 
@@ -57,9 +64,16 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
 
     public void OnEvent(OnLastGameRestoredEvent newEvent) => updateUi();
 
+    // The level may end after this display's update in the same frame (time up): one more update then
+    // shows where the clock stopped, 00:00 at time up, rather than the frame before. A pause keeps its frame.
+    private bool wasPlaying;
+
     protected override void Update()
     {
-        if (GameController.instance is { } gc && gc.isPlaying()) updateUiSlider();
+        if (GameController.instance is not { } gc) return;
+        var playing = gc.isPlaying();
+        if (playing || (wasPlaying && gc.gameState == GameState.Ended)) updateUiSlider();
+        wasPlaying = playing;
     }
 
     public void updateUi()
@@ -91,11 +105,13 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         }
         var v = duration > 0 ? timeleft / duration : 0;
         if (sliderTimeLeft is not null) sliderTimeLeft.Value = v;
+        pulseTimeText(timeleft);
 
         if (v < RED_THRESHOLD)
         {
             if (noticeZone == NoticeZone.Red) return;
             fadeFillTo(fillRed);
+            if (textTimeLeft is not null) textTimeLeft.Color = textRed;
             noticeZone = NoticeZone.Red;
             if (!isBlinkedWhileRed)
             {
@@ -107,11 +123,13 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         {
             if (noticeZone == NoticeZone.Yellow) return;
             fadeFillTo(fillYellow);
+            if (textTimeLeft is not null) textTimeLeft.Color = textNormal;
             noticeZone = NoticeZone.Yellow;
         }
         else
         {
             if (noticeZone == NoticeZone.Green) return;
+            if (textTimeLeft is not null) textTimeLeft.Color = textNormal;
             // A blink left over from a level that ended in red would otherwise keep flashing the new bar.
             if (sliderFill is not null)
             {
@@ -120,6 +138,28 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
             }
             noticeZone = NoticeZone.Green;
         }
+    }
+
+    /// <summary>
+    /// The beat of the last seconds: each time the shown second drops, the text swells and settles back
+    /// within <see cref="PULSE_DURATION"/>. Worked out from the clock, so it needs no tween and follows pauses.
+    /// </summary>
+    private void pulseTimeText(float timeleft)
+    {
+        if (textTimeLeft is null) return;
+        var scale = pulseScale(timeleft);
+        var go = textTimeLeft.GameObject;
+        if (go.LocalScale.X != scale) go.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>The clock text's scale at <paramref name="timeleft"/>: 1 outside the last seconds and between beats.</summary>
+    public static float pulseScale(float timeleft)
+    {
+        if (timeleft <= 0 || timeleft > PULSE_SECONDS) return 1;
+        var sinceTick = MathF.Ceiling(timeleft) - timeleft;
+        if (sinceTick >= PULSE_DURATION) return 1;
+        var k = 1 - sinceTick / PULSE_DURATION;
+        return 1 + (PULSE_SCALE - 1) * k * k;
     }
 
     /// <summary>Whole seconds, a started second counting as a whole one; never below 00:00.</summary>
@@ -154,7 +194,9 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         {
             var fill = sliderFill;
             // Bound to the fill, so a zone change before the blink starts cancels it with the fill's other tweens.
-            Tw.DelayedCall(BLINK_DELAY, () => fill.TweenFade(0, BLINK_DURATION).SetEase(Ease.InFlash, overshoot: 50, period: 0.5f))
+            // The flash ease stops half way between its ends; the bar must not stay half see-through.
+            Tw.DelayedCall(BLINK_DELAY, () => fill.TweenFade(0, BLINK_DURATION).SetEase(Ease.InFlash, overshoot: 50, period: 0.5f)
+                    .OnComplete(() => fill.Alpha = 1))
                 .SetTarget(fill);
         }
         playAlert();
@@ -166,6 +208,11 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
 
     public const float HUD_WIDTH = 1080;
     public const float HUD_HEIGHT = 140;
+    public const float ICON_X = -180;
+    public const float ICON_SIZE = 96;
+    /// <summary>Between the clock icon and the bar's left end, so no part of the fill hides under the icon.</summary>
+    public const float ICON_GAP = 6;
+    private const float BAR_RIGHT = 476;
     private static readonly Color TEXT_OUTLINE = new(0.22f, 0.12f, 0.06f);
     private static readonly Color TEXT_SHADOW = new(0, 0, 0, 0.35f);
 
@@ -207,8 +254,9 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         styleText(levelText, bold, 46);
 
         var bar = new GameObject("SliderTimeLeft", root);
-        bar.Size = new Vector2(580, 58);
-        bar.LocalPosition = new Vector3(186, 0, 0);
+        var barLeft = ICON_X + ICON_SIZE / 2 + ICON_GAP;
+        bar.Size = new Vector2(BAR_RIGHT - barLeft, 58);
+        bar.LocalPosition = new Vector3((BAR_RIGHT + barLeft) / 2, 0, 0);
         var slider = bar.AddComponent<ProgressBar>();
         slider.Background.Color = new Color(0.05f, 0.07f, 0.16f, 0.55f);
         slider.Background.OutlineColor = new Color(1, 1, 1, 0.9f);
@@ -216,14 +264,14 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
         slider.Value = 1;
 
         var icon = new GameObject("IconTime", root);
-        icon.Size = new Vector2(96, 96);
-        icon.LocalPosition = new Vector3(-104, 2, 0);
+        icon.Size = new Vector2(ICON_SIZE, ICON_SIZE);
+        icon.LocalPosition = new Vector3(ICON_X, 2, 0);
         var iconImage = icon.AddComponent<Image>();
         iconImage.Sprite = res.LoadSprite("icons/timer");
         iconImage.PreserveAspect = true;
 
         var timeGo = new GameObject("TextTimeLeft", bar);
-        timeGo.Stretch(40, 0, 0, 0);
+        timeGo.Stretch(0, 0, 0, 0);
         var timeText = timeGo.AddComponent<Text>();
         styleText(timeText, bold, 42);
         timeText.Content = "00:00";

@@ -19,6 +19,13 @@ namespace Quillmar
         public bool keyboardSimulation = true;
 
         private Routine? tracking;
+        private static ScreenOrientation? announced;
+
+        /// <summary>
+        /// The orientation the turning content faces: the last one announced, else the applied one. Tiles and
+        /// buttons that were inactive when it was announced (pooled, hidden) take it when they come back.
+        /// </summary>
+        public static ScreenOrientation currentOrientation => announced ?? Device.screenOrientation;
 
         protected override void OnEnable()
         {
@@ -60,8 +67,11 @@ namespace Quillmar
         public void applyOrientation()
         {
             if (!onlyTriggerEvent) Device.setScreenOrientation(lastOrientation);
+            announced = lastOrientation;
             EventManager.TriggerEvent(new ScreenOrientationChangedEvent(lastOrientation));
         }
+
+        internal static void resetForTests() => announced = null;
 
         /// <summary>The sensor's reading; the desktop window is always upright.</summary>
         protected virtual ScreenOrientation readPhysicalOrientation() => ScreenOrientation.Portrait;

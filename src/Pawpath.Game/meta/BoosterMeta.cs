@@ -158,39 +158,43 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
 
     public void launchRocketToTile(Cell cell, float delay, Vector3 fromPos)
     {
-        cell.setTouched();
-        if (delay <= 0) fly(cell, fromPos);
-        else Tw.DelayedCall(delay, () => fly(cell, fromPos), realTime: true).SetTarget(this);
+        var gc = GameController.instance;
+        if (gc is null) return;
+        // The board's own bookkeeping: the ticket keeps a late landing off a board started since.
+        var ticket = gc.markForRemoval(cell);
+        if (delay <= 0) fly(gc, cell, ticket, fromPos);
+        else Tw.DelayedCall(delay, () => fly(gc, cell, ticket, fromPos), realTime: true).SetTarget(this);
     }
 
-    private void fly(Cell cell, Vector3 fromPos)
+    private void fly(GameController gc, Cell cell, int ticket, Vector3 fromPos)
     {
+        if (!gc.isCurrentBoard(ticket)) return;
         var to = cell.GameObject.Position;
         if (rocketTransitionDriver.IsAlive())
         {
-            rocketTransitionDriver!.instantiateTransition(fromPos, to, fxOption, () => destroyTarget(cell));
+            rocketTransitionDriver!.instantiateTransition(fromPos, to, fxOption, () => destroyTarget(gc, cell, ticket));
             return;
         }
         // Without its flight the effect still removes the tile when the flight would have landed.
-        Tw.DelayedCall(fxOption.duration, () => destroyTarget(cell), realTime: true).SetTarget(this);
+        Tw.DelayedCall(fxOption.duration, () => destroyTarget(gc, cell, ticket), realTime: true).SetTarget(this);
     }
 
-    private void destroyTarget(Cell cell)
+    private void destroyTarget(GameController gc, Cell cell, int ticket)
     {
-        if (!this.IsAlive()) return;
-        var gc = GameController.instance;
-        // A tile that already left the board (a new game started meanwhile) must not be counted off twice.
-        if (gc is null || !cell.IsAlive() || !isOnBoard(gc, cell)) return;
-        gc.destroyCells(new[] { cell });
+        if (!this.IsAlive() || !gc.IsAlive() || !cell.IsAlive()) return;
+        gc.destroyMarkedCell(cell, ticket);
     }
-
-    private static bool isOnBoard(GameController gc, Cell cell) =>
-        cell.row >= 0 && cell.row < gc.boardSizeY && cell.col >= 0 && cell.col < gc.boardSizeX
-        && gc.cellMatrix[cell.row, cell.col] == cell;
 
     private void scheduleResetMetaFeaturing(float seconds)
     {
-        Tw.DelayedCall(seconds, () => GameController.instance?.resetMetaFeaturing(), realTime: true).SetTarget(this);
+        var gc = GameController.instance;
+        if (gc is null) return;
+        var ticket = gc.boardGeneration;
+        Tw.DelayedCall(seconds, () =>
+        {
+            // A new game or level settled its own state; the old effect has nothing left to give back.
+            if (gc.IsAlive() && gc.isCurrentBoard(ticket)) gc.resetMetaFeaturing();
+        }, realTime: true).SetTarget(this);
     }
 
     // ---- per-level allowance -------------------------------------------------------------------

@@ -13,6 +13,9 @@ public class BoosterTipFx : Component
     public const float RING_SIZE = 170;
 
     private static readonly Color GOLD = Color.FromBytes(255, 208, 64);
+    // The bar and the board behind it are pale: a gold-only tip vanished against them, a deep orange rim does not.
+    private static readonly Color RIM = Color.FromBytes(240, 96, 20);
+    private const float RIM_THICKNESS = 12;
 
     public Image? glow;
     public RoundedPanel? ring;
@@ -63,12 +66,14 @@ public class BoosterTipFx : Component
         var glowGo = new GameObject("Glow", root) { SizeDelta = new Vector2(RING_SIZE * 1.6f, RING_SIZE * 1.6f) };
         var glowImage = glowGo.AddComponent<Image>();
         glowImage.Sprite = Resources.LoadSprite("ui/glow");
-        glowImage.Color = GOLD.WithAlpha(0.9f);
+        glowImage.Color = Color.FromBytes(255, 170, 40);
 
         var ringGo = new GameObject("Ring", root) { SizeDelta = new Vector2(RING_SIZE, RING_SIZE) };
         var ringPanel = ringGo.AddComponent<RoundedPanel>();
         ringPanel.Color = GOLD;
         ringPanel.CornerRadius = 48;
+        ringPanel.OutlineColor = RIM;
+        ringPanel.OutlineThickness = RIM_THICKNESS;
 
         var fx = root.AddComponent<BoosterTipFx>();
         fx.glow = glowImage;

@@ -16,11 +16,10 @@ public class ButtonBooster : Component, EventListener<BoosterChangedEvent>, Even
         EventRegister.StartEventListener<BoosterChangedEvent>(this);
         EventRegister.StartEventListener<ScreenOrientationChangedEvent>(this);
         // A button hidden for the rest of a level hears no stock changes and no turns of the device;
-        // it catches up when shown again.
-        if (!Started) return;
-        updateUI();
+        // it catches up when shown again (and a new one faces the way the device already is).
         Tw.Kill(GameObject);
-        GameObject.LocalRotation = angleFor(Device.screenOrientation);
+        GameObject.LocalRotation = angleFor(OrientationTracker.currentOrientation);
+        if (Started) updateUI();
     }
 
     protected override void OnDisable()

@@ -6,6 +6,9 @@ public partial class HighScoreMeta
 {
     /// <summary>One line across the HUD: the score on the left half, the best score on the right half.</summary>
     public static readonly Vector2 PANEL_SIZE = new(1000, 100);
+    public static readonly Vector2 BONUS_SIZE = new(600, 110);
+    /// <summary>The pop-up's label before the number: "Time bonus +165".</summary>
+    public const string TEXT_TIME_BONUS = "Time bonus +";
 
     /// <summary>
     /// Builds the score display under <paramref name="hudParent"/> as one line: "Score" and the current
@@ -29,17 +32,25 @@ public partial class HighScoreMeta
 
         // The pop-up comes to rest over the score number; its resting place is its own local origin.
         var bonusHome = HudLook.child(scoreRow, "BonusHome", new Vector2(scoreJoin + 100, 0), Vector2.Zero);
-        var bonus = HudLook.child(bonusHome, "BonusScore", Vector2.Zero, new Vector2(260, 110));
+        // "Time bonus +" and the number meet at a fixed point, like the score's caption and number.
+        var bonus = HudLook.child(bonusHome, "BonusScore", Vector2.Zero, BONUS_SIZE);
         var panel = bonus.AddComponent<RoundedPanel>();
         panel.Color = Color.FromBytes(255, 196, 61);
-        panel.CornerRadius = 55;
+        panel.CornerRadius = BONUS_SIZE.Y / 2;
         panel.OutlineColor = Color.White;
         panel.OutlineThickness = 6;
         panel.ShadowColor = Color.FromBytes(0, 0, 0, 70);
-        var clock = HudLook.child(bonus, "Timer", new Vector2(-78, 0), new Vector2(70, 70));
+        var clock = HudLook.child(bonus, "Timer", new Vector2(-BONUS_SIZE.X / 2 + 50, 0), new Vector2(70, 70));
         HudLook.icon(clock, "icons/timer");
-        var bonusValue = HudLook.child(bonus, "Value", new Vector2(28, 0), new Vector2(170, 100));
-        var textBonus = HudLook.text(bonusValue, "", 64, TextAlign.MiddleCenter, bold, outline: 5f);
+        const float bonusJoin = 100;
+        var bonusCaption = HudLook.child(bonus, "Caption", new Vector2(bonusJoin, 0), new Vector2(310, 100), new Vector2(1, 0.5f));
+        var captionBonus = HudLook.text(bonusCaption, TEXT_TIME_BONUS, 46, TextAlign.MiddleRight, bold, outline: 4f);
+        captionBonus.AutoShrink = true;
+        captionBonus.MinFontSize = 30;
+        var bonusValue = HudLook.child(bonus, "Value", new Vector2(bonusJoin + 2, 0), new Vector2(BONUS_SIZE.X / 2 - bonusJoin - 30, 100), new Vector2(0, 0.5f));
+        var textBonus = HudLook.text(bonusValue, "", 64, TextAlign.MiddleLeft, bold, outline: 5f);
+        textBonus.AutoShrink = true;
+        textBonus.MinFontSize = 36;
         var group = bonus.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;

@@ -72,7 +72,7 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
 
     public void addScoreOnCellDestroyed(int count)
     {
-        score += count * SCORE_PER_TILE;
+        score = addClamped(score, (long)count * SCORE_PER_TILE);
         updateUiScore();
         checkToUpdateBestScore();
     }
@@ -82,7 +82,7 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
     {
         var timeleft = GameController.instance?.timeleft ?? 0f;
         var bonus = (int)MathF.Truncate(timeleft) * BONUS_PER_SECOND_LEFT;
-        score += bonus;
+        score = addClamped(score, bonus);
         if (textBonusScore is not null) textBonusScore.Content = RUtils.formatNumber(bonus);
 
         if (groupBonusScore is null)
@@ -92,12 +92,28 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
             return;
         }
         var group = groupBonusScore.GameObject;
-        group.Position = Vector3.Zero;
+        group.Position = bonusStartPosition();
         group.LocalScale = Vector3.Zero;
         group.TweenLocalMove(Vector3.Zero, 2f).SetEase(Ease.InExpo).OnComplete(() => tweenUiScore(bonus));
         group.TweenScale(1f, 1f).SetEase(Ease.OutQuart).SetLoops(2, LoopType.Yoyo);
         groupBonusScore.TweenFade(1f, 0.2f);
         groupBonusScore.TweenFade(0f, 0.3f).SetEase(Ease.InQuad).SetDelay(1.7f);
+    }
+
+    /// <summary>How far under the praise word's centre the bonus appears, in the praise's units.</summary>
+    public const float BONUS_BELOW_PRAISE = 250;
+
+    /// <summary>
+    /// Where the bonus pop-up appears: under the band of the praise word, which the last pair of a streak
+    /// brings up at the same moment. It stays clear of the word until the word has gone (the flight
+    /// eases in, so it has covered an eighth of its way by then).
+    /// </summary>
+    public static Vector3 bonusStartPosition()
+    {
+        if (WowMeta.instance is not { } wow) return Vector3.Zero;
+        var area = wow.GameObject;
+        var centre = area.LocalRect.Center;
+        return new Vector3(area.LocalToWorld(centre - new Vector2(0, BONUS_BELOW_PRAISE)), 0);
     }
 
     public void tweenUiScore(int amount)
@@ -113,6 +129,9 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
                 checkToUpdateBestScore();
             });
     }
+
+    /// <summary>A score never wraps round to a negative number, whatever it started from.</summary>
+    internal static int addClamped(int score, long amount) => (int)Math.Clamp(score + amount, 0, int.MaxValue);
 
     public void updateUiScore() => internalUpdateUiScore(score);
 

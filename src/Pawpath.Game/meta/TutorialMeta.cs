@@ -7,7 +7,7 @@ using Quillmar;
 /// The first-game hint: on the very first start the board darkens around one connectable pair, two
 /// fingers tap on it and its path is drawn; the first match lifts it all.
 /// </summary>
-public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
+public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>
 {
     public const float DIM_DELAY = 0.5f;
     public const float DIM_FADE_DURATION = 1f;
@@ -16,6 +16,10 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
     public const float LIFT_DURATION = 0.3f;
     public const float REMOVE_DELAY = 0.1f;
     public const string DIM_LAYER_NAME = "Background";
+    public const string TEXT_RULE = "Match two of the same animal. The path may turn at most twice.";
+    public static readonly Vector2 CAPTION_SIZE = new(1000, 64);
+    /// <summary>Between the band above the board (where the hinted path may run) and the caption, in canvas units.</summary>
+    private const float CAPTION_GAP = 10;
     public static readonly Color DEFAULT_DIM_COLOR = new(0.02f, 0.04f, 0.1f, 0.72f);
 
     /// <summary>The live hint, if any (window-test hooks read it).</summary>
@@ -27,10 +31,14 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
     public Pair<Cell, Cell>? pairMatchableCell;
     public GameObject? finger1;
     public GameObject? finger2;
+    /// <summary>The rule in one line over the board, shown with the fingers.</summary>
+    public Text? caption;
     public List<GameObject> listLineForMatching = new();
 
     private bool removing;
     private bool showing;
+    // The board the hint was laid over; null until the dim layer is up.
+    private int? hintedBoard;
 
     /// <summary>The layer is up and holds every tap, but the pair is not shown yet.</summary>
     public bool isWaitingForHint => dimBackground is not null && pairMatchableCell is null && !removing;
@@ -56,13 +64,22 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
 
     protected override void Awake() => instance = this;
 
-    protected override void OnEnable() => EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<OnTilesMatchedEvent>(this);
+        EventRegister.StartEventListener<int>(this);
+    }
 
-    protected override void OnDisable() => EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
+    protected override void OnDisable()
+    {
+        EventRegister.StopEventListener<OnTilesMatchedEvent>(this);
+        EventRegister.StopEventListener<int>(this);
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        GameController.instance?.releaseClock(this);
     }
 
     internal static void resetForTests() => instance = null;
@@ -75,18 +92,30 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
 
     public void OnEvent(OnTilesMatchedEvent e) => removeTutorial();
 
+    public void OnEvent(int code)
+    {
+        // The hint belongs to its board: a new game (or any new board) lifts it, or its layer would
+        // hold every tap of the new board.
+        if (code == GameEvent.LEVEL_CHANGED_EVENT && hintedBoard is { } board && GameController.instance is { } gc
+            && gc.currentBoardGeneration != board)
+            removeTutorial();
+    }
+
     public void showTutorial()
     {
         // The start counter is only written with the store's next save; without one now, a first run
         // closed before any other save would count as a first run again and show the hint twice.
         PersistentPrefs.Save();
         showing = true;
+        // Only the hinted pair can be tapped meanwhile, so the level's time must not run away.
+        GameController.instance?.holdClock(this);
         StartRoutine(showRoutine());
     }
 
     private IEnumerator showRoutine()
     {
         yield return new WaitForSeconds(DIM_DELAY);
+        if (removing) yield break;
         var gc = GameController.instance;
         var board = gc?.boardTransform;
         if (gc is null || board is null)
@@ -94,6 +123,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
             Destroy(this);
             yield break;
         }
+        hintedBoard = gc.currentBoardGeneration;
         createDimBackground(board);
         yield return new WaitForSeconds(HINT_DELAY);
         if (!removing) showPair(gc, board);
@@ -135,6 +165,29 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
         pair.value2.GameObject.SetAsLastSibling();
         finger1 = createFinger(board, pair.value1);
         finger2 = createFinger(board, pair.value2);
+        caption = createCaption(gc, board);
+    }
+
+    /// <summary>
+    /// The rule as one line above the board, clear of the band over the top row where the hinted path may
+    /// run; on the dim layer so it fades and goes with it. Sized in canvas units, whatever the board's scale.
+    /// </summary>
+    private Text? createCaption(GameController gc, GameObject board)
+    {
+        if (dimBackground is null) return null;
+        var go = new GameObject("Caption", dimBackground.GameObject) { SizeDelta = CAPTION_SIZE };
+        var scale = Vector2.Distance(board.LocalToWorld(Vector2.UnitX), board.LocalToWorld(Vector2.Zero));
+        go.LocalScale = new Vector3(1 / scale, 1 / scale, 1);
+        var centreX = board.LocalToWorld(new Vector2((gc.boardSizeX - 1) * Cell.CELL_SIZE / 2, 0)).X;
+        // A path through the band runs along the middle of the row of places over the top row.
+        var bandTop = board.LocalToWorld(new Vector2(0, Cell.CELL_SIZE + MatchingLine.LINE_WIDTH / 2)).Y;
+        go.Position = new Vector3(centreX, bandTop + CAPTION_GAP + CAPTION_SIZE.Y / 2, 0);
+        var text = HudLook.text(go, TEXT_RULE, 44, TextAlign.MiddleCenter, HudLook.boldFont, outline: 5f);
+        text.AutoShrink = true;
+        text.MinFontSize = 30;
+        text.Shadow = HudLook.Ink.WithAlpha(0.5f);
+        text.ShadowOffset = new Vector2(0, -4);
+        return text;
     }
 
     private GameObject? createFinger(GameObject board, Cell cell)
@@ -151,6 +204,7 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
         if (removing) return;
         removing = true;
         var gc = GameController.instance;
+        gc?.releaseClock(this);
         foreach (var line in listLineForMatching)
             if (line.IsAlive()) (gc?.lineBuilder as LineBuilder)?.recycle(line);
         listLineForMatching.Clear();
@@ -178,10 +232,15 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>
         GameObject.Destroy(finger1);
         GameObject.Destroy(finger2);
         dimBackground = null;
+        caption = null;
         finger1 = null;
         finger2 = null;
-        pairMatchableCell?.value1?.setUntouched();
-        pairMatchableCell?.value2?.setUntouched();
+        // On a new board these tile objects may be back from the pool as other tiles.
+        if (hintedBoard == GameController.instance?.currentBoardGeneration)
+        {
+            pairMatchableCell?.value1?.setUntouched();
+            pairMatchableCell?.value2?.setUntouched();
+        }
         if (this.IsAlive()) Invoke(() => Destroy(this), REMOVE_DELAY);
     }
 }

@@ -39,6 +39,8 @@ public static class GameScene
         services.SetActive(false);
         var skinMeta = services.AddComponent<SkinMeta>();
         skinMeta.listSkin.Add(SkinAsset.fromTilesFolder(1));
+        // Follows the device's orientation (Ctrl+1..4 on a desktop) for the tiles and buttons that turn with it.
+        services.AddComponent<OrientationTracker>();
         services.SetActive(true);
 
         var hudTop = CanvasViewport.DesignHeight / 2 - HUD_TOP_MARGIN - UiDirectorLevel.HUD_HEIGHT / 2;
@@ -71,6 +73,8 @@ public static class GameScene
         fitter.playArea = playArea;
         fitter.backdrop = backdrop;
 
+        // Over the emptied board at a level's end, and under the praise word.
+        LevelCompleteMeta.build(playArea);
         // Over the board, not scaled with it: praise words keep their size on every level.
         WowMeta.build(playArea);
 

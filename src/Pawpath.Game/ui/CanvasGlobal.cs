@@ -61,6 +61,13 @@ public class CanvasGlobal : Component
         {
             popup = cached.GetComponent<T>();
             if (popup is null) Log.Error($"Popup '{key}' in the cache is not a {typeof(T).Name}.");
+            else if (popup.isAnimating)
+            {
+                // Still closing: its close would hide the reopened popup and drop whatever was set on it.
+                // It finishes on its own and goes; a fresh copy takes its place in the cache.
+                popup.leftByCache = true;
+                popup = null;
+            }
         }
         if (popup is null)
         {

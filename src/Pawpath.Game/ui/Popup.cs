@@ -31,6 +31,9 @@ public class Popup : Component, BackPressListener
     public Action? onClosedCallback;
     public bool isAnimating;
 
+    /// <summary>Reopened while it was closing, so the cache now holds a fresh copy: this one is destroyed once closed.</summary>
+    internal bool leftByCache;
+
     private Image? dimImage;
 
     /// <summary>The open and close animation; a switched-off one counts as none.</summary>
@@ -150,7 +153,9 @@ public class Popup : Component, BackPressListener
         onPopupAction(PopupAction.Closed);
         CanvasGlobal.instance?.checkToTurnOffLocalRaycastBlocker(GameObject);
         isAnimating = false;
-        disablePopup();
+        // Kept only for reuse through the cache, which no longer knows it.
+        if (leftByCache) GameObject.Destroy(GameObject);
+        else disablePopup();
     }
 
     public virtual void disablePopup()

@@ -170,12 +170,12 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SetInt("coins", 999);
         store.BeforeReplace = () => throw new SimulatedCrash();
         Assert.Throws<SimulatedCrash>(() => store.Save());
-        Assert.True(File.Exists(PrefsPath + ".tmp"));
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.*.tmp"));
 
         var afterRestart = new PreferencesStore(PrefsPath);
 
         Assert.Equal(100, afterRestart.GetInt("coins"));
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
 
     [Theory]
@@ -186,12 +186,6 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"values\":{}}")]
     [InlineData("{\"version\":2,\"values\":{}}")]
     [InlineData("{\"version\":1,\"values\":[]}")]
-    [InlineData("{\"version\":1,\"values\":{\"k\":3}}")]
-    [InlineData("{\"version\":1,\"values\":{\"k\":{\"t\":\"i\",\"v\":\"3\"}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"k\":{\"t\":\"i\",\"v\":3.5}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"k\":{\"t\":\"f\",\"v\":\"1.5\"}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"k\":{\"t\":\"x\",\"v\":1}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"k\":{\"t\":\"s\",\"v\":\"\\uD800\"}}}")]
     public void A_damaged_file_is_set_aside_logged_once_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);

@@ -404,6 +404,57 @@ public sealed class BoosterEffectsTests : GameTestBase
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(BoosterType.Rocket)]
+    [InlineData(BoosterType.Hint)]
+    public void flights_still_in_the_air_when_a_new_game_starts_leave_the_new_board_alone(BoosterType type)
+    {
+        var rig = new BoosterRig(engine);
+        rig.turn.layout(SixOfEachKind);
+        setStock(type, 1);
+        rig.press(type);
+        engine.Advance(0.1f);
+
+        rig.gc.startNewGame();
+        // The new board is built after its 0.5 s fade, while the last flights are still on their way.
+        engine.Advance(0.55f);
+        Assert.Equal(30, rig.gc.cellLeft);
+        Assert.True(rig.meta.rocketTransitionDriver!.GameObject.ChildCount > 0, "no flight left in the air");
+        engine.Advance(3f);
+
+        Assert.Equal(30, rig.gc.cellLeft);
+        var kinds = new Dictionary<int, int>();
+        rig.gc.iterateCellMatrix((_, _, c) => { if (c is not null) kinds[c.cellId] = kinds.GetValueOrDefault(c.cellId) + 1; });
+        Assert.All(kinds, k => Assert.True(k.Value % 2 == 0, $"kind {k.Key} left {k.Value} times"));
+        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
+    }
+
+    [Theory]
+    [InlineData(BoosterType.Rocket)]
+    [InlineData(BoosterType.Hint)]
+    public void a_save_while_a_booster_flies_at_the_selected_tile_keeps_every_kind_even(BoosterType type)
+    {
+        // Level 2: an untouched level-1 board is never saved.
+        var rig = new BoosterRig(engine, startLevel: 2);
+        // One kind only: the rocket's random kind and the hint's pair both take the selected tile.
+        var t = rig.turn.layout("AAAA");
+        setStock(type, 1);
+        rig.turn.tap(t['A'][0]);
+        Assert.Same(t['A'][0], rig.gc.lastTouchedCell);
+        rig.press(type);
+        engine.Advance(0.1f);
+        Assert.Equal(4, rig.gc.cellLeft);
+
+        rig.gc.saveLevel();
+
+        // The hint leaves the last two; the rocket takes every tile, so nothing is worth saving.
+        var text = LevelHelper.getSavedLevel();
+        var kinds = text is null ? new List<int>()
+            : JsonHelper.decode<LevelSerializable>(text)!.listCell!.Where(c => c is not null).Select(c => c!.spriteId).ToList();
+        Assert.All(kinds.GroupBy(k => k), g => Assert.True(g.Count() % 2 == 0, $"kind {g.Key} saved {g.Count()} times"));
+        Assert.Equal(type == BoosterType.Rocket ? 0 : 2, kinds.Count);
+    }
+
     [Fact]
     public void the_bar_sits_below_the_play_area_of_the_largest_board()
     {

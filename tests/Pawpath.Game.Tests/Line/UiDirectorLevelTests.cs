@@ -127,6 +127,71 @@ public sealed class UiDirectorLevelTests : GameTestBase
         Assert.Equal(2, alertCount);
     }
 
+    [Theory]
+    [InlineData(61f, false)]
+    [InlineData(30f, false)]
+    [InlineData(23.9f, true)]
+    [InlineData(5f, true)]
+    public void the_clock_text_turns_red_with_the_bar(float seconds, bool red)
+    {
+        setClock(seconds);
+        Assert.Equal(red ? director.textRed : director.textNormal, director.textTimeLeft!.Color);
+        // A Timer booster lifting the clock out of red makes the text white again.
+        setClock(100f);
+        Assert.Equal(director.textNormal, director.textTimeLeft.Color);
+    }
+
+    [Theory]
+    [InlineData(11.99f, 1f)]
+    [InlineData(10.5f, 1f)]
+    [InlineData(9.99f, 1.2852f)]
+    [InlineData(9.8f, 1.075f)]
+    [InlineData(9.5f, 1f)]
+    [InlineData(0.95f, 1.23f)]
+    [InlineData(0f, 1f)]
+    public void in_the_last_ten_seconds_the_clock_text_beats_once_a_second(float seconds, float scale)
+    {
+        setClock(seconds);
+        Assert.Equal(scale, director.textTimeLeft!.GameObject.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void after_its_blink_the_red_bar_is_fully_opaque_again()
+    {
+        setClock(20f);
+        engine.Advance(0.6f);
+        Assert.True(fill.Alpha < 1f, "the blink has begun");
+        engine.Advance(5f);
+        Assert.Equal(1f, fill.Alpha);
+        engine.Advance(3f);
+        Assert.Equal(director.fillRed, fill.Color);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.15f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void the_whole_fill_lies_beside_the_clock_icon(float value)
+    {
+        var icon = director.GameObject.Find("IconTime")!;
+        var bar = director.sliderTimeLeft!;
+        setClock(value * gc.levelInfo.duration);
+        Assert.Equal(value, bar.Value, 2);
+        var fillGo = bar.Fill.GameObject;
+        var (fillLeft, fillRight) = worldSpan(fillGo);
+        var (_, iconRight) = worldSpan(icon);
+        var (barLeft, barRight) = worldSpan(bar.GameObject);
+        Assert.True(fillLeft >= iconRight, $"fill starts at {fillLeft}, under the icon that ends at {iconRight}");
+        Assert.Equal(value * (barRight - barLeft), fillRight - fillLeft, 1);
+    }
+
+    private static (float left, float right) worldSpan(GameObject go)
+    {
+        var r = go.LocalRect;
+        return (go.LocalToWorld(new System.Numerics.Vector2(r.X, 0)).X, go.LocalToWorld(new System.Numerics.Vector2(r.XMax, 0)).X);
+    }
+
     [Fact]
     public void the_alert_goes_through_the_sound_manager_and_follows_the_effects_setting()
     {

@@ -40,6 +40,33 @@ public sealed class DialogAndToastTests : PopupTestBase
     }
 
     [Fact]
+    public void a_dialog_reopened_during_its_close_animation_stays_up_and_runs_its_new_action()
+    {
+        var log = new List<string>();
+        CanvasGlobal.showDialogTwoButton("Confirm", "Sure?", "Stay", "Go").setOnClosedListener(() => log.Add("first closed"));
+        var first = openDialog(CanvasGlobal.ID_DIALOG_TWO_BUTTON);
+        settle();
+        tap(button(first, "Buttons/ButtonLeft"));
+        Assert.True(first.isAnimating);
+
+        // Mid-animation, the same question again (Stay, then New Game at once).
+        engine.Advance(0.2f);
+        CanvasGlobal.showDialogTwoButton("Confirm", "Sure?", "Stay", "Go").setActionOnRightButtonClick(() => log.Add("go"));
+        var second = openDialog(CanvasGlobal.ID_DIALOG_TWO_BUTTON);
+        settle();
+        Assert.True(second.IsAlive() && second.GameObject.ActiveInHierarchy && !second.isAnimating);
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive());
+        Assert.True(localBlockerOn);
+        Assert.Equal(["first closed"], log);
+
+        tap(button(second, "Buttons/ButtonRight"));
+        settle();
+        Assert.Equal(["first closed", "go"], log);
+        Assert.False(localBlockerOn);
+    }
+
+    [Fact]
     public void the_back_key_on_a_dialog_runs_no_button_action_but_the_closed_callback()
     {
         var log = new List<string>();

@@ -26,6 +26,35 @@ public sealed class PopupTests : PopupTestBase
         Assert.Single(canvas.canvasTransform!.Children, c => c.Name == nameof(PopupGamePaused));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_popup_reopened_while_it_is_closing_stays_open_and_the_closing_copy_goes(bool destroyOnHide)
+    {
+        var first = CanvasGlobal.showPopupGamePaused()!;
+        first.destroyOnHide = destroyOnHide;
+        settle();
+        var closed = 0;
+        first.Close(() => closed++);
+        engine.Advance(0.2f);
+
+        var second = CanvasGlobal.showPopupGamePaused()!;
+        settle();
+        Assert.Equal(1, closed);
+        Assert.True(second.IsAlive() && second.GameObject.ActiveInHierarchy && !second.isAnimating);
+        Assert.NotSame(first, second);
+        Assert.False(first.IsAlive());
+        Assert.Same(second.GameObject, canvas.GOCache[nameof(PopupGamePaused)]);
+        Assert.Single(canvas.canvasTransform!.Children, c => c.Name == nameof(PopupGamePaused));
+        Assert.True(localBlockerOn);
+        Assert.Equal(second, BackPressHandler.listeners[^1]);
+
+        pressBack();
+        settle();
+        Assert.False(localBlockerOn);
+        Assert.False(second.IsAlive() && second.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void popups_opened_without_caching_stay_out_of_the_cache_and_do_not_hold_the_blocker()
     {

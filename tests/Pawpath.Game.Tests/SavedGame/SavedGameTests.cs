@@ -150,7 +150,7 @@ public sealed class SavedGameTests : GameTestBase
 
         var dialog = openDialog();
         Assert.NotNull(dialog);
-        Assert.Equal(("Continue?", "Continue playing the last game?", "No, Thanks", "Sure"),
+        Assert.Equal(("Continue?", "Continue playing the last game?\n<color=#C46622>Level 1 · Score 60 · 01:21 left</color>", "No, Thanks", "Sure"),
             (dialog!.textTitle!.Content, dialog.textContent!.Content, dialog.textButtonLeft!.Content, dialog.textButtonRight!.Content));
         Assert.Equal(GameState.Paused, gc.gameState);
         var clock = gc.timeleft;
@@ -182,6 +182,36 @@ public sealed class SavedGameTests : GameTestBase
         var after = gc.timeleft;
         engine.Advance(1f);
         Assert.True(gc.timeleft < after - 0.9f);
+    }
+
+    [Theory]
+    [InlineData(2, 445, 83.2f, "Level 2 · Score 445 · 01:24 left")]
+    // More time than level 7 gives (220 s) is shown as the restore will clamp it.
+    [InlineData(7, 12345, 299.5f, "Level 7 · Score 12,345 · 03:40 left")]
+    public void the_question_names_the_saved_level_score_and_time_left(int level, int score, float timeLeft, string line)
+    {
+        using var _ = new CultureScope("en-US");
+        var size = LevelHelper.getLevelInfo(level).size;
+        var list = new List<CellSerializable?>();
+        for (var i = 0; i < size.row * size.col; i++) list.Add(i < 4 ? new CellSerializable { spriteId = 1 + i / 2 } : null);
+        var save = new LevelSerializable { level = level, score = score, timeLeft = timeLeft, skindId = 1, listCell = list };
+        LevelHelper.saveLevel(JsonHelper.encode(save)!);
+        var rig = new TurnRig(engine);
+
+        var dialog = openDialog()!;
+        Assert.Equal("Continue playing the last game?\n<color=#C46622>" + line + "</color>", dialog.textContent!.Content);
+        // The board behind it is still the fresh one; the line is the only place the player can read this.
+        Assert.Equal(1, gc.level);
+    }
+
+    [Fact]
+    public void a_save_the_restore_would_refuse_is_asked_about_with_the_plain_question()
+    {
+        var save = validLevel1();
+        save.listCell![0] = null;
+        LevelHelper.saveLevel(JsonHelper.encode(save)!);
+        var rig = new TurnRig(engine);
+        Assert.Equal("Continue playing the last game?", openDialog()!.textContent!.Content);
     }
 
     [Fact]
@@ -303,7 +333,38 @@ public sealed class SavedGameTests : GameTestBase
         { "clock at zero", valid(s => s.timeLeft = 0), "restore refused: clock 0 has run out" },
         { "unknown shrink direction", valid(s => s.shrinkDirection = 12), "restore refused: unknown shrink direction 12" },
         { "negative score", valid(s => s.score = -20), "restore refused: negative score -20" },
+        { "hand-edited top score", valid(s => s.score = int.MaxValue), "restore refused: score 2147483647 is above the 1120 play can reach by level 1" },
+        { "score one above level 1's pairs", valid(s => s.score = 1121), "restore refused: score 1121 is above the 1120 play can reach by level 1" },
+        { "hand-edited top level", valid(s => s.level = int.MaxValue), "restore refused: level 2147483647 is above 100000" },
+        { "level one above the bound", valid(s => s.level = 100_001), "restore refused: level 100001 is above 100000" },
     };
+
+    [Theory]
+    // The pairs part is the largest board's (56 pairs of 20) at every level: loose, never too tight.
+    [InlineData(1, 1120)]
+    [InlineData(2, 2020 + 1120)]
+    [InlineData(100_000, 99_999L * 2020 + 1120)]
+    public void the_highest_score_play_can_reach_is_every_earlier_level_in_full_plus_the_pairs_of_this_one(int level, long most)
+    {
+        Assert.Equal(2020, LevelHelper.maxScoreOfOneLevel());
+        Assert.Equal(most, LevelHelper.maxScoreDuring(level));
+        // Even at the last level allowed, a whole further level cannot take the score past int32.
+        Assert.True(LevelHelper.maxScoreDuring(LevelHelper.MAX_LEVEL) + LevelHelper.maxScoreOfOneLevel() < int.MaxValue);
+    }
+
+    [Fact]
+    public void a_save_at_the_upper_bounds_restores_and_its_score_keeps_counting_up()
+    {
+        LevelHelper.saveLevel(valid(s => s.score = 1120));
+        var rig = new TurnRig(engine);
+        answer(engine, "Sure");
+        Assert.Equal(1120, HighScoreMeta.instance!.score);
+        removeOrdinaryPair(rig);
+        Assert.Equal(1140, HighScoreMeta.instance.score);
+        engine.SimulateFocus(false);
+        var saved = JsonHelper.decode<LevelSerializable>(LevelHelper.getSavedLevel())!;
+        Assert.Equal(1140, saved.score);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedSaves))]
@@ -327,8 +388,40 @@ public sealed class SavedGameTests : GameTestBase
         Assert.Equal(0, HighScoreMeta.instance!.score);
         Assert.Equal(GameState.ReadyMatching, gc.gameState);
         Assert.True(gc.boardCanvasGroup!.BlocksRaycasts);
+        // Not offered again, and the player was told.
+        Assert.False(LevelHelper.hasSavedLevel());
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Message.StartsWith("Saved game refused (", StringComparison.Ordinal) && e.Message.Contains(text, StringComparison.Ordinal));
+        var toast = CanvasGlobal.instance!.toast!;
+        Assert.True(toast.GameObject.ActiveSelf);
+        Assert.Equal("The saved game could not be restored.", toast.textMessage!.Content);
         removeOrdinaryPair(rig);
         Assert.Equal(28, gc.cellLeft);
+    }
+
+    [Fact]
+    public void a_refused_save_is_moved_to_a_file_beside_the_stores_and_the_next_start_asks_nothing()
+    {
+        using var dir = new TempDataFolder();
+        Preferences.Open(dir.path);
+        var text = valid(s => s.listCell![0] = null);
+        LevelHelper.saveLevel(text);
+        using var log = Log.Capture();
+        new TurnRig(engine);
+        answer(engine, "Sure");
+
+        var aside = Assert.Single(Directory.GetFiles(dir.path, "level_serialized.refused-*.json"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Message == $"Saved game refused (kind 1 appears 1 times; a board with an odd kind can never be cleared); its text was moved to '{aside}'.");
+
+        openWindow(540, 960);
+        Preferences.Reset();
+        Preferences.Open(dir.path);
+        Assert.False(LevelHelper.hasSavedLevel());
+        new TurnRig(engine);
+        engine.Advance(1f);
+        Assert.Null(openDialog());
+        Assert.True(gc.isReadyMatching());
+        Assert.Single(Directory.GetFiles(dir.path, "level_serialized.refused-*.json"));
     }
 
     [Fact]

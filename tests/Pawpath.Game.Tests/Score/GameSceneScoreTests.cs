@@ -197,6 +197,38 @@ public sealed class GameSceneScoreTests : GameTestBase
         Assert.Equal(0f, group.Alpha, 3);
         Assert.Equal(20 + bonus, HighScoreHelper.bestScore);
     }
+
+    [Fact]
+    public void the_bonus_pop_up_never_overlaps_the_praise_word_that_the_last_pair_brings_up()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AA");
+        // A streak long enough that the last pair's removal praises.
+        var wow = WowMeta.instance!;
+        wow.lastTimeDestroyedTiles = engine.Time.Time - 1;
+        wow.timeStartingStreak = engine.Time.Time - 7;
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+
+        var group = score.groupBonusScore!;
+        var both = 0;
+        var end = engine.Time.Time + 3f;
+        while (engine.Time.Time < end)
+        {
+            engine.Step();
+            if (group.Alpha < 0.02f || group.GameObject.LocalScale.X < 0.02f) continue;
+            var bonus = WorldBox.of(group.GameObject);
+            foreach (var fx in praisesOnScreen(rig))
+            {
+                if (fx.group!.Alpha < 0.02f) continue;
+                both++;
+                var word = WorldBox.of(fx.word!.GameObject);
+                Assert.False(bonus.overlaps(word), $"at {engine.Time.Time:0.00} s the bonus {bonus} covers the praise word {word}");
+            }
+        }
+        Assert.Equal(1, rig.events.count(GameEvent.ON_LEVEL_COMPLETED.ToString()));
+        Assert.True(both > 30, $"the praise and the bonus were on screen together for only {both} frames");
+    }
 }
 
 internal static class HierarchyX

@@ -213,6 +213,21 @@ public class ScoreTests : GameTestBase
         Assert.Equal(96, HighScoreHelper.bestScore);
     }
 
+    [Fact]
+    public void a_score_at_the_top_of_int32_stays_there_instead_of_turning_negative()
+    {
+        var board = new BoardFixture();
+        board.gc.initLevel(1);
+        var meta = HighScoreMeta.build(hud);
+        EventManager.TriggerEvent(new OnLastGameRestoredEvent { score = int.MaxValue - 5 });
+
+        OnTilesMatchedEvent.trigger();
+        Assert.Equal(int.MaxValue, meta.score);
+        EventManager.TriggerEvent(GameEvent.ON_LEVEL_COMPLETED);
+        Assert.Equal(int.MaxValue, meta.score);
+        Assert.Equal(int.MaxValue, HighScoreHelper.bestScore);
+    }
+
     [Theory]
     [InlineData(0.99f, 0)]
     [InlineData(1f, 3)]

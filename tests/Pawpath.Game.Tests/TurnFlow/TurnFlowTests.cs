@@ -310,6 +310,38 @@ public sealed class TurnFlowTests : GameTestBase
         Assert.Equal(2, rig.gc.cellLeft);
     }
 
+    [Theory]
+    [InlineData("tapped pair")]
+    [InlineData("hint booster")]
+    [InlineData("rocket booster")]
+    public void the_last_tiles_taken_as_the_clock_runs_out_stop_it_and_complete_the_level(string how)
+    {
+        var rig = new BoosterRig(engine);
+        var t = rig.turn.layout("AA");
+        rig.gc.addToTimeleft(0.2f - rig.gc.timeleft);
+        if (how == "tapped pair")
+        {
+            rig.turn.tap(t['A'][0]);
+            rig.turn.tap(t['A'][1]);
+        }
+        else
+        {
+            var type = how == "hint booster" ? BoosterType.Hint : BoosterType.Rocket;
+            BoosterHelper.setBoosterCount(type, 1);
+            rig.press(type);
+        }
+        var stoppedAt = rig.gc.timeleft;
+        engine.Advance(2f);
+
+        Assert.Equal(stoppedAt, rig.gc.timeleft);
+        Assert.True(stoppedAt > 0);
+        Assert.Empty(rig.turn.events.timesOf(code(GameEvent.ON_GAME_OVER)));
+        Assert.Single(rig.turn.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+        // A booster gives the board back 1.1 s after the click; the next level comes 2 s after that.
+        engine.Advance(1.5f);
+        Assert.Equal(2, rig.gc.level);
+    }
+
     [Fact]
     public void a_revive_after_the_last_pair_left_completes_the_level()
     {
@@ -361,6 +393,27 @@ public sealed class TurnFlowTests : GameTestBase
     }
 
     [Fact]
+    public void a_second_new_game_asked_for_within_the_first_ones_fade_leaves_only_the_new_boards_tiles()
+    {
+        var rig = new TurnRig(engine);
+        rig.gc.startNewGame();
+        engine.Advance(0.3f);
+        rig.gc.startNewGame();
+        engine.Advance(1f);
+
+        Assert.Equal(2, rig.events.count(code(GameEvent.ON_NEW_GAME_STARTED)));
+        var showing = 0;
+        var board = rig.gc.boardTransform!;
+        for (var i = 0; i < board.ChildCount; i++)
+            if (board.GetChild(i).ActiveSelf && board.GetChild(i).GetComponent<Cell>() is { } cell)
+            {
+                showing++;
+                Assert.Same(cell, rig.gc.cellMatrix[cell.row, cell.col]);
+            }
+        Assert.Equal(30, showing);
+    }
+
+    [Fact]
     public void a_selected_tile_taken_by_a_booster_pairs_with_nothing()
     {
         var rig = new TurnRig(engine);
@@ -382,6 +435,26 @@ public sealed class TurnFlowTests : GameTestBase
         Assert.Equal(0, rig.gc.cellLeft);
         Assert.All(a, cell => Assert.False(cell.GameObject.ActiveSelf));
         Assert.Single(rig.events.timesOf(code(GameEvent.ON_LEVEL_COMPLETED)));
+    }
+
+    [Fact]
+    public void a_tile_in_flight_is_gone_for_taps_for_the_hints_search_and_for_the_rockets_choice_of_kind()
+    {
+        var rig = new TurnRig(engine);
+        var t = rig.layout("AAAA");
+        var a = t['A'];
+        // What a first rocket does to the two tiles it flies at; a second effect may start before they land.
+        rig.gc.markForRemoval(a[0]);
+        rig.gc.markForRemoval(a[1]);
+
+        Assert.Equal(new[] { a[2], a[3] }, rig.gc.getListCellOfRandomKind());
+        var pair = rig.anyPair();
+        Assert.Equal((a[2], a[3]), (pair.value1, pair.value2));
+        rig.tap(a[1]);
+        rig.tap(a[2]);
+        Assert.Same(a[2], rig.gc.lastTouchedCell);
+        Assert.Equal(4, rig.gc.cellLeft);
+        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
     }
 
     [Fact]

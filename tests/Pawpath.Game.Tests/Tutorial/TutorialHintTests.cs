@@ -124,6 +124,40 @@ public sealed class TutorialHintTests : GameTestBase
     }
 
     [Fact]
+    public void the_rule_shows_in_one_line_above_the_board_with_the_fingers_and_goes_with_the_hint()
+    {
+        startGame();
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY - 0.05f);
+        Assert.Null(TutorialMeta.instance!.caption);
+
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.1f);
+        var caption = TutorialMeta.instance!.caption!;
+        Assert.Equal(TutorialMeta.TEXT_RULE, caption.Content);
+        Assert.True(caption.GameObject.ActiveInHierarchy);
+        Assert.Same(dimLayer, caption.GameObject.Parent);
+        Assert.False(caption.RaycastTarget);
+
+        // Above every tile and below the HUD's score line, in canvas units whatever the board's scale.
+        var box = WorldBox.of(caption.GameObject);
+        Assert.Equal(TutorialMeta.CAPTION_SIZE.X, box.right - box.left, 1);
+        gc.iterateCellMatrix((_, _, c) => { if (c is not null) Assert.False(box.overlaps(WorldBox.of(c.GameObject)), $"the caption covers the tile at {c.row},{c.col}"); });
+        var scoreRow = WorldBox.of(gc.GameObject.Parent!.Find("Hud/ScoreRow")!);
+        Assert.True(box.top <= scoreRow.bottom, $"the caption reaches into the HUD ({box.top} over {scoreRow.bottom})");
+        backend.Renderer.RecordTexts = true;
+        engine.Step();
+        Assert.Contains(TutorialMeta.TEXT_RULE, backend.Renderer.TextsDrawn);
+        // Clear of the band over the top row, where the hinted path may run.
+        var band = gc.boardTransform!.LocalToWorld(new Vector2(0, Cell.CELL_SIZE + MatchingLine.LINE_WIDTH / 2)).Y;
+        Assert.True(box.bottom > band, $"the caption ({box.bottom}) sits in the band over the board ({band})");
+
+        var hinted = TutorialMeta.instance.pairMatchableCell!;
+        tap(hinted.value1);
+        tap(hinted.value2);
+        while (TutorialMeta.instance is not null) engine.Step();
+        Assert.False(caption.IsAlive());
+    }
+
+    [Fact]
     public void while_the_dim_layer_is_up_only_the_hinted_pair_takes_taps()
     {
         startGame();
@@ -186,6 +220,67 @@ public sealed class TutorialHintTests : GameTestBase
         engine.Step();
         backend.Input.ReleaseAt(screen);
         engine.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_new_game_while_the_hint_is_up_lifts_it_and_the_new_board_takes_taps(bool fromGameOver)
+    {
+        startGame();
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.2f);
+        Assert.True(TutorialMeta.instance!.isShowingHint);
+        var cache = CanvasGlobal.instance!.GOCache;
+        if (fromGameOver)
+        {
+            gc.onTimeUp();
+            engine.Advance(0.7f);
+            cache[nameof(PopupGameOver)].GetComponent<PopupGameOver>()!.onClickButtonNewGame();
+        }
+        else
+        {
+            gc.pauseGame();
+            Assert.NotNull(CanvasGlobal.showPopupGamePaused());
+            engine.Advance(0.7f);
+            cache[nameof(PopupGamePaused)].GetComponent<PopupGamePaused>()!.onClickButtonNewGame();
+            engine.Advance(0.7f);
+            cache[CanvasGlobal.ID_DIALOG_TWO_BUTTON].GetComponent<Dialog>()!.onClickButtonRight();
+        }
+        // The popup's close, then the new board's fade-in.
+        engine.Advance(2f);
+        Assert.Equal(GameState.ReadyMatching, gc.gameState);
+        Assert.Null(dimLayer);
+        Assert.Empty(fingers);
+        Assert.Null(TutorialMeta.instance);
+        Assert.False(gc.isClockHeld);
+
+        var cell = someTileOutside(searchedPair());
+        tap(cell);
+        Assert.Same(cell, gc.lastTouchedCell);
+        var stock = BoosterHelper.getBoosterCount(BoosterType.Shuffle);
+        pressBooster(BoosterType.Shuffle);
+        Assert.Equal(stock - 1, BoosterHelper.getBoosterCount(BoosterType.Shuffle));
+    }
+
+    [Fact]
+    public void the_level_clock_stands_still_while_the_hint_is_up_and_runs_once_its_pair_is_matched()
+    {
+        startGame();
+        var full = gc.levelInfo.duration;
+        runUntil(40f);
+        Assert.Equal(full, gc.timeleft);
+        Assert.True(gc.isClockHeld);
+
+        var hinted = TutorialMeta.instance!.pairMatchableCell!;
+        var matched = new EventLog(engine);
+        tap(hinted.value1);
+        tap(hinted.value2);
+        while (matched.count("matched") == 0) engine.Step();
+        Assert.Equal(full, gc.timeleft);
+        Assert.False(gc.isClockHeld);
+        var matchedAt = engine.Time.Time;
+        engine.Advance(1f);
+        Assert.Equal(full - (engine.Time.Time - matchedAt), gc.timeleft, 1);
     }
 
     [Fact]

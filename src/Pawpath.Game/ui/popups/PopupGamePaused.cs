@@ -53,8 +53,12 @@ public class PopupGamePaused : Popup
     {
         if (isAnimating || quitting) return;
         CanvasGlobal.showDialogTwoButton(TITLE_CONFIRM, TEXT_CONFIRM_NEW_GAME, BUTTON_STAY, BUTTON_PLAY_NEW_GAME)
-            .setActionOnRightButtonClick(() => AdHelper.showInterstitialAdValidated(
-                () => Close(() => GameController.instance?.startNewGame())));
+            .setActionOnRightButtonClick(() =>
+            {
+                // From this answer on the old game is gone, even if the window closes before the new one.
+                GameController.instance?.abandonCurrentGame();
+                AdHelper.showInterstitialAdValidated(() => Close(() => GameController.instance?.startNewGame()));
+            });
     }
 
     public void onClickButtonContinue() => resumeGame();

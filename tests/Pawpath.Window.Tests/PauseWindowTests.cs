@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Pawpath.Window.Tests;
+
+/// <summary>The pause popup opened by the real mouse while the level's last pair is leaving holds the rest.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PauseWindowTests
+{
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    private static readonly Dictionary<string, string?> Hooks = new() { ["PAWPATH_TEST_HOOKS"] = "1" };
+
+    [Fact]
+    public void Pausing_while_the_last_pair_leaves_holds_the_next_level_until_continue_is_clicked()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var data = WindowDriver.ReturningPlayer(dir);
+        using var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "5" }, Hooks);
+        Assert.True(app.WaitForLine(@"^pair ", Startup) is not null, "the board did not come up:\n" + app.Output);
+        var gear = app.WaitForLine(@"^gear at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(gear is not null, "the gear was not reported:\n" + app.Output);
+        var origin = WindowDriver.WindowOrigin();
+
+        var skip = 0;
+        for (var pairs = 0; ; pairs++)
+        {
+            Assert.True(pairs < 30, "the board never came down to its last pair:\n" + app.Output);
+            var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup, skip);
+            Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
+            var cells = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(5), Array.IndexOf(app.Lines, pair!.Value, skip));
+            Assert.True(cells is not null, app.Output);
+            var last = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture) == 2;
+            var clicksFrom = app.Lines.Length;
+            WindowDriver.Click(origin, pair, first: 1, pauseAfter: 0.15);
+            if (last)
+            {
+                // The removal takes 0.4 s: the gear is clicked in the same xdotool run as the second tile,
+                // so it lands while the last tiles are still leaving.
+                AppProcess.Run("xdotool",
+                    "mousemove", "--sync", (origin.X + WindowDriver.Int(pair.Groups[3])).ToString(CultureInfo.InvariantCulture), (origin.Y + WindowDriver.Int(pair.Groups[4])).ToString(CultureInfo.InvariantCulture),
+                    "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.04",
+                    // A frame must see the pointer over the gear before the press.
+                    "mousemove", "--sync", (origin.X + WindowDriver.Int(gear!.Groups[1])).ToString(CultureInfo.InvariantCulture), (origin.Y + WindowDriver.Int(gear.Groups[2])).ToString(CultureInfo.InvariantCulture),
+                    "sleep", "0.04", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+                skip = clicksFrom;
+                break;
+            }
+            WindowDriver.Click(origin, pair, first: 3, pauseAfter: 0.15);
+            Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
+            skip = app.Lines.Length;
+        }
+
+        Assert.True(app.WaitForLine("^paused$", TimeSpan.FromSeconds(10), skip) is not null, "the gear did not pause the game:\n" + app.Output);
+        Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(10), skip) is not null, "the last pair was not taken:\n" + app.Output);
+        var lines = app.Lines;
+        var pausedAt = Array.IndexOf(lines, "paused", skip);
+        Assert.True(Array.FindIndex(lines, skip, l => l.StartsWith("sound match ", StringComparison.Ordinal)) < pausedAt, "the pause came before the pair was taken:\n" + app.Output);
+        Assert.True(pausedAt < Array.IndexOf(lines, "matched", skip), "the pause came after the removal ended:\n" + app.Output);
+
+        // Well past the 2 s after which the next level would have been built behind the popup.
+        var cont = app.WaitForLine(@"^pause ButtonContinue at (\d+),(\d+)$", TimeSpan.FromSeconds(10), skip);
+        Assert.True(cont is not null, "the pause popup did not report its buttons:\n" + app.Output);
+        Thread.Sleep(3000);
+        Assert.DoesNotContain(app.Lines.Skip(skip), l => l == "level completed" || l.StartsWith("board 2 ", StringComparison.Ordinal));
+
+        var resumeFrom = app.Lines.Length;
+        WindowDriver.Click(origin, cont!, pauseAfter: 0.2);
+        Assert.True(app.WaitForLine("^resumed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "Continue did not resume:\n" + app.Output);
+        Assert.True(app.WaitForLine("^level completed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "the level did not complete after the resume:\n" + app.Output);
+        Assert.True(app.WaitForLine(@"^board 2 ", TimeSpan.FromSeconds(15), resumeFrom) is not null, "the next level did not come:\n" + app.Output);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
+}
