@@ -19,6 +19,8 @@ public sealed record AppOptions
     public int Level { get; init; } = 1;
     /// <summary>The window's size in pixels; null: a portrait window sized to the monitor.</summary>
     public (int Width, int Height)? Window { get; init; }
+    /// <summary>Draw every frame, even when nothing on screen changed (comparisons, benchmarks).</summary>
+    public bool DrawEveryFrame { get; init; }
 
     public const string Usage =
         """
@@ -31,6 +33,7 @@ public sealed record AppOptions
           --scene NAME       the scene to open first: Loading (default), Game or Start
           --level N          start the first game at level N (N >= 1, default 1)
           --window WxH       open the window at W x H pixels (at least 270x480 is kept), e.g. 1280x720
+          --draw-every-frame draw every frame, even when nothing on screen changed
           --help             show this text
         """;
 
@@ -74,6 +77,10 @@ public sealed record AppOptions
                 case "--help" or "-h":
                     if (inline is not null) return (null, $"{arg} takes no value.");
                     o = o with { Help = true };
+                    break;
+                case "--draw-every-frame":
+                    if (inline is not null) return (null, $"{arg} takes no value.");
+                    o = o with { DrawEveryFrame = true };
                     break;
                 case "--data-dir":
                 {

@@ -52,6 +52,7 @@ public static class Program
                 IconPath = FindIcon(),
                 Width = options.Window?.Width,
                 Height = options.Window?.Height,
+                PrefetchPictures = StartPictures(),
             });
         }
         catch (WindowUnavailableException e)
@@ -63,8 +64,9 @@ public static class Program
         }
 
         using (backend)
-        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed }))
+        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
         {
+            if (FrameStats.Requested) FrameStats.Attach(engine);
             if (options.Frames is { } frames)
             {
                 var count = 0;
@@ -87,6 +89,17 @@ public static class Program
         Log.Info("Pawpath closed");
         Log.CloseFile();
         return 0;
+    }
+
+    /// <summary>The pictures the first scenes show, decoded while the window opens.</summary>
+    private static string[] StartPictures()
+    {
+        var root = ResourceRegistry.FindAssetRoot();
+        return new[] { "tiles", "icons", "ui" }
+            .Select(d => Path.Combine(root, d))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d, "*.png"))
+            .ToArray();
     }
 
     /// <summary>The window's icon: the fox, the animal that reads best at title-bar size.</summary>
