@@ -47,7 +47,13 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon() });
+            backend = new RaylibBackend(new RaylibBackendOptions
+            {
+                IconPath = FindIcon(),
+                Width = options.Window?.Width,
+                Height = options.Window?.Height,
+                PrefetchPictures = StartPictures(),
+            });
         }
         catch (WindowUnavailableException e)
         {
@@ -58,8 +64,9 @@ public static class Program
         }
 
         using (backend)
-        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed }))
+        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
         {
+            if (FrameStats.Requested) FrameStats.Attach(engine);
             if (options.Frames is { } frames)
             {
                 var count = 0;
@@ -84,9 +91,23 @@ public static class Program
         return 0;
     }
 
-    private static string? FindIcon()
+    /// <summary>The pictures the first scenes show, decoded while the window opens.</summary>
+    private static string[] StartPictures()
     {
-        var tiles = Path.Combine(ResourceRegistry.FindAssetRoot(), "tiles");
-        return Directory.Exists(tiles) ? Directory.GetFiles(tiles, "*.png").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
+        var root = ResourceRegistry.FindAssetRoot();
+        return new[] { "tiles", "icons", "ui" }
+            .Select(d => Path.Combine(root, d))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d, "*.png"))
+            .ToArray();
+    }
+
+    /// <summary>The window's icon: the fox, the animal that reads best at title-bar size.</summary>
+    public const string ICON_PICTURE = "tiles/fox.png";
+
+    internal static string? FindIcon()
+    {
+        var icon = Path.Combine(ResourceRegistry.FindAssetRoot(), ICON_PICTURE);
+        return File.Exists(icon) ? icon : null;
     }
 }

@@ -272,7 +272,11 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     public void OnContactUsBtn() => SendServiceEmail();
 
     /// <summary>The mail to support, with the user id and what support needs to know about the machine.</summary>
-    public static bool SendServiceEmail() => UrlOpener.Open(serviceEmailLink());
+    public static bool SendServiceEmail() => UrlOpener.Open(serviceEmailLink(), toastNoMailApp);
+
+    // Without a mail client the player still needs the address.
+    private static void toastNoMailApp() =>
+        CanvasGlobal.showToast("No mail app found.\nWrite to " + FunctionDefine.supportEmail, CanvasGlobal.DEFAULT_TOAST_LIFETIME * 2);
 
     internal static string serviceEmailBody()
     {
