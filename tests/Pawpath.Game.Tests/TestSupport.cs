@@ -73,6 +73,7 @@ public abstract class GameTestBase : IDisposable
         WaittingUI.resetForTests();
         DepositInfoUI.resetForTests();
         CheckoutWebViewCanvas.resetForTests();
+        CreditCardUI.resetForTests();
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.resetForTests();
         // No test starts the machine's browser by accident: without a web view of its own, the system browser.
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;

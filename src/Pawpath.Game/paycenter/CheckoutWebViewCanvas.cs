@@ -297,7 +297,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         {
             if (paying is not null) FunctionDefine.OnChargeSucc(paying);
             if (p?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
-            else if (p?.deposite_type == DepositInfoUI.channel_key_credit_card) CreditCardUI.closeIfOpen();
+            else if (p?.deposite_type == DepositInfoUI.channel_key_credit_card) CreditCardUI.Instance?.CloseUI();
             OnClose(true);
             return;
         }

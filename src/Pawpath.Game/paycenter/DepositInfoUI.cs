@@ -134,7 +134,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
                 else OnPaypalCharge_BS(chargeData);
                 break;
             case channel_key_credit_card:
-                // Until the card form is there, the panel stays: hiding it would leave the player nothing.
+                // Without a form to show, the panel stays: hiding it would leave the player nothing.
                 if (CreditCardUI.Show(commodity)) ClosePanel();
                 break;
         }
