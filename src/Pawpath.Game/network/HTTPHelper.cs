@@ -13,6 +13,14 @@ public static class HTTPHelper
     public static string ToRequestErrorString(string state, Exception? error) =>
         error is null ? state : $"{state}: {error.GetType().Name}: {innermost(error).Message}";
 
+    /// <summary>The game-server client's text of a request that got no HTTP answer: its final state and the exception.</summary>
+    public static string ToRequestErrorString(NetWorkPayC.HttpOutcome outcome) =>
+        string.Format(CultureInfo.InvariantCulture, "result={0}, error={1}", outcome.state,
+            outcome.error is { } e ? innermost(e).Message + "\n" + e.StackTrace : "No Exception");
+
+    public static string ToHTTPResponseErrorString(NetWorkPayC.HttpOutcome outcome) =>
+        ToHTTPResponseErrorString(outcome.statusCode, outcome.reasonPhrase, outcome.body);
+
     private static Exception innermost(Exception e)
     {
         while (e.InnerException is not null) e = e.InnerException;

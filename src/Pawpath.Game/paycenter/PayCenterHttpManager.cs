@@ -130,8 +130,11 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
         return message;
     }
 
-    /// <summary>Runs off the main thread and never throws: every way it can end is an outcome.</summary>
-    private static async Task<HttpOutcome> exchange(HttpRequestMessage message, int timeoutSeconds)
+    /// <summary>
+    /// Runs off the main thread and never throws: every way it can end is an outcome. The game-server client
+    /// sends on the same long-lived client through here.
+    /// </summary>
+    internal static async Task<HttpOutcome> exchange(HttpRequestMessage message, int timeoutSeconds)
     {
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
         try

@@ -12,6 +12,7 @@ public static class PayCenterServices
     {
         FunctionDefine.create();
         PayCenterHttpManager.create();
+        NetWork.GameServerHttpManager.create();
         var canvas = CanvasGlobal.create();
         var popups = canvas.canvasTransform;
         var deposit = DepositInfoUI.create(canvas.GameObject);

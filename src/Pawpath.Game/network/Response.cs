@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace NetWork;
+
+/// <summary>The envelope of every game-server answer; each answer kind adds its <c>data</c>.</summary>
+public class Response
+{
+    public int code;
+    public int? time;
+    public string? message;
+    public string? error;
+    public string[]? errors;
+    public Dictionary<string, object?>? tag;
+    public PopupNotice? popup_notice;
+    public HttpNotification[]? notification;
+
+    internal static readonly JsonSerializerOptions readOptions = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions writeOptions = new() { IncludeFields = true };
+
+    public int TimeSpan => time ?? 0;
+
+    public bool HasPopupNotice => popup_notice is not null;
+
+    public string Error => string.IsNullOrEmpty(error) ? "" : error;
+
+    public string ToJson => JsonSerializer.Serialize(this, GetType(), writeOptions);
+
+    /// <summary>The answer as record <typeparamref name="T"/>; text that does not read gives code 100000 with the reason.</summary>
+    public static T ToObject<T>(string json) where T : Response, new()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, readOptions) ?? throw new JsonException("the answer is null");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return new T { code = HttpRespCode.SerializeFail, error = e.Message };
+        }
+    }
+}
+
+/// <summary>A notice the server wants shown; what it does on screen is up to the game.</summary>
+public class PopupNotice
+{
+    public int id;
+    public int type;
+    public int start_time;
+    public int end_time;
+    public string? title;
+    public string? describe;
+}
+
+public class HttpNotification
+{
+    public string? name;
+}
+
+/// <summary>The parser of each path whose answer a caller reads.</summary>
+public static class ResponseParser
+{
+    public static readonly Dictionary<string, Func<string, string, Response?>> responseParsers = new(StringComparer.Ordinal)
+    {
+        ["charge/create/"] = (_, json) => Response.ToObject<ChargeCreateResponse>(json),
+        ["charge/webview/commit"] = (_, json) => Response.ToObject<ChargeWebviewCommitResponse>(json),
+    };
+
+    public static Response? ToObjectEx(string api, string json)
+    {
+        if (!responseParsers.TryGetValue(api, out var parser))
+            return new Response { code = HttpRespCode.SerializeFail, error = "[" + api + "]: error=未注册解析器" };
+        try
+        {
+            return parser(api, json);
+        }
+        catch (Exception e)
+        {
+            return new Response { code = HttpRespCode.SerializeFail, error = "[" + api + "]: error=" + e.Message + ", json=" + json };
+        }
+    }
+}
