@@ -70,6 +70,8 @@ public abstract class GameTestBase : IDisposable
         LevelCompleteMeta.resetForTests();
         FunctionDefine.resetForTests();
         NetWorkPayC.PayCenterHttpManager.resetForTests();
+        NetWork.GameServerHttpManager.resetForTests();
+        NetWork.HttpRequest.timezone = null;
         WaittingUI.resetForTests();
         DepositInfoUI.resetForTests();
         CheckoutWebViewCanvas.resetForTests();

@@ -1,15 +1,58 @@
+using NetWork;
 using Pawpath.Engine;
 
 public partial class CheckoutWebViewCanvas
 {
+    /// <summary>Raised as the game-server confirmation goes out: order id, end address, URL parameters (tests).</summary>
+    public static event Action<string, string, string>? CommitSentBS;
+
     /// <summary>
     /// The confirmation through the game server (route switch isPayCenter off): charge/webview/commit with the
-    /// order id, the end address and the URL parameters. The game-server client brings it; until then this
-    /// says so, sends nothing and leaves buyStatus alone.
+    /// order id, and the end address and URL parameters when there are any. One per showing.
     /// </summary>
     public void ConfirmCommit_BS(string order_id, string end_url, string url_params)
     {
         if (buyStatus > BUY_NONE) return;
-        Log.Warning($"<color=orange>{WAIT_NAME}: confirming order {order_id} through the game server is not available in this build.</color>");
+        buyStatus = BUY_SENT;
+        isBrowserMode = false;
+        var paying = commodity;
+        var request = new ChargeWebviewCommitRequest(order_id, end_url, url_params, r => onCommitAnswer(paying, r)) { waitName = WAIT_NAME };
+        CommitSentBS?.Invoke(order_id, end_url, url_params);
+        request.Post();
+        hideView();
+    }
+
+    private void onCommitAnswer(ChargeMallResponse.Commodity? paying, Response response)
+    {
+        buyStatus = BUY_ANSWERED;
+        if (response.code != HttpRespCode.Succ || response is not ChargeWebviewCommitResponse commit)
+        {
+            HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+            CanvasGlobal.showToast(response.code < 0 ? NetWorkPayC.PayCenterHttpManager.NO_ANSWER_TOAST : DepositInfoUI.TOAST_PAYMENT_FAILED);
+            OnClose(true);
+            if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.code, response.error, false);
+            return;
+        }
+        ConfirmResult_BS(paying, commit);
+    }
+
+    public void ConfirmResult_BS(ChargeMallResponse.Commodity? paying, ChargeWebviewCommitResponse response)
+    {
+        buyStatus = BUY_HANDLED;
+        var state = response.data?.status ?? -1;
+        if (state == (int)NetWorkPayC.QueryOrderState.PaySuccess)
+        {
+            if (paying is not null) FunctionDefine.OnChargeSucc(paying);
+            // The panel that opened the view has done its part once the good is paid.
+            if (webViewParams?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
+        }
+        else
+        {
+            Log.Info($"<color=orange>ConfirmResult_BS: status={state} error={response.data?.error}</color>");
+            HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+            CanvasGlobal.showToast(DepositInfoUI.resultToast(state));
+            if (paying is not null) FunctionDefine.OnChargeFailed(paying, -1, response.data?.error, true);
+        }
+        OnClose(true);
     }
 }

@@ -405,5 +405,6 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     {
         Instance = null;
         CommitSent = null;
+        CommitSentBS = null;
     }
 }

@@ -21,7 +21,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     public const string TOAST_PAYMENT_CANCELLED = "Payment cancelled";
     public const string TOAST_PAYMENT_NOT_COMPLETED = "Payment not completed";
     public const string TOAST_NO_PAY_CENTER = "Payments are not available right now.";
-    public const string TOAST_PAYPAL_ROUTE_MISSING = "PayPal is not available right now.";
+    public const string TOAST_RISK_CONTROL = "PayPal is not available for this account right now. Please try again later.";
     // A message from the server goes on a one-line toast: a long one is cut.
     public const int MAX_SERVER_MESSAGE = 80;
 
@@ -37,6 +37,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     public Button? OnCredit;
     public Button? closeBtn;
     public Button? contactUsBtn;
+    public static ChargeCreateResponse? chargeCreateResponse;
     public static bool Guide_DepositDone;
     public ChargeMallResponse.Commodity? commodity;
 
@@ -142,11 +143,49 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
 
     public void OnPaypalCharge_PayC(DepositChargeData chargeData) => LaunchPaypalCharge_PayC(chargeData);
 
-    /// <summary>PayPal through the game server: that client is not in this build yet.</summary>
+    /// <summary>PayPal through the game server: it makes the order and names the page; the web view confirms it.</summary>
     public void OnPaypalCharge_BS(DepositChargeData chargeData)
     {
-        Log.Warning("<color=orange>DepositInfoUI: PayPal through the game server (isPayCenter off) is not available yet; nothing was sent.</color>");
-        CanvasGlobal.showToast(TOAST_PAYPAL_ROUTE_MISSING);
+        if (commodity is not { } paying)
+        {
+            Log.Error("DepositInfoUI: PayPal without a good to pay for.");
+            return;
+        }
+        if (FunctionDefine.payCenterUrl.Length == 0)
+        {
+            Log.Warning("<color=orange>DepositInfoUI: no game server yet (" + (PayCenterSettings.failure ?? "its address is not known") + "); PayPal cannot start.</color>");
+            CanvasGlobal.showToast(TOAST_NO_PAY_CENTER);
+            return;
+        }
+        var request = new ChargeCreateRequest(chargeData.method, chargeData.name, paying.id, r => onChargeCreateAnswer(paying, r)) { waitName = WAIT_NAME };
+        request.Post();
+    }
+
+    private static void onChargeCreateAnswer(ChargeMallResponse.Commodity paying, Response response)
+    {
+        if (response.code == HttpRespCode.Succ && response is ChargeCreateResponse { data: { } data } created)
+        {
+            chargeCreateResponse = created;
+            if (!data.IsInRisk)
+            {
+                CheckoutWebViewCanvas.Show(paying, new CheckoutWebViewParams
+                {
+                    order_no = "",
+                    order_id = data.order_id,
+                    url = data.url,
+                    charge_id = data.charge_id,
+                    sub_string = data.monitor?.sub_string,
+                    deposite_type = channel_key_paypal,
+                });
+                return;
+            }
+            Log.Info($"<color=orange>DepositInfoUI: PayPal is under risk control until {data.risk_charge_end_time}; no page opened.</color>");
+            HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+            CanvasGlobal.showToast(TOAST_RISK_CONTROL);
+            return;
+        }
+        HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+        CanvasGlobal.showToast(response.code < 0 ? PayCenterHttpManager.NO_ANSWER_TOAST : TOAST_PAYMENT_FAILED);
     }
 
     // ---- PayPal through the pay center ------------------------------------------------------------
@@ -297,5 +336,6 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     {
         Instance = null;
         Guide_DepositDone = false;
+        chargeCreateResponse = null;
     }
 }

@@ -96,20 +96,6 @@ public sealed class DepositPanelTests : CheckoutTestBase
     }
 
     [Fact]
-    public void with_the_pay_center_switch_off_paypal_says_in_the_log_that_the_game_server_route_is_not_there_yet()
-    {
-        FunctionDefine.isPayCenter = false;
-        using var log = Log.Capture();
-        DepositInfoUI.Show(commodity(0.99));
-        settle();
-        tap(panel.OnPaypal!.GameObject);
-        Assert.Contains(log.OfLevel(LogLevel.Warning), e => e.Message.Contains("game server", StringComparison.Ordinal) && e.Message.Contains("not available", StringComparison.Ordinal));
-        Assert.Empty(attemptTimes);
-        Assert.Equal(DepositInfoUI.TOAST_PAYPAL_ROUTE_MISSING, toastText);
-        Assert.True(panel.isShown);
-    }
-
-    [Fact]
     public void while_the_pay_center_is_not_known_yet_paypal_sends_nothing_and_says_so()
     {
         PayCenterSettings.setFailure("the sandbox pay center did not start: port in use");
