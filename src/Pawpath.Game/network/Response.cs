@@ -18,12 +18,16 @@ public class Response
     internal static readonly JsonSerializerOptions readOptions = new() { IncludeFields = true };
     private static readonly JsonSerializerOptions writeOptions = new() { IncludeFields = true };
 
+    [JsonIgnore]
     public int TimeSpan => time ?? 0;
 
+    [JsonIgnore]
     public bool HasPopupNotice => popup_notice is not null;
 
+    [JsonIgnore]
     public string Error => string.IsNullOrEmpty(error) ? "" : error;
 
+    [JsonIgnore]
     public string ToJson => JsonSerializer.Serialize(this, GetType(), writeOptions);
 
     /// <summary>The answer as record <typeparamref name="T"/>; text that does not read gives code 100000 with the reason.</summary>
