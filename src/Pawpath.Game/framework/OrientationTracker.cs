@@ -46,10 +46,12 @@ namespace Quillmar
 
         public IEnumerator trackOrientation()
         {
+            // Real time: a paused game (time scale 0) still follows the screen. One wait for every poll, so
+            // a steady frame allocates nothing.
+            var poll = new WaitForSecondsRealtime(POLL_SECONDS);
             while (true)
             {
-                // Real time: a paused game (time scale 0) still follows the screen.
-                yield return new WaitForSecondsRealtime(POLL_SECONDS);
+                yield return poll;
                 var orientation = getDeviceOrientation();
                 if (orientation == lastOrientation) continue;
                 lastOrientation = orientation;
