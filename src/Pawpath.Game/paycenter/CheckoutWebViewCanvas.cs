@@ -60,6 +60,9 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     /// <summary>Raised as each confirmation is sent (tests, diagnostics): order number and pay_status.</summary>
     public static event Action<string, int>? CommitSent;
 
+    /// <summary>Raised after each finished page has been handled (tests, diagnostics).</summary>
+    public static event Action<CheckoutWebViewCanvas, string>? PageFinishedSeen;
+
     protected override void _Awake()
     {
         webViewTemp = () => CheckoutWebViewPlatform.create(Engine.Dispatcher);
@@ -210,6 +213,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         }
         describe("OnPageFinished", url);
         inject(url);
+        PageFinishedSeen?.Invoke(this, url);
     }
 
     private void describe(string what, string url)
@@ -406,5 +410,6 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         Instance = null;
         CommitSent = null;
         CommitSentBS = null;
+        PageFinishedSeen = null;
     }
 }

@@ -43,6 +43,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
         this.executable = executable;
         this.profileFolder = profileFolder;
         this.dispatcher = dispatcher;
+        lock (open) open.Add(this);
         ready = Task.Run(launchAsync);
     }
 
@@ -231,10 +232,31 @@ public sealed class ChromiumWebView : ICheckoutWebView
     public void Evaluate(string script, Action<WebViewResult> done) =>
         withPage(async page =>
             {
-                await page.EvaluateExpressionAsync(script).ConfigureAwait(false);
-                post(() => done(new WebViewResult("evaluate", WebViewResult.OK, "")));
+                var result = await page.EvaluateExpressionAsync<System.Text.Json.JsonElement>(script).ConfigureAwait(false);
+                var data = result.ValueKind == System.Text.Json.JsonValueKind.Undefined ? "" : result.GetRawText();
+                post(() => done(new WebViewResult("evaluate", WebViewResult.OK, data)));
             },
             e => post(() => done(new WebViewResult("evaluate", WebViewResult.FAILED, e.GetType().Name + ": " + e.Message))));
+
+    /// <summary>A picture of the page as the window shows it (tests and screenshots); the callback runs on the main thread.</summary>
+    public void SaveScreenshot(string path, Action<bool> done) =>
+        withPage(async page =>
+            {
+                await page.ScreenshotAsync(path).ConfigureAwait(false);
+                post(() => done(true));
+            },
+            _ => post(() => done(false)));
+
+    private static readonly List<ChromiumWebView> open = new();
+
+    /// <summary>Closes every checkout window still open and waits for its browser to end (the app is closing).</summary>
+    public static void CloseAll(TimeSpan limit)
+    {
+        ChromiumWebView[] views;
+        lock (open) views = open.ToArray();
+        foreach (var v in views)
+            if (!v.WaitClosed(limit)) Log.Warning("A checkout window did not close in time.");
+    }
 
     /// <summary>Closes the window (0.1 to 0.2 s measured) and ends the browser's processes.</summary>
     public void Dispose()
@@ -242,7 +264,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         alive = false;
         stopping.Cancel();
-        _ = ready.ContinueWith(async _ =>
+        closing = ready.ContinueWith(async _ =>
         {
             if (browser is not { } b) return;
             try
@@ -255,13 +277,17 @@ public sealed class ChromiumWebView : ICheckoutWebView
                 try { b.Process?.Kill(entireProcessTree: true); }
                 catch (InvalidOperationException) { }
             }
-        }, TaskScheduler.Default);
+            lock (open) open.Remove(this);
+        }, TaskScheduler.Default).Unwrap();
     }
+
+    private Task closing = Task.CompletedTask;
 
     /// <summary>Waits (for the app's exit) until the window is gone.</summary>
     public bool WaitClosed(TimeSpan limit)
     {
         Dispose();
+        if (!closing.Wait(limit)) return false;
         var process = browser?.Process;
         return process is null || process.WaitForExit(limit);
     }
