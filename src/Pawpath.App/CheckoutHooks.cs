@@ -9,7 +9,7 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, lines about the checkout for the window tests: "webview open MS" when the checkout
 /// window shows its first page, "webview page URL" for each finished page followed by "webview button ID at X,Y"
-/// (screen pixels) for each button on it, "webview commit ORDER PAYSTATUS", "charge success|failed ID", "browser
+/// (screen pixels) for each button on it, "webview commit ORDER PAYSTATUS", "webview commit-bs ORDER" (the game-server confirmation), "charge success|failed ID", "browser
 /// panel BUTTON at x,y" and "card FIELD at x,y" (window pixels) once the browser panel or the card form is open.
 /// With PAWPATH_SHOT_DIR, each finished page is also saved as webview-N.png (N counting from 1).
 /// </summary>
@@ -27,6 +27,7 @@ internal sealed class CheckoutHooks : Component
         attached = true;
         ChromiumWebView.Launched += ms => TestHooks.write($"webview open {ms.ToString(CultureInfo.InvariantCulture)}");
         CheckoutWebViewCanvas.CommitSent += (order, status) => TestHooks.write($"webview commit {order} {status.ToString(CultureInfo.InvariantCulture)}");
+        CheckoutWebViewCanvas.CommitSentBS += (order, _, _) => TestHooks.write($"webview commit-bs {order}");
         FunctionDefine.chargeSuccessCallBackParams1 += c => TestHooks.write($"charge success {c.id.ToString(CultureInfo.InvariantCulture)}");
         FunctionDefine.chargeFailCallBackParams1 += c => TestHooks.write($"charge failed {c.id.ToString(CultureInfo.InvariantCulture)}");
         var go = new GameObject(nameof(CheckoutHooks));
