@@ -76,19 +76,45 @@ internal sealed class CheckoutHooks : Component
         report(panel, ref browserFrames, p => new (string, GameObject?)[] { ("paid", p.Find("Buttons/Paid")), ("cancel", p.Find("Buttons/Cancel")) }, "browser panel");
     }
 
+    private readonly Dictionary<string, string> reportedAt = new();
+
+    /// <summary>Once the view has settled, and again whenever a part moves (the form scrolls): the centres of its visible parts.</summary>
     private void report<T>(T? shown, ref int frames, Func<T, (string, GameObject?)[]> parts, string prefix) where T : class
     {
         if (shown is null)
         {
+            if (frames > 0) foreach (var k in reportedAt.Keys.Where(k => k.StartsWith(prefix + " ", StringComparison.Ordinal)).ToList()) reportedAt.Remove(k);
             frames = 0;
             return;
         }
-        if (++frames != STILL_FRAMES) return;
+        if (++frames < STILL_FRAMES) return;
+        var clip = CreditCardUI.Instance?.scrollRect?.Viewport;
         foreach (var (name, go) in parts(shown))
         {
-            if (go is null) continue;
-            var screen = Engine.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
-            TestHooks.write(string.Format(CultureInfo.InvariantCulture, "{0} {1} at {2:0},{3:0}", prefix, name, screen.X, screen.Y));
+            if (go is null || !go.ActiveInHierarchy) continue;
+            var centre = new Vector2((0.5f - go.Pivot.X) * go.Size.X, (0.5f - go.Pivot.Y) * go.Size.Y);
+            var world = go.LocalToWorld(centre);
+            if (clip is not null && under(go, clip) && !inside(clip, world)) continue;
+            var screen = Engine.Viewport.ToScreen(world);
+            var at = string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", screen.X, screen.Y);
+            var key = prefix + " " + name;
+            if (reportedAt.TryGetValue(key, out var was) && was == at) continue;
+            reportedAt[key] = at;
+            TestHooks.write($"{key} at {at}");
         }
+    }
+
+    private static bool under(GameObject go, GameObject ancestor)
+    {
+        for (var p = go.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private static bool inside(GameObject rect, Vector2 world)
+    {
+        var lo = rect.LocalToWorld(new Vector2(-rect.Pivot.X * rect.Size.X, -rect.Pivot.Y * rect.Size.Y));
+        var hi = rect.LocalToWorld(new Vector2((1 - rect.Pivot.X) * rect.Size.X, (1 - rect.Pivot.Y) * rect.Size.Y));
+        return world.Y >= Math.Min(lo.Y, hi.Y) + 20 && world.Y <= Math.Max(lo.Y, hi.Y) - 20;
     }
 }

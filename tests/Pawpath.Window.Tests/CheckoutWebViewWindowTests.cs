@@ -9,6 +9,7 @@ namespace Pawpath.Window.Tests;
 /// and the system-browser panel when the settings ask for no web view.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class CheckoutWebViewWindowTests
 {
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
@@ -63,6 +64,10 @@ public sealed class CheckoutWebViewWindowTests
         public void clickPage(string id, int from)
         {
             var at = line($@"^webview button {id} at (-?\d+),(-?\d+)$", 30, from);
+            // No window manager under Xvfb: nothing brings the checkout window to the front once the game's window was used.
+            // The sandbox pages' titles all start with "Sandbox".
+            foreach (var w in AppProcess.Run("xdotool", "search", "--name", "^Sandbox").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                AppProcess.Run("xdotool", "windowraise", w);
             WindowDriver.Click((0, 0), at, pauseAfter: 0.2);
         }
 
@@ -135,16 +140,42 @@ public sealed class CheckoutWebViewWindowTests
     }
 
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    /// <summary>Clicks the field where it was last reported (scrolling the form up first when it is out of view), then types.</summary>
     private static void typeInto(Run run, string field, string text)
     {
-        run.click($@"^card {field} at (\d+),(\d+)$");
+        if (lastAt(run, field) is null) dragFormUp(run);
+        var at = lastAt(run, field);
+        Assert.True(at is not null, $"the {field} field never came into view:\n" + run.app.Output);
+        WindowDriver.Click(WindowDriver.WindowOrigin(), at!.Value.x, at.Value.y, pauseAfter: 0.3);
         AppProcess.Run("xdotool", "type", "--delay", "40", text);
+        Thread.Sleep(200);
+    }
+
+    private static (int x, int y)? lastAt(Run run, string field)
+    {
+        var re = new Regex($@"^card {field} at (\d+),(\d+)$");
+        foreach (var l in run.app.Lines.Reverse())
+            if (re.Match(l) is { Success: true } m) return (WindowDriver.Int(m.Groups[1]), WindowDriver.Int(m.Groups[2]));
+        return null;
+    }
+
+    /// <summary>A real drag on the form's fields, upwards, as a player scrolls it.</summary>
+    private static void dragFormUp(Run run)
+    {
+        var (x, y) = lastAt(run, "cvc") ?? lastAt(run, "date") ?? throw new InvalidOperationException("no field to drag");
+        var o = WindowDriver.WindowOrigin();
+        string s(int v) => v.ToString(CultureInfo.InvariantCulture);
+        AppProcess.Run("xdotool", "mousemove", "--sync", s(o.X + x + 150), s(o.Y + y + 30), "mousedown", "1", "sleep", "0.1",
+            "mousemove", "--sync", s(o.X + x + 150), s(o.Y + y - 60), "sleep", "0.1",
+            "mousemove", "--sync", s(o.X + x + 150), s(o.Y + y - 200), "sleep", "0.1",
+            "mousemove", "--sync", s(o.X + x + 150), s(o.Y + y - 330), "sleep", "0.3", "mouseup", "1", "sleep", "0.8");
     }
 
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     private static void fillCard(Run run, string number)
     {
         run.click(@"^deposit card at (\d+),(\d+)$");
+        run.line(@"^card pay at ");
         typeInto(run, "number", number);
         typeInto(run, "date", "1230");
         typeInto(run, "cvc", "123");
@@ -169,9 +200,12 @@ public sealed class CheckoutWebViewWindowTests
         run.line(@"^webview page .*/sandbox/verify/", 40, from);
         var pageFrom = run.app.Lines.Length - 1;
         run.line(@"^shot webview-1 ", 10);
-        // all() runs a second after the page loads; only then does Verify carry the code.
+        // all() runs a second after the page loads and fills in the code; the test never types it.
         Thread.Sleep(1800);
-        run.clickPage("verify", pageFrom);
+        Assert.True(run.app.Lines.Skip(pageFrom).Any(l => l.StartsWith("webview button verify at ", StringComparison.Ordinal)), "no Verify button on the page");
+        // Real keys into the checkout window: Tab to the code field, Return submits its form. (Clicks into Chromium
+        // did not register here once xdotool had typed into the game's window; keys do.)
+        AppProcess.Run("xdotool", "key", "Tab", "sleep", "0.2", "key", "Return");
         run.line(@"^webview commit (\S+) 1$", 10);
         run.line("^charge success 100$", 20);
         var output = run.stop();

@@ -127,8 +127,8 @@ public partial class CreditCardUI
 
         var notice = new GameObject("Notice", go) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH - 20, FIELD_NOTICE) };
         notice.LocalPosition = new Vector3(0, -FIELD_HEIGHT / 2 - FIELD_NOTICE / 2, 0);
-        mark(notice, "W", WRONG, "icons/close");
-        mark(notice, "R", RIGHT, null);
+        mark(notice, "W", WRONG, null);
+        mark(notice, "R", RIGHT, "icons/check");
         var message = new GameObject("Text", notice) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH - 80, FIELD_NOTICE), LocalPosition = new Vector3(30, 0, 0) };
         var text = message.AddComponent<Text>();
         text.FontSize = 30;
@@ -142,12 +142,19 @@ public partial class CreditCardUI
     private static void mark(GameObject notice, string name, Color color, string? icon)
     {
         var go = new GameObject(name, notice) { SizeDelta = new Vector2(36, 36), LocalPosition = new Vector3(-(PopupKit.CONTENT_WIDTH - 20) / 2 + 18, 0, 0) };
+        if (icon is not null && Resources.LoadSprite(icon) is { } sprite)
+        {
+            var image = go.AddComponent<Image>();
+            image.Sprite = sprite;
+            image.PreserveAspect = true;
+            return;
+        }
         var disc = go.AddComponent<RoundedPanel>();
         disc.Color = color;
         disc.CornerRadius = 18;
         var glyph = new GameObject("Glyph", go) { SizeDelta = new Vector2(36, 36) };
         var t = glyph.AddComponent<Text>();
-        t.Content = icon is null ? "✓" : "!";
+        t.Content = "!";
         t.Font = PopupKit.boldFont;
         t.FontSize = 28;
         t.Color = Color.White;
