@@ -44,12 +44,15 @@ namespace Quillmar
             if (keyboardSimulation) readSimulationKeys();
         }
 
+        // One wait for every poll: a new one each half second was the only allocation of a steady frame.
+        private static readonly WaitForSecondsRealtime pollWait = new(POLL_SECONDS);
+
         public IEnumerator trackOrientation()
         {
             while (true)
             {
                 // Real time: a paused game (time scale 0) still follows the screen.
-                yield return new WaitForSecondsRealtime(POLL_SECONDS);
+                yield return pollWait;
                 var orientation = getDeviceOrientation();
                 if (orientation == lastOrientation) continue;
                 lastOrientation = orientation;
