@@ -18,6 +18,8 @@ if [[ -z "${DISPLAY:-}" ]]; then
   command -v xauth >/dev/null 2>&1 || need_install+=(xauth)
 fi
 command -v xdotool >/dev/null 2>&1 || need_install+=(xdotool)
+# The sandbox page tests drive Debian's Chromium; PuppeteerSharp is never let download one.
+[[ -x /usr/bin/chromium ]] || need_install+=(chromium)
 # raylib's GLFW loads these at run time; ldd on the bundled library cannot show them.
 for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1; do
   ldconfig -p 2>/dev/null | grep -q "$lib" || { need_install+=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1); break; }
@@ -28,6 +30,7 @@ if (( ${#need_install[@]} > 0 )); then
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq
     apt-get install -y -qq xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
+    [[ -x /usr/bin/chromium ]] || apt-get install -y -qq chromium >/dev/null
   else
     echo "The window tests need: ${need_install[*]} (apt-get install them, or run this script as root)." >&2
     echo "0 passed, 1 failed"
@@ -48,7 +51,8 @@ for proj in tests/*/*.csproj; do
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
     # -noreset: Xvfb otherwise resets whenever its last client leaves, and a window opened during that reset fails.
-    cmd=(xvfb-run -a -s "-noreset -screen 0 1280x1024x24" "${cmd[@]}")
+    # A random first display number: runs started together on one machine otherwise race for :99.
+    cmd=(xvfb-run -a -n $((100 + RANDOM % 800)) -s "-noreset -screen 0 1280x1024x24" "${cmd[@]}")
   fi
   echo "== $name"
   set +e

@@ -98,6 +98,41 @@ public class BoardSearchBenchmarks
     [BenchmarkCategory("a: no pair, full 14x8")]
     public bool gameNoPair() => noPair.gc.checkForAnyMatchable(found, null);
 
+    /// <summary>
+    /// The rule alone on every same-kind pair of the no-pair board (no walled-in shortcut): divide by
+    /// <see cref="noPairSameKindPairs"/> for the cost of one pair.
+    /// </summary>
+    [Benchmark(Description = "rule on every same-kind pair (no shortcut)")]
+    [BenchmarkCategory("a: no pair, full 14x8")]
+    public int ruleEveryPairNoPair()
+    {
+        var m = rule;
+        m.load(noPair.gc.cellMatrix, BenchBoard.ROWS, BenchBoard.COLS, withKinds: true);
+        var path = default(MatchPath);
+        var connected = 0;
+        for (var i = 0; i < m.tileCount; i++)
+        {
+            var a = m.tileAt(i);
+            for (var j = m.nextSameKind(i); j >= 0; j = m.nextSameKind(j))
+            {
+                var b = m.tileAt(j);
+                if (m.connect(a.row, a.col, b.row, b.col, ref path)) connected++;
+            }
+        }
+        return connected;
+    }
+
+    private readonly BoardMasks rule = new();
+
+    /// <summary>Same-kind pairs on the no-pair board (each unordered pair once).</summary>
+    public static int noPairSameKindPairs()
+    {
+        var kinds = BenchBoard.noPairKinds();
+        var count = new Dictionary<int, int>();
+        foreach (var k in kinds) count[k] = count.GetValueOrDefault(k) + 1;
+        return count.Values.Sum(n => n * (n - 1) / 2);
+    }
+
     [Benchmark(Baseline = true, Description = "reference BFS, mid-game")]
     [BenchmarkCategory("b: mid-game, 56 of 112 left")]
     public bool referenceMidGame() => ReferenceSearch.findFirstPair(midGameKinds, out _);

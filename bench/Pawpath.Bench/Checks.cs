@@ -51,7 +51,8 @@ public static class Checks
         return failures == 0 ? 0 : 1;
     }
 
-    // The search as first written: every ordered pair, with a map of pairs already known not to connect.
+    // The search as first written: every ordered pair, with a map of pairs already known not to connect, and the
+    // place-by-place rule.
     private static bool memoSearch(GameController gc, Pair<Cell, Cell> pairMatchedCell, CheckMatchingOption option)
     {
         var mapUnmatched = new Dictionary<Cell, List<Cell>>();
@@ -67,7 +68,8 @@ public static class Checks
                 var t2 = m[r2, c2];
                 if (t2 is null || t1 == t2 || t1.cellId != t2.cellId) continue;
                 if (mapUnmatched.TryGetValue(t1, out var triedWithT1) && triedWithT1.Contains(t2)) continue;
-                if (gc.checkMatching(t1, t2, option))
+                // The rule walked place by place, as first written, not the bit-mask form the search uses.
+                if (gc.checkMatchingPlain(t1, t2, option))
                 {
                     pairMatchedCell.value1 = t1;
                     pairMatchedCell.value2 = t2;

@@ -8,8 +8,10 @@ public static class Program
     // dotnet run -c Release --project bench/Pawpath.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Pawpath.Bench -- boards   (prints the boards the search benchmarks use)
     // dotnet run -c Release --project bench/Pawpath.Bench -- check    (the search and shuffle against the forms they replaced)
+    // dotnet run -c Release --project bench/Pawpath.Bench -- sandbox  (the in-process sandbox: start to first answer, memory added)
     public static int Main(string[] args)
     {
+        if (args is ["sandbox"]) return SandboxStartupBenchmarks.MeasureOnce().GetAwaiter().GetResult();
         if (args is ["boards"])
         {
             printBoards();
@@ -23,7 +25,7 @@ public static class Program
     private static void printBoards()
     {
         using var engine = new Pawpath.Engine.Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        Console.WriteLine("no pair:\n" + BenchBoard.text(BenchBoard.noPairKinds()));
+        Console.WriteLine($"no pair ({BoardSearchBenchmarks.noPairSameKindPairs()} same-kind pairs):\n" + BenchBoard.text(BenchBoard.noPairKinds()));
         var (seed, kinds) = BoardSearchBenchmarks.findMidGameBoard();
         Console.WriteLine($"\nmid-game (seed {seed}, first connecting tile at index {BoardSearchBenchmarks.firstConnectingIndex(kinds)}):\n" + BenchBoard.text(kinds));
     }

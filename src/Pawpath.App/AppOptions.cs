@@ -17,6 +17,10 @@ public sealed record AppOptions
     public string Scene { get; init; } = GameBoot.FirstScene;
     /// <summary>The level the first game starts at (screenshots, tests).</summary>
     public int Level { get; init; } = 1;
+    /// <summary>The window's size in pixels; null: a portrait window sized to the monitor.</summary>
+    public (int Width, int Height)? Window { get; init; }
+    /// <summary>Draw every frame, even when nothing on screen changed (comparisons, benchmarks).</summary>
+    public bool DrawEveryFrame { get; init; }
 
     public const string Usage =
         """
@@ -28,6 +32,8 @@ public sealed record AppOptions
           --settings FILE    a JSON settings file (must exist)
           --scene NAME       the scene to open first: Loading (default), Game or Start
           --level N          start the first game at level N (N >= 1, default 1)
+          --window WxH       open the window at W x H pixels (at least 270x480 is kept), e.g. 1280x720
+          --draw-every-frame draw every frame, even when nothing on screen changed
           --help             show this text
         """;
 
@@ -71,6 +77,10 @@ public sealed record AppOptions
                 case "--help" or "-h":
                     if (inline is not null) return (null, $"{arg} takes no value.");
                     o = o with { Help = true };
+                    break;
+                case "--draw-every-frame":
+                    if (inline is not null) return (null, $"{arg} takes no value.");
+                    o = o with { DrawEveryFrame = true };
                     break;
                 case "--data-dir":
                 {
@@ -127,6 +137,19 @@ public sealed record AppOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         return (null, $"--level needs a whole number of at least 1, not '{v}'.");
                     o = o with { Level = n };
+                    break;
+                }
+                case "--window":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    var parts = v!.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 1 || h < 1 || w > 16384 || h > 16384)
+                        return (null, $"--window needs a size like 1280x720, not '{v}'.");
+                    o = o with { Window = (w, h) };
                     break;
                 }
                 default:

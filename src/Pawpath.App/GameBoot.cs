@@ -18,6 +18,7 @@ public static class GameBoot
         GameScene.register(engine, options.Level);
         if (TestHooks.Requested)
         {
+            TestHooks.WatchAds();
             TestHooks.WatchSound(engine);
             TestHooks.WatchShotRequests(engine);
             engine.Scenes.SceneLoaded += scene =>

@@ -4,7 +4,9 @@ namespace Pawpath.App;
 
 /// <summary>
 /// For screenshots and window tests only: PAWPATH_OPEN_POPUP=PopupGamePaused (or PopupGameOver,
-/// PopupRevive, PopupRating) opens that popup once the game scene's board has come in.
+/// PopupRevive, PopupRating, DepositInfoUI, DepositInfoUIWaiting) opens that popup once the game
+/// scene's board has come in. The deposit panel shows the first booster pack's price; the waiting
+/// variant puts the panel's waiting overlay over it as a request would, without sending one.
 /// </summary>
 internal sealed class PopupHook : Component
 {
@@ -12,7 +14,9 @@ internal sealed class PopupHook : Component
     // After the board's fade-in, so the popup sits over a finished scene.
     private const float DELAY = 1.2f;
 
-    public static readonly IReadOnlyList<string> Popups = [nameof(PopupGamePaused), nameof(PopupGameOver), nameof(PopupRevive), nameof(PopupRating)];
+    public const string DEPOSIT_WAITING = nameof(DepositInfoUI) + "Waiting";
+
+    public static readonly IReadOnlyList<string> Popups = [nameof(PopupGamePaused), nameof(PopupGameOver), nameof(PopupRevive), nameof(PopupRating), nameof(DepositInfoUI), DEPOSIT_WAITING];
 
     public static string? Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
 
@@ -52,6 +56,16 @@ internal sealed class PopupHook : Component
                 break;
             case nameof(PopupRating):
                 CanvasGlobal.showPopupRating();
+                break;
+            case nameof(DepositInfoUI):
+            case DEPOSIT_WAITING:
+                var pack = BoosterHelper.listBoosterPack[0];
+                DepositInfoUI.Show(new NetWork.ChargeMallResponse.Commodity
+                {
+                    // The pack table holds floats; through decimal, 0.99f is charged as 0.99, not 0.990000009536743.
+                    id = 100, amount = (double)(decimal)pack.price, productId = pack.pid, posision = 100, extra_items = new() { ["2"] = 0 },
+                });
+                if (popup == DEPOSIT_WAITING) WaittingUI.Show(NetWorkPayC.PayCenterRequest.WAIT_NAME_PREFIX + DepositInfoUI.WAIT_NAME, null, null);
                 break;
         }
     }

@@ -35,22 +35,38 @@ public static class Program
         }
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
+        var payCenter = new PayCenterBoot();
+        if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
+        {
+            Log.Error(payCenterError);
+            Console.Error.WriteLine("Pawpath cannot start: " + payCenterError);
+            Log.CloseFile();
+            return 2;
+        }
 
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibBackendOptions { IconPath = FindIcon() });
+            backend = new RaylibBackend(new RaylibBackendOptions
+            {
+                IconPath = FindIcon(),
+                Width = options.Window?.Width,
+                Height = options.Window?.Height,
+                PrefetchPictures = StartPictures(),
+            });
         }
         catch (WindowUnavailableException e)
         {
             Log.Error(e.Message);
+            payCenter.Stop();
             Log.CloseFile();
             return 1;
         }
 
         using (backend)
-        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed }))
+        using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
         {
+            if (FrameStats.Requested) FrameStats.Attach(engine);
             if (options.Frames is { } frames)
             {
                 var count = 0;
@@ -69,14 +85,29 @@ public static class Program
             engine.Run();
             Log.Info("Pawpath closing");
         }
+        payCenter.Stop();
         Log.Info("Pawpath closed");
         Log.CloseFile();
         return 0;
     }
 
-    private static string? FindIcon()
+    /// <summary>The pictures the first scenes show, decoded while the window opens.</summary>
+    private static string[] StartPictures()
     {
-        var tiles = Path.Combine(ResourceRegistry.FindAssetRoot(), "tiles");
-        return Directory.Exists(tiles) ? Directory.GetFiles(tiles, "*.png").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
+        var root = ResourceRegistry.FindAssetRoot();
+        return new[] { "tiles", "icons", "ui" }
+            .Select(d => Path.Combine(root, d))
+            .Where(Directory.Exists)
+            .SelectMany(d => Directory.GetFiles(d, "*.png"))
+            .ToArray();
+    }
+
+    /// <summary>The window's icon: the fox, the animal that reads best at title-bar size.</summary>
+    public const string ICON_PICTURE = "tiles/fox.png";
+
+    internal static string? FindIcon()
+    {
+        var icon = Path.Combine(ResourceRegistry.FindAssetRoot(), ICON_PICTURE);
+        return File.Exists(icon) ? icon : null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pawpath.Engine;
+using Pawpath.Platform.Ads;
 using Quillmar;
 
 namespace Pawpath.App;
@@ -13,19 +14,27 @@ namespace Pawpath.App;
 /// when one is spent, "score N", "praise WORD", "level completed", "sound CLIP delivered|silent" for every
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
 /// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
-/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened; on a first start also "tutorial pair at x1,y1 x2,y2" when the hint points at its pair and
-/// "tutorial done" once it is lifted; "resized WxH" when the window's size changes, after which the board,
-/// its pair and the booster buttons are reported again from the new layout. With PAWPATH_SHOT_DIR set as
-/// well, it writes score.png after the first match, praise.png while the first praise shows, bonus.png while
-/// the level-clear bonus is in flight and dialog.png while the first two-button dialog is up; "gear at x,y"
-/// with the booster buttons, "button LABEL at x,y" for each labelled button of a popup once it has opened,
-/// "banner TEXT" when the level-complete banner comes up; and in any
+/// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened, "button LABEL
+/// at x,y" for each labelled button of a popup once it has opened, "banner TEXT" when the level-complete banner
+/// comes up, "deposit BUTTON at x,y" (paypal, card, close, contact) once the deposit panel has opened and
+/// "waiting on|off" when a waiting overlay comes and goes; on a first start also "tutorial pair at x1,y1 x2,y2"
+/// when the hint points at its pair and "tutorial done" once it is lifted; "resized WxH" when the window's size
+/// changes, after which the board, its pair and the booster buttons are reported again from the new layout.
+/// With PAWPATH_SHOT_DIR set as well, it writes score.png after the first match, praise.png while the first
+/// praise shows, bonus.png while the level-clear bonus is in flight, dialog.png while the first two-button
+/// dialog is up, deposit.png once the deposit panel is open and deposit-waiting.png on the first frame of a
+/// waiting overlay and wrongtap.png early in the first wrong-tap shake; and in any
 /// scene, a file "shot-request" dropped into that folder holding lines "NAME" or "NAME FRAMES" (a name of
 /// letters, digits, '-' and '_') is answered at the end of that frame or that many frames later with
-/// NAME.png and a line "shot NAME PATH".
+/// NAME.png and a line "shot NAME PATH". For the feel of input: "grid x0,y0 dx,dy" (window pixels of tile
+/// 0,0 and the step to the next column and row) with every board line, "shake r,c" when a tile starts its
+/// wrong-tap shake, "hover Kind" when a booster button takes the mouse's hover, "cursor hand|default" when the
+/// pointer's shape changes, "floating TEXT at x,y" when a floating text such as the Timer's "+30 s" appears,
+/// and "reshuffled" when a stuck board was reshuffled in play (with its toast).
 /// </summary>
-internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
+internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>, EventListener<AdActionEvent>
 {
+
     public const string EnvironmentVariable = "PAWPATH_TEST_HOOKS";
     public const string ShotDirVariable = "PAWPATH_SHOT_DIR";
     public const string SHOT_REQUEST_FILE = "shot-request";
@@ -34,10 +43,12 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private const int SCORE_SHOT_DELAY = 30;
     private const int PRAISE_SHOT_DELAY = 24;
     private const int BONUS_SHOT_DELAY = 55;
+    private const int SHAKE_SHOT_DELAY = 5;
     // The board must sit still this long before its pixels are worth reporting.
     private const int STILL_FRAMES = 10;
     // The dialog's open animation is over by then.
     private const int DIALOG_STILL_FRAMES = 40;
+    private const int DEPOSIT_STILL_FRAMES = 40;
 
     private static readonly List<(string name, int frames)> requestedShots = new();
 
@@ -53,10 +64,38 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private readonly HashSet<string> shotsTaken = new();
     private int frame;
     private int dialogFrames;
+    private readonly HashSet<Cell> shaking = new();
+    private readonly HashSet<BoosterType> hovered = new();
+    private readonly HashSet<FloatingText> floating = new();
+    private bool handCursor;
     private int pausePopupFrames;
+    private int depositFrames;
+    private bool waitingWasShown;
 
     private static string? shotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
     private TutorialMeta? reportedTutorial;
+    private int shownClock = -1;
+    private bool rewardedReady;
+    private FullScreenAdView? reportedAdClose;
+
+    /// <summary>Every full-screen ad the simulated networks put up and take down, in any scene.</summary>
+    public static void WatchAds()
+    {
+        FullScreenAdView.Opened += view =>
+        {
+            write($"ad open {(view.rewarded ? "Rewarded" : "Interstitial")} {view.network}");
+            if (view.buttonSkip is { } skip) write($"ad skip at {screenText(skip)}");
+        };
+        FullScreenAdView.Closed += view => write($"ad closed {(view.finished ? "finished" : "early")}");
+    }
+
+    private static string screenText(GameObject go)
+    {
+        var at = Pawpath.Engine.Engine.Current!.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
+        return string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", at.X, at.Y);
+    }
+
+    public void OnEvent(AdActionEvent e) => write($"ad event {e.adAction} {e.adFormat}");
 
     public static void Attach(Engine.Engine engine)
     {
@@ -137,6 +176,19 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         Engine.FrameEnded += takeDueShots;
         Engine.ScreenResized += onResized;
         EventRegister.StartEventListener<BoosterChangedEvent>(this);
+        EventRegister.StartEventListener<AdActionEvent>(this);
+        Log.Written += onLog;
+    }
+
+    // The reshuffle's own log line; one while the board is built or restored is nobody's news.
+    private void onLog(LogLevel level, string text)
+    {
+        if (!text.StartsWith("shuffle: ", StringComparison.Ordinal)) return;
+        // The toast follows the line in the same call; look once it had its chance.
+        Invoke(() =>
+        {
+            if (CanvasGlobal.instance?.toast is { } t && t.GameObject.ActiveSelf && t.textMessage?.Content == GameController.TOAST_RESHUFFLE) write("reshuffled");
+        }, 0f);
     }
 
     protected override void OnDisable()
@@ -146,6 +198,8 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         Engine.FrameEnded -= takeDueShots;
         Engine.ScreenResized -= onResized;
         EventRegister.StopEventListener<BoosterChangedEvent>(this);
+        EventRegister.StopEventListener<AdActionEvent>(this);
+        Log.Written -= onLog;
     }
 
     private void onResized(CanvasViewport viewport)
@@ -308,6 +362,32 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         }
     }
 
+    /// <summary>"deposit BUTTON at x,y" for the deposit panel's buttons once it has opened, and "waiting on|off".</summary>
+    private void watchDeposit()
+    {
+        var waiting = WaittingUI.HasOpenedUI();
+        if (waiting != waitingWasShown)
+        {
+            waitingWasShown = waiting;
+            write(waiting ? "waiting on" : "waiting off");
+            if (waiting) shotIn(0, "deposit-waiting");
+        }
+        if (DepositInfoUI.Instance is not { } panel || !panel.isShown)
+        {
+            depositFrames = 0;
+            return;
+        }
+        if (++depositFrames != DEPOSIT_STILL_FRAMES) return;
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var (name, button) in new[] { ("paypal", panel.OnPaypal), ("card", panel.OnCredit), ("close", panel.closeBtn), ("contact", panel.contactUsBtn) })
+        {
+            if (button is null) continue;
+            var screen = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
+            write(string.Format(inv, "deposit {0} at {1:0},{2:0}", name, screen.X, screen.Y));
+        }
+        shotIn(0, "deposit");
+    }
+
     private static string boardText(GameController gc)
     {
         var rows = new List<string>();
@@ -325,15 +405,54 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         return $"board {gc.level} {string.Join('/', rows)}";
     }
 
+    private void watchClock()
+    {
+        if (GameController.instance is not { } gc) return;
+        var shown = Math.Max(0, (int)MathF.Ceiling(gc.timeleft));
+        if (shown == shownClock) return;
+        shownClock = shown;
+        write($"clock {shown}");
+    }
+
+    private void watchAds()
+    {
+        var ready = AdManager.existing is not null && AdManager.isRewardedAdReady();
+        if (ready != rewardedReady)
+        {
+            rewardedReady = ready;
+            write(ready ? "ad ready Rewarded" : "ad not ready Rewarded");
+        }
+        var view = FullScreenAdView.showing;
+        if (view is null || !view.finished || view == reportedAdClose || view.buttonClose is not { } close) return;
+        reportedAdClose = view;
+        write($"ad close at {screenText(close)}");
+    }
+
+    // F9 clears the board as if its last pair had been matched (ten-level runs in window tests).
+    private static void clearOnKey(GameController gc)
+    {
+        if (!gc.Engine.Input.GetKeyDown(Key.F9) || !gc.isReadyMatching()) return;
+        gc.returnAllCellsToPool();
+        gc.cellMatrix = new Cell?[gc.boardSizeY, gc.boardSizeX];
+        gc.cellLeft = 0;
+        write("board cleared by F9");
+        gc.checkCellLeft();
+    }
+
     protected override void Update()
     {
         watchPraise();
         reportTutorial();
         watchDialog();
+        watchFeedback();
         watchPausePopup();
         watchPopups();
         watchBanner();
+        watchDeposit();
+        watchClock();
+        watchAds();
         var gc = GameController.instance;
+        if (gc is not null) clearOnKey(gc);
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
             stillFrames = 0;
@@ -343,6 +462,9 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         reported = true;
         if (!boostersReported) reportBoosters();
         write(boardText(gc));
+        var origin = screenOf(gc, 0, 0);
+        var step = new Vector2(screenOf(gc, 0, 1).X - origin.X, screenOf(gc, 1, 0).Y - origin.Y);
+        write(string.Format(CultureInfo.InvariantCulture, "grid {0:0.#},{1:0.#} {2:0.##},{3:0.##}", origin.X, origin.Y, step.X, step.Y));
         if (!gc.checkForAnyMatchable(pair, null)) return;
         var a = screenOf(gc, pair.value1);
         var b = screenOf(gc, pair.value2);
@@ -399,9 +521,54 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         return still;
     }
 
-    private Vector2 screenOf(GameController gc, Cell cell)
+    private void watchFeedback()
     {
-        var local = Cell.gridPosition(cell.row, cell.col);
+        if (Engine.Input.OverClickable != handCursor)
+        {
+            handCursor = Engine.Input.OverClickable;
+            write(handCursor ? "cursor hand" : "cursor default");
+        }
+        if (BoosterMeta.instance is { } meta)
+        {
+            foreach (var button in meta.listButtonBooster)
+            {
+                var isHovered = button.GameObject.GetComponent<Button>() is { IsHovered: true };
+                if (isHovered && hovered.Add(button.boosterType)) write($"hover {button.boosterType}");
+                else if (!isHovered) hovered.Remove(button.boosterType);
+            }
+        }
+        if (FloatingTextMeta.instance?.pool is { } texts)
+        {
+            foreach (var go in texts.pool)
+            {
+                if (go.GetComponent<FloatingText>() is not { } text) continue;
+                if (!go.ActiveInHierarchy) floating.Remove(text);
+                else if (floating.Add(text))
+                {
+                    var at = Engine.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
+                    write(string.Format(CultureInfo.InvariantCulture, "floating {0} at {1:0},{2:0}", text.text?.Content, at.X, at.Y));
+                }
+            }
+        }
+        if (GameController.instance is not { } gc) return;
+        foreach (var cell in gc.cellMatrix)
+        {
+            if (cell is null) continue;
+            if (cell.isShaking && shaking.Add(cell))
+            {
+                write(string.Format(CultureInfo.InvariantCulture, "shake {0},{1}", cell.row, cell.col));
+                // A quarter into the shake its swing is at its widest.
+                shotIn(SHAKE_SHOT_DELAY, "wrongtap");
+            }
+            else if (!cell.isShaking) shaking.Remove(cell);
+        }
+    }
+
+    private Vector2 screenOf(GameController gc, Cell cell) => screenOf(gc, cell.row, cell.col);
+
+    private Vector2 screenOf(GameController gc, int row, int col)
+    {
+        var local = Cell.gridPosition(row, col);
         var world = gc.boardTransform!.LocalToWorld(new Vector2(local.X, local.Y));
         return Engine.Viewport.ToScreen(world);
     }

@@ -7,6 +7,8 @@ public sealed class AtlasPacker(int width, int height)
 
     public int Width { get; } = width;
     public int Height { get; } = height;
+    /// <summary>Rows taken so far, the current shelf included.</summary>
+    public int UsedHeight => _shelfY + _shelfHeight;
 
     /// <summary>Finds room for w x h plus a gutter of <paramref name="pad"/> on every side; returns the inner top-left.</summary>
     public bool TryPack(int w, int h, int pad, out int x, out int y)

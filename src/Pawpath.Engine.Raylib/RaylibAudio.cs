@@ -3,13 +3,35 @@ namespace Pawpath.Engine.Raylib;
 /// <summary>One playback handed to the sound device (or that would have been, when there is none).</summary>
 public readonly record struct AudioTapEntry(string Clip, float Volume, double At, bool Loop, bool Delivered);
 
-/// <summary>The device's decoded sound and its aliases, so one clip can overlap itself.</summary>
-internal sealed class ClipSounds(RlSound main)
+/// <summary>
+/// A clip's file and, once first played, the device's decoded sound and its aliases, so one clip can overlap
+/// itself. Long clips (music) are streamed from the file by the voice that plays them instead.
+/// </summary>
+internal sealed class ClipSounds(string path, bool streamed)
 {
     public const int MaxAliases = 4;
-    public RlSound Main = main;
+    public readonly string Path = path;
+    public readonly bool Streamed = streamed;
+    public RlSound Main;
+    public bool Loaded, Failed;
     public readonly List<RlSound> Aliases = new();
     public int Next;
+
+    /// <summary>Decodes the file on first use; false (said once) when it cannot be decoded.</summary>
+    public bool Ensure()
+    {
+        if (Loaded) return true;
+        if (Failed) return false;
+        Main = RL.LoadSound(Path);
+        if (Main.FrameCount == 0)
+        {
+            Failed = true;
+            Log.Warning($"Sound '{Path}' could not be decoded.");
+            return false;
+        }
+        Loaded = true;
+        return true;
+    }
 }
 
 /// <summary>
@@ -38,20 +60,27 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public IReadOnlyList<AudioTapEntry> Tap => _tap;
     public event Action<AudioTapEntry>? Played;
 
+    /// <summary>Clips longer than this are streamed from their file while they play rather than decoded whole.</summary>
+    public const float StreamAboveSeconds = 10f;
+
+    /// <summary>
+    /// Reads only the clip's header: sounds are decoded when first played, long ones (music) streamed, so the
+    /// start does not wait for audio nobody hears yet.
+    /// </summary>
     public AudioClip LoadClip(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
         WavInfo.TryReadFile(path, out var info);
         var length = info.LengthSeconds;
         if (!IsReady) return new AudioClip(name, length, null);
-        var sound = RL.LoadSound(path);
-        if (sound.FrameCount == 0)
+        if (length <= 0 && !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Warning($"Sound '{path}' could not be decoded.");
-            return new AudioClip(name, length, null);
+            // No WAV header to read the length from: take it from the decoder.
+            var probe = RL.LoadMusicStream(path);
+            if (probe.Stream.SampleRate > 0) length = probe.FrameCount / (float)probe.Stream.SampleRate;
+            RL.UnloadMusicStream(probe);
         }
-        if (length <= 0 && sound.Stream.SampleRate > 0) length = sound.FrameCount / (float)sound.Stream.SampleRate;
-        var c = new ClipSounds(sound);
+        var c = new ClipSounds(path, length > StreamAboveSeconds);
         _loaded.Add(c);
         return new AudioClip(name, length, c);
     }
@@ -59,7 +88,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public void PlayOneShot(AudioClip clip, float volume)
     {
         var delivered = false;
-        if (IsReady && clip.Handle is ClipSounds c)
+        if (IsReady && clip.Handle is ClipSounds c && c.Ensure())
         {
             var s = FreeSound(c);
             RL.SetSoundVolume(s, System.Math.Clamp(volume, 0f, 1f));
@@ -116,18 +145,22 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         foreach (var c in _loaded)
         {
             foreach (var a in c.Aliases) RL.UnloadSoundAlias(a);
-            RL.UnloadSound(c.Main);
+            if (c.Loaded) RL.UnloadSound(c.Main);
         }
         _loaded.Clear();
         RL.CloseAudioDevice();
     }
 }
 
-/// <summary>A voice owns an alias of the clip it plays; looping restarts it when it ends. Position follows the clock.</summary>
+/// <summary>
+/// A voice owns an alias of the clip it plays, or for a long clip a stream of its file that it feeds every frame;
+/// looping restarts it when it ends. Position follows the clock.
+/// </summary>
 public sealed class RaylibVoice : IAudioVoice
 {
     private readonly RaylibAudio _device;
     private RlSound? _sound;
+    private Raylib_cs.Music? _music;
     private AudioClip? _clip;
     private bool _loop, _playing;
     private double _startedAt, _pausedAt = -1;
@@ -142,6 +175,7 @@ public sealed class RaylibVoice : IAudioVoice
         {
             _volume = value;
             if (_sound is { } s) RL.SetSoundVolume(s, System.Math.Clamp(value, 0f, 1f));
+            if (_music is { } m) RL.SetMusicVolume(m, System.Math.Clamp(value, 0f, 1f));
         }
     }
 
@@ -154,13 +188,29 @@ public sealed class RaylibVoice : IAudioVoice
         _pausedAt = -1;
         _startedAt = RaylibAudio.Now;
         var delivered = false;
-        if (_device.IsReady && clip.Handle is ClipSounds c)
+        if (_device.IsReady && clip.Handle is ClipSounds { Streamed: true } streamed)
+        {
+            var m = RL.LoadMusicStream(streamed.Path);
+            if (m.FrameCount > 0)
+            {
+                m.Looping = loop;
+                _music = m;
+                delivered = true;
+            }
+            else
+            {
+                RL.UnloadMusicStream(m);
+                Log.Warning($"Sound '{streamed.Path}' could not be streamed.");
+            }
+        }
+        else if (_device.IsReady && clip.Handle is ClipSounds c && c.Ensure())
         {
             _sound = RL.LoadSoundAlias(c.Main);
             delivered = true;
         }
         Volume = volume;
         if (_sound is { } s) RL.PlaySound(s);
+        if (_music is { } music) RL.PlayMusicStream(music);
         _device.Record(clip, volume, loop, delivered);
     }
 
@@ -169,6 +219,7 @@ public sealed class RaylibVoice : IAudioVoice
         _playing = false;
         _pausedAt = -1;
         if (_sound is { } s) RL.StopSound(s);
+        if (_music is { } m) RL.StopMusicStream(m);
     }
 
     public void Pause()
@@ -176,6 +227,7 @@ public sealed class RaylibVoice : IAudioVoice
         if (!_playing || _pausedAt >= 0) return;
         _pausedAt = RaylibAudio.Now;
         if (_sound is { } s) RL.PauseSound(s);
+        if (_music is { } m) RL.PauseMusicStream(m);
     }
 
     public void Resume()
@@ -184,6 +236,7 @@ public sealed class RaylibVoice : IAudioVoice
         _startedAt += RaylibAudio.Now - _pausedAt;
         _pausedAt = -1;
         if (_sound is { } s) RL.ResumeSound(s);
+        if (_music is { } m) RL.ResumeMusicStream(m);
     }
 
     public bool IsPlaying => _playing && _pausedAt < 0 && (_loop || Elapsed < (_clip?.Length ?? 0));
@@ -202,6 +255,12 @@ public sealed class RaylibVoice : IAudioVoice
 
     internal void Update()
     {
+        // A stream plays only what it is fed; raylib loops it when asked.
+        if (_music is { } m)
+        {
+            if (_playing && _pausedAt < 0) RL.UpdateMusicStream(m);
+            return;
+        }
         if (_sound is not { } s || !_playing || _pausedAt >= 0 || !_loop) return;
         if (!RL.IsSoundPlaying(s)) RL.PlaySound(s);
     }
@@ -214,5 +273,11 @@ public sealed class RaylibVoice : IAudioVoice
             RL.UnloadSoundAlias(s);
         }
         _sound = null;
+        if (_music is { } m)
+        {
+            RL.StopMusicStream(m);
+            RL.UnloadMusicStream(m);
+        }
+        _music = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -13,6 +14,8 @@ public sealed record RaylibBackendOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Optional window icon (a PNG).</summary>
     public string? IconPath { get; init; }
+    /// <summary>Pictures the game will load soon: decoded on worker threads while the window opens.</summary>
+    public IReadOnlyList<string> PrefetchPictures { get; init; } = Array.Empty<string>();
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -28,11 +31,14 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
+        PicturePrefetch? prefetch;
         using (var display = DisplayCheck.Open())
         {
             if (display.Problem is { } problem) throw new WindowUnavailableException(problem);
             RaylibLog.Install();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Decoded on worker threads while the window opens.
+            prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
             RL.SetConfigFlags(ConfigFlags.ResizableWindow);
             RaylibLog.CreatingWindow = true;
             RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
@@ -44,6 +50,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetTargetFPS(options.TargetFps);
+        _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         if (options.Width is null || options.Height is null) FitToMonitor();
         if (options.IconPath is { } icon && File.Exists(icon))
         {
@@ -53,7 +60,10 @@ public sealed class RaylibBackend : IBackend
             RL.UnloadImage(img);
         }
 
-        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight());
+        Renderer = new RaylibRenderer(() => RL.IsWindowReady(), RL.GetScreenWidth(), RL.GetScreenHeight(), prefetch?.WaitForSizes())
+        {
+            Prefetch = prefetch,
+        };
         Window = new RaylibWindow(Renderer, options.Title);
         Input = new RaylibInput();
         Audio = new RaylibAudio(options.Audio);
@@ -81,7 +91,8 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
-            var t = RL.GetFrameTime();
+            // Measured here rather than by raylib, which only times frames that it draws.
+            var t = _frameSeconds;
             // Raylib measures the gap across a minimised spell as one long frame; a hidden game stands
             // still, so the frames around it count as ordinary ones.
             if (_framesAfterIdle > 0)
@@ -94,6 +105,10 @@ public sealed class RaylibBackend : IBackend
     }
 
     private int _framesAfterIdle;
+    private readonly double _framePeriod;
+    // 0 until the first frame: that one counts as an ordinary frame, not as the time the start took.
+    private long _lastPoll;
+    private float _frameSeconds;
 
     /// <summary>Portrait 9:16 at about 85% of the monitor's height, never larger than the monitor.</summary>
     public static (int Width, int Height) PortraitSize(int monitorWidth, int monitorHeight)
@@ -126,16 +141,30 @@ public sealed class RaylibBackend : IBackend
 
     public void PollEvents()
     {
-        // raylib swaps and polls in EndDrawing; a frame is left open until now so screenshots can read it.
+        // raylib swaps, waits for the frame's slot and polls in EndDrawing; a frame is left open until now so
+        // screenshots can read it. A frame that was not drawn keeps the same pace without a swap.
         if (Renderer.FrameOpen) Renderer.Present();
-        else RL.PollInputEvents();
+        else
+        {
+            var wait = _lastPoll == 0 ? 0 : _framePeriod - Stopwatch.GetElapsedTime(_lastPoll).TotalSeconds;
+            if (wait > 0) RL.WaitTime(wait);
+            RL.PollInputEvents();
+        }
+        var now = Stopwatch.GetTimestamp();
+        _frameSeconds = _lastPoll == 0 ? 0 : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        _lastPoll = now;
         Input.Capture();
         Window.StepNudge();
     }
 
     public void WaitWhileIdle()
     {
-        RL.WaitTime(0.05);
+        // Streamed music still needs feeding while no frames run.
+        for (var i = 0; i < 5; i++)
+        {
+            RL.WaitTime(0.01);
+            Audio.Update();
+        }
         _framesAfterIdle = 2;
     }
 

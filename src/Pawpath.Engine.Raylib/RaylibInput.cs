@@ -10,6 +10,9 @@ public sealed class RaylibInput : IInputSource
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly StringBuilder _typed = new();
     private char[] _typedChars = Array.Empty<char>();
+    // Keys pressed since the last poll from raylib's queue: a press and its release within one frame leave
+    // IsKeyPressed false (the key is already up again), but the press is still queued.
+    private readonly HashSet<KeyboardKey> _pressedQueue = new();
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -17,6 +20,7 @@ public sealed class RaylibInput : IInputSource
     public bool PointerReleased { get; private set; }
     public float WheelDelta { get; private set; }
     public ReadOnlySpan<char> TypedText => _typedChars;
+    public bool PointerInWindow { get; private set; } = true;
 
     public string ClipboardText
     {
@@ -24,7 +28,7 @@ public sealed class RaylibInput : IInputSource
         set => RL.SetClipboardText(value ?? "");
     }
 
-    public bool IsKeyPressed(Key key) => ToRaylib(key) is var k && k != KeyboardKey.Null && RL.IsKeyPressed(k);
+    public bool IsKeyPressed(Key key) => ToRaylib(key) is var k && k != KeyboardKey.Null && (RL.IsKeyPressed(k) || _pressedQueue.Contains(k));
     public bool IsKeyDown(Key key) => ToRaylib(key) is var k && k != KeyboardKey.Null && RL.IsKeyDown(k);
 
     public static KeyboardKey ToRaylib(Key key) => (int)key >= 0 && (int)key < Map.Length ? Map[(int)key] : KeyboardKey.Null;
@@ -32,10 +36,13 @@ public sealed class RaylibInput : IInputSource
     internal void Capture()
     {
         PointerPosition = RL.GetMousePosition();
+        PointerInWindow = RL.IsCursorOnScreen();
         PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
         PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         WheelDelta = RL.GetMouseWheelMove();
+        _pressedQueue.Clear();
+        for (var key = RL.GetKeyPressed(); key > 0; key = RL.GetKeyPressed()) _pressedQueue.Add((KeyboardKey)key);
         _typed.Clear();
         for (var cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
         {
@@ -60,6 +67,7 @@ public sealed class RaylibInput : IInputSource
         Set(Key.Down, KeyboardKey.Down);
         Set(Key.Home, KeyboardKey.Home);
         Set(Key.End, KeyboardKey.End);
+        Set(Key.Pause, KeyboardKey.Pause);
         Set(Key.LeftControl, KeyboardKey.LeftControl);
         Set(Key.RightControl, KeyboardKey.RightControl);
         Set(Key.LeftShift, KeyboardKey.LeftShift);

@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<FontHandle> _fonts = new();
     private readonly List<RectF> _clips = new();
     private readonly Func<bool> _windowReady;
+    // One delegate for the font cache's flush, not a new one per text call.
+    private readonly Action _flush;
     private RectF _discUv, _whiteUv;
     private AtlasPage _firstPage = null!;
     private CanvasViewport _viewport;
@@ -25,11 +27,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private long _frame;
     private bool _disposed;
 
-    internal RaylibRenderer(Func<bool> windowReady, int width, int height)
+    /// <param name="expectedPictures">Sizes of pictures known to come: the first page is made just tall enough.</param>
+    internal RaylibRenderer(Func<bool> windowReady, int width, int height, IReadOnlyList<(int W, int H)>? expectedPictures = null)
     {
         _windowReady = windowReady;
+        _flush = Flush;
         SetViewport(CanvasViewport.Compute(width, height));
-        var page = NewPage();
+        var page = NewPage(expectedPictures is null ? AtlasPage.Size : FirstPageHeight(expectedPictures));
         page.TryAdd(Pixels.Disc(DiscSize), DiscSize, DiscSize, 16, out _discUv);
         var white = new byte[16 * 16 * 4];
         Array.Fill(white, (byte)255);
@@ -43,9 +47,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal bool FrameOpen { get; private set; }
     public int AtlasPageCount => _pages.Count;
 
-    private AtlasPage NewPage()
+    /// <summary>
+    /// Packs the built-in shapes and the expected pictures on paper, then adds room for a shelf of later pictures:
+    /// under software GL every row of a page costs memory, mipmaps included, whether used or not.
+    /// </summary>
+    public static int FirstPageHeight(IReadOnlyList<(int W, int H)> pictures)
     {
-        var p = new AtlasPage();
+        var dry = new AtlasPacker(AtlasPage.Size, AtlasPage.Size);
+        dry.TryPack(DiscSize, DiscSize, 16, out _, out _);
+        dry.TryPack(16, 16, 8, out _, out _);
+        var tallest = 0;
+        foreach (var (w, h) in pictures)
+        {
+            if (w > AtlasPage.Size / 2 || h > AtlasPage.Size / 2) continue;
+            if (!dry.TryPack(w, h, AtlasPage.Gutter, out _, out _)) return AtlasPage.Size;
+            tallest = System.Math.Max(tallest, h);
+        }
+        var height = dry.UsedHeight + tallest + 2 * AtlasPage.Gutter;
+        return System.Math.Min(AtlasPage.Size, (height + 255) & ~255);
+    }
+
+    private AtlasPage NewPage(int height = AtlasPage.Size)
+    {
+        var p = new AtlasPage(height);
         _pages.Add(p);
         if (_pages.Count == 1) _firstPage = p;
         return p;
@@ -95,20 +119,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- resources -------------------------------------------------------------------------
 
+    /// <summary>Pictures being decoded ahead on worker threads, if the backend was given any.</summary>
+    internal PicturePrefetch? Prefetch { get; set; }
+
     public Texture LoadTexture(string path, TextureOptions options = default)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        var img = RL.LoadImage(path);
-        if (img.Width <= 0 || img.Height <= 0)
+        DecodedPicture? picture = null;
+        if (Prefetch?.TryTake(path, out picture) != true) picture = PicturePrefetch.Decode(path);
+        if (picture is not { } p)
         {
             Log.Warning($"Picture '{path}' could not be read.");
             return CreateTexture(name, 1, 1, new byte[] { 255, 0, 255, 255 }, options);
         }
-        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = CopyPixels(img);
-        RL.UnloadImage(img);
-        Pixels.Premultiply(bytes);
-        return Add(name, img.Width, img.Height, bytes, options);
+        return Add(name, p.Width, p.Height, p.Premultiplied, options);
     }
 
     public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, TextureOptions options = default)
@@ -141,13 +165,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             slot.Uv = uv;
         }
         return new Texture(name, w, h, slot);
-    }
-
-    private static unsafe byte[] CopyPixels(RlImage img)
-    {
-        var bytes = new byte[img.Width * img.Height * 4];
-        Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
-        return bytes;
     }
 
     public Font LoadFont(string path)
@@ -309,7 +326,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var axis = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
         var pixels = size * axis * _viewport.Scale;
         if (pixels < 1) return;
-        var fs = HandleOf(font).Get(pixels, _frame, Flush);
+        var fs = HandleOf(font).Get(pixels, _frame, _flush);
         var f = fs.Font;
         var id = f.Texture.Id;
         var k = size / f.BaseSize;
@@ -360,7 +377,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public unsafe Vector2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
     {
         if (!_windowReady()) return new Vector2(text.Length * size * 0.55f, size);
-        var fs = HandleOf(font).Get(size * _viewport.Scale, _frame, Flush);
+        var fs = HandleOf(font).Get(size * _viewport.Scale, _frame, _flush);
         var f = fs.Font;
         var k = size / f.BaseSize;
         float width = 0, line = 0;

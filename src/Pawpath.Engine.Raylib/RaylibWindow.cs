@@ -34,7 +34,15 @@ public sealed class RaylibWindow : IWindow
         }
     }
 
-    public bool SaveScreenshot(string path) => _renderer.SaveScreenshot(path);
+    public bool SaveScreenshot(string path)
+    {
+        // A frame skipped as unchanged left nothing in the back buffer; draw it for the picture.
+        if (!_renderer.FrameOpen) Engine.Current?.DrawSkippedFrame();
+        return _renderer.SaveScreenshot(path);
+    }
+
+    public void SetCursor(CursorShape shape) =>
+        RL.SetMouseCursor(shape == CursorShape.Hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
 
     public void Nudge(float strength)
     {

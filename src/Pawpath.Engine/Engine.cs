@@ -7,6 +7,26 @@ public sealed record EngineOptions
     public string? AssetRoot { get; init; }
     public int? Seed { get; init; }
     public Color ClearColor { get; init; } = new(0.1f, 0.1f, 0.12f);
+    /// <summary>
+    /// Skip drawing (and the buffer swap) of a frame whose picture would be the same as the last drawn one;
+    /// input, logic and sound still run every frame.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; }
+}
+
+/// <summary>Why a frame was drawn while unchanged frames are skipped.</summary>
+public enum RedrawReason
+{
+    /// <summary>Every frame is drawn (skipping is off).</summary>
+    Always,
+    /// <summary>The draw calls differ from the last drawn frame's.</summary>
+    Changed,
+    /// <summary>Pointer or typed input this frame.</summary>
+    Input,
+    /// <summary>Asked for: the first frame, focus changes, screenshots, <see cref="Engine.RequestRedraw"/>.</summary>
+    Requested,
+    /// <summary>Nothing changed for a second; drawn anyway in case the window lost its contents.</summary>
+    Refresh,
 }
 
 /// <summary>
@@ -22,6 +42,15 @@ public sealed class Engine : IDisposable
     private readonly List<Component> _destroyComponents = new();
     private readonly List<GameObject> _scratchRoots = new();
     private readonly SceneWalker _walker;
+    // Unchanged-frame detection: the last drawn frame's fingerprint and what forces the next draw.
+    private readonly FrameFingerprint? _fingerprint;
+    private ulong _drawnFingerprint;
+    private bool _redrawRequested = true;
+    private bool _frameSkipped;
+    private int _framesSinceDraw;
+    private Vector2 _lastPointer;
+    // A still window is redrawn this often anyway: some window systems drop the contents of covered windows.
+    private const int RefreshFrames = 60;
     private bool _shutDown;
     private bool _focused = true;
     private bool _paused;
@@ -43,6 +72,7 @@ public sealed class Engine : IDisposable
         Rng.Shared = Random;
         Resources = new ResourceRegistry(this, options.AssetRoot ?? ResourceRegistry.FindAssetRoot());
         _walker = new SceneWalker(this);
+        if (options.SkipUnchangedFrames) _fingerprint = new FrameFingerprint(backend.Renderer);
         Viewport = CanvasViewport.Compute(backend.Window.Width, backend.Window.Height);
         _focused = backend.Window.IsFocused;
     }
@@ -64,8 +94,33 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsFocused => _focused;
     public bool IsPaused => _paused;
-    /// <summary>Raised after every frame has been drawn (screenshots, frame limits).</summary>
+    /// <summary>Raised at the end of every frame, drawn or skipped (screenshots, frame limits).</summary>
     public event Action<Engine>? FrameEnded;
+
+    /// <summary>Unchanged frames are not drawn (<see cref="EngineOptions.SkipUnchangedFrames"/>).</summary>
+    public bool SkipsUnchangedFrames => _fingerprint is not null;
+
+    /// <summary>Frames drawn since start; with <see cref="EngineOptions.SkipUnchangedFrames"/>, fewer than frames run.</summary>
+    public long DrawnFrames { get; private set; }
+    /// <summary>Whether the frame that just ran was drawn, and why.</summary>
+    public bool LastFrameDrawn { get; private set; }
+    public RedrawReason LastRedrawReason { get; private set; }
+    /// <summary>Frames skipped in a row before the last drawn one.</summary>
+    public int StillFramesBeforeLastDraw { get; private set; }
+
+    /// <summary>Draws the next frame even if nothing in it changed.</summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>
+    /// If this frame was skipped as unchanged, draws it now, so that its picture is in the back buffer (a
+    /// screenshot at the end of the frame reads it there).
+    /// </summary>
+    public void DrawSkippedFrame()
+    {
+        if (!_frameSkipped) return;
+        _frameSkipped = false;
+        DrawScene(RedrawReason.Requested);
+    }
 
     /// <summary>Asks the main loop to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -121,6 +176,8 @@ public sealed class Engine : IDisposable
         while (Time.RealtimeAsDouble < end) Step(frameSeconds);
     }
 
+    private CursorShape _cursor;
+
     private void Frame(float seconds)
     {
         Time.Advance(seconds);
@@ -133,6 +190,12 @@ public sealed class Engine : IDisposable
 
         Dispatcher.RunPending();
         Input.Process(Backend.Input, Viewport);
+        var cursor = Input.OverClickable ? CursorShape.Hand : CursorShape.Default;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            Backend.Window.SetCursor(cursor);
+        }
 
         MergeLiveAdds();
         RunStarts();
@@ -156,15 +219,65 @@ public sealed class Engine : IDisposable
         CompactLive();
 
         Backend.Audio.Update();
+        _frameSkipped = false;
+        if (_fingerprint is null) DrawScene(RedrawReason.Always);
+        else if (RedrawNeeded() is { } reason) DrawScene(reason);
+        else
+        {
+            _frameSkipped = true;
+            LastFrameDrawn = false;
+            _framesSinceDraw++;
+        }
+
+        Routines.Tick(endOfFrame: true);
+        FrameEnded?.Invoke(this);
+        _frameSkipped = false;
+        ProcessDestroys();
+        Scenes.ProcessLoads();
+    }
+
+    private void DrawScene(RedrawReason reason)
+    {
         var r = Backend.Renderer;
         r.BeginFrame(ClearColor, Viewport);
         _walker.Draw(r);
         r.EndFrame();
+        DrawnFrames++;
+        LastFrameDrawn = true;
+        LastRedrawReason = reason;
+        StillFramesBeforeLastDraw = _framesSinceDraw;
+        _framesSinceDraw = 0;
+    }
 
-        Routines.Tick(endOfFrame: true);
-        FrameEnded?.Invoke(this);
-        ProcessDestroys();
-        Scenes.ProcessLoads();
+    /// <summary>
+    /// Why this frame must be drawn, or null when it would repeat the last drawn picture. The picture is
+    /// compared by a fingerprint of every draw call the scene would make; that walk costs microseconds, the
+    /// drawing it saves milliseconds.
+    /// </summary>
+    private RedrawReason? RedrawNeeded()
+    {
+        var fp = _fingerprint!;
+        fp.BeginFrame(ClearColor, Viewport);
+        _walker.Draw(fp);
+        fp.EndFrame();
+        var changed = fp.Value != _drawnFingerprint;
+        _drawnFingerprint = fp.Value;
+
+        var input = Backend.Input;
+        var pointer = input.PointerPosition;
+        var inputSeen = pointer != _lastPointer || input.PointerPressed || input.PointerReleased || input.PointerHeld
+            || input.WheelDelta != 0 || !input.TypedText.IsEmpty;
+        _lastPointer = pointer;
+
+        if (_redrawRequested)
+        {
+            _redrawRequested = false;
+            return RedrawReason.Requested;
+        }
+        if (inputSeen) return RedrawReason.Input;
+        if (changed) return RedrawReason.Changed;
+        if (_framesSinceDraw + 1 >= RefreshFrames) return RedrawReason.Refresh;
+        return null;
     }
 
     /// <summary>Raised when the window's size changes, with the new mapping.</summary>
@@ -178,12 +291,14 @@ public sealed class Engine : IDisposable
         if (focused != _focused)
         {
             _focused = focused;
+            _redrawRequested = true;
             Broadcast(static (c, v) => c.OnApplicationFocus(v), focused);
         }
         var paused = w.IsMinimized && !closing;
         if (paused != _paused)
         {
             _paused = paused;
+            _redrawRequested = true;
             Broadcast(static (c, v) => c.OnApplicationPause(v), paused);
         }
     }

@@ -53,6 +53,7 @@ public abstract class GameTestBase : IDisposable
         HighScoreMeta.resetForTests();
         WowMeta.resetForTests();
         BoosterMeta.resetForTests();
+        FloatingTextMeta.resetForTests();
         BoosterHelper.resetForTests();
         Device.resetForTests();
         OrientationTracker.resetForTests();
@@ -67,7 +68,27 @@ public abstract class GameTestBase : IDisposable
         UrlOpener.Override = null;
         TutorialMeta.resetForTests();
         LevelCompleteMeta.resetForTests();
+        FunctionDefine.resetForTests();
+        NetWorkPayC.PayCenterHttpManager.resetForTests();
+        WaittingUI.resetForTests();
+        DepositInfoUI.resetForTests();
+        ServerTimeTool.resetForTests();
+        NetWorkPayC.PayCenterRequest.timezone = null;
+        Quillmar.AdManager.resetForTests();
+        IngamePausingTracker.resetForTests();
+        AdSettings.resetForTests();
+        Pawpath.Platform.Ads.AdSdkHost.resetForTests();
+        Pawpath.Platform.Ads.FullScreenAdView.resetForTests();
+        Pawpath.Platform.Ads.Admob.MobileAds.resetForTests();
+        Pawpath.Platform.Ads.Second.Advertisement.resetForTests();
+        Pawpath.Platform.Ads.SimulatedAdNetworks.resetForTests();
+        // Tests of other things play in a world without ads: the networks never answer a load.
+        // Ad tests set the networks up themselves.
+        Pawpath.Platform.Ads.SimulatedAdNetworks.admob.latency = NO_ANSWER;
+        Pawpath.Platform.Ads.SimulatedAdNetworks.secondNetwork.latency = NO_ANSWER;
     }
+
+    protected const float NO_ANSWER = 86_400;
 }
 
 /// <summary>A fresh folder under the system temp path, removed on dispose.</summary>

@@ -49,6 +49,13 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void The_window_size_may_be_chosen()
+    {
+        Assert.Equal((1280, 720), Ok("--window", "1280x720").Window);
+        Assert.Null(Ok().Window);
+    }
+
+    [Fact]
     public void Values_may_follow_an_equals_sign()
     {
         var o = Ok("--seed=42", "--frames=10");
@@ -80,6 +87,10 @@ public sealed class AppOptionsTests
     [InlineData("must be one of", "--scene", "Lobby")]
     [InlineData("at least 1", "--level", "0")]
     [InlineData("at least 1", "--level", "two")]
+    [InlineData("a size like", "--window", "1280")]
+    [InlineData("a size like", "--window", "1280x0")]
+    [InlineData("a size like", "--window", "-5x10")]
+    [InlineData("a size like", "--window", "wide")]
     public void Bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
     {
         Assert.Contains(reason, Fails(args));

@@ -44,6 +44,63 @@ public sealed class BackendPartsTests
         Assert.False(packer.TryPack(300, 10, 4, out _, out _));
     }
 
+    [Theory]
+    [InlineData(93, 1280)]
+    [InlineData(10, 512)]
+    [InlineData(300, 2048)]
+    public void The_first_page_is_as_tall_as_its_pictures_and_one_more_shelf(int pictures, int height)
+    {
+        var sizes = Enumerable.Repeat((128, 128), pictures).ToList();
+        Assert.Equal(height, RaylibRenderer.FirstPageHeight(sizes));
+        if (height == 2048) return;
+        // The shapes the renderer puts first, every expected picture and a shelf more all fit.
+        var page = new AtlasPacker(2048, height);
+        Assert.True(page.TryPack(256, 256, 16, out _, out _));
+        Assert.True(page.TryPack(16, 16, 8, out _, out _));
+        for (var i = 0; i < pictures + 2048 / 136; i++) Assert.True(page.TryPack(128, 128, 4, out _, out _), $"picture {i}");
+    }
+
+    [Theory]
+    [InlineData(2048, 1280, 12)]
+    [InlineData(1, 256, 9)]
+    [InlineData(1, 1, 1)]
+    [InlineData(5, 3, 3)]
+    public void Mip_chains_halve_each_side_down_to_one_pixel(int w, int h, int levels) => Assert.Equal(levels, Mips.Count(w, h));
+
+    [Fact]
+    public unsafe void Each_mip_pixel_is_the_mean_of_the_block_under_it()
+    {
+        // 4 x 2: two 2 x 2 blocks, then one pixel. Premultiplied, so colour and alpha average alike.
+        byte[] level0 =
+        {
+            0, 0, 0, 0, 255, 255, 255, 255, 10, 20, 30, 40, 10, 20, 30, 40,
+            255, 255, 255, 255, 0, 0, 0, 0, 30, 40, 50, 60, 30, 40, 50, 60,
+        };
+        var levels = Mips.Count(4, 2);
+        Assert.Equal(3, levels);
+        var total = (int)Mips.Bytes(4, 2, levels);
+        Assert.Equal((8 + 2 + 1) * 4, total);
+        var data = new byte[total];
+        level0.CopyTo(data, 0);
+        fixed (byte* p = data) Mips.Build(p, 4, 2, levels);
+        Assert.Equal(new byte[] { 128, 128, 128, 128, 20, 30, 40, 50 }, data[32..40]);
+        Assert.Equal(new byte[] { 74, 79, 84, 89 }, data[40..44]);
+    }
+
+    [Fact]
+    public unsafe void Clear_rows_at_the_bottom_give_the_same_mips_as_when_every_row_is_worked()
+    {
+        var random = new Random(4);
+        const int w = 16, h = 12;
+        var levels = Mips.Count(w, h);
+        var full = new byte[(int)Mips.Bytes(w, h, levels)];
+        for (var i = 0; i < w * 5 * 4; i++) full[i] = (byte)random.Next(256);
+        var part = (byte[])full.Clone();
+        fixed (byte* p = full) Mips.Build(p, w, h, levels);
+        fixed (byte* p = part) Mips.Build(p, w, h, levels, usedRows: 5);
+        Assert.Equal(full, part);
+    }
+
     [Fact]
     public void A_full_page_refuses_more()
     {

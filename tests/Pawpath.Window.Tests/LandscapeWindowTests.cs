@@ -4,7 +4,7 @@ using static Pawpath.Window.Tests.WindowDriver;
 
 namespace Pawpath.Window.Tests;
 
-/// <summary>The window pulled to landscape proportions while a game runs.</summary>
+/// <summary>The window pulled to landscape proportions while a game runs: boosters and HUD move beside the board.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class LandscapeWindowTests
 {
@@ -67,25 +67,27 @@ public sealed class LandscapeWindowTests
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
 
-        // The portrait design sits in the middle third, the sky fills both sides edge to edge.
-        int left = Width / 3, right = Width * 2 / 3;
-        foreach (var (from, to) in new[] { (0, Width / 6), (Width - Width / 6, Width) })
-        {
-            var sky = ShotPixels.Count(png, from, to, 0, Height, ShotPixels.Sky);
-            Assert.True(sky >= (to - from) * Height * 0.95, $"the side {from}..{to} is not sky ({sky} pixels)");
-        }
-        // The dark level strip runs across the top centre, wholly inside the window and above the tiles.
-        // A row through the top tiles, not a stray light pixel of the HUD's clock.
-        var firstCream = Enumerable.Range(0, Height).First(y => ShotPixels.Count(png, left, right, y, y + 1, ShotPixels.Cream) > 10);
-        var hudTop = Enumerable.Range(0, firstCream).First(y => ShotPixels.Count(png, left, right, y, y + 1, ShotPixels.Dark) > 20);
-        var hudBottom = Enumerable.Range(hudTop, firstCream - hudTop).FirstOrDefault(y => ShotPixels.Count(png, left, right, y, y + 1, ShotPixels.Dark) == 0);
-        Assert.True(hudTop > 0 && hudBottom > hudTop, $"the level strip is cut off at the top (rows {hudTop}..{hudBottom})");
-        Assert.True(ShotPixels.Count(png, left, right, hudTop, hudBottom, ShotPixels.Dark) > (right - left) * 10, "the level strip is missing");
-        Assert.True(hudBottom < firstCream, $"the level strip (to row {hudBottom}) runs into the board (from row {firstCream})");
-        // Tiles fill the middle; the booster buttons sit above the bottom edge.
-        Assert.True(ShotPixels.Count(png, left, right, Height / 4, Height * 3 / 4, ShotPixels.Cream) > 5000, "the tiles are missing from the middle");
-        var barY = Int(shuffle!.Groups[2]);
-        Assert.True(ShotPixels.Count(png, left, right, barY - 20, barY + 20, ShotPixels.Cream) > 200, "the booster buttons are missing");
+        // Landscape: the boosters stand in a column right of the board, the HUD left of it, sky around them.
+        var columnX = boosters.Select(m => Int(m.Groups[1])).ToList();
+        var columnY = boosters.Select(m => Int(m.Groups[2])).ToList();
+        Assert.All(columnX, x => Assert.InRange(x, columnX[0] - 2, columnX[0] + 2));
+        Assert.Equal(columnY.Order(), columnY);
+        Assert.True(columnY[1] - columnY[0] > 50, $"the booster buttons are not one under the other: {string.Join(",", columnY)}");
+        var buttonHalf = 40;
+        var tileColumns = Enumerable.Range(0, columnX[0] - buttonHalf).Where(x => ShotPixels.Count(png, x, x + 1, 0, Height, ShotPixels.Cream) > 5).ToList();
+        Assert.NotEmpty(tileColumns);
+        int boardLeft = tileColumns.Min(), boardRight = tileColumns.Max();
+        Assert.True(boardRight < columnX[0] - 20, $"the booster column at x {columnX[0]} overlaps the board ending at {boardRight}");
+        Assert.True(ShotPixels.Count(png, boardLeft, boardRight, Height / 4, Height * 3 / 4, ShotPixels.Cream) > 5000, "the tiles are missing from the middle");
+        // The dark level strip sits top left of the board, wholly inside the window.
+        var strip = ShotPixels.Count(png, 0, boardLeft, 0, Height / 5, ShotPixels.Dark);
+        Assert.True(strip > 4000, $"the level strip is not left of the board ({strip} dark pixels)");
+        Assert.True(ShotPixels.Count(png, 0, boardLeft, 0, 2, ShotPixels.Dark) == 0, "the level strip is cut off at the top");
+        var right = columnX[0] + buttonHalf + 30;
+        var skyRight = ShotPixels.Count(png, right, Width, 0, Height, ShotPixels.Sky);
+        Assert.True(skyRight >= (Width - right) * Height * 0.95, $"right of the column is not sky ({skyRight} pixels)");
+        var skyLeft = ShotPixels.Count(png, 0, boardLeft - 30, Height / 2, Height, ShotPixels.Sky);
+        Assert.True(skyLeft >= (boardLeft - 30) * (Height / 2) * 0.95, $"under the HUD is not sky ({skyLeft} pixels)");
         Assert.Equal(0, ShotPixels.Count(png, 0, Width, Height - 3, Height, ShotPixels.Cream));
     }
 }

@@ -66,6 +66,19 @@ internal static class Choices
         ("chipmunk", "chipmunk"),
         ("rhino", "rhinoceros"),
         ("hippo", "hippopotamus"),
+        // Added with the look-alike check, each distinct from every kind above (AssetBaker --measure). The squid
+        // passed it too but has the octopus's outline, told apart by colour alone: left out.
+        ("jellyfish", "jellyfish"),
+        ("black_cat", "black-cat"),
+        ("rooster", "rooster"),
+    ];
+
+    // Kinds no new board uses: look-alikes of an earlier kind at small sizes (AssetBaker --measure).
+    // They keep their place in the order, so every other kind keeps its number.
+    public static readonly HashSet<string> Retired =
+    [
+        "penguin", "zebra", "snake", "mouse", "chicken", "shark", "hedgehog", "koala", "raccoon", "peacock",
+        "lobster", "seal", "llama", "kangaroo", "sloth", "chipmunk", "rhino", "hippo",
     ];
 
     public static readonly (string File, string Icon)[] Icons =

@@ -8,7 +8,10 @@ internal static class ContactSheet
     public static void Write(string assets, string outPath)
     {
         string tiles = Path.Combine(assets, "tiles");
-        var names = File.ReadAllLines(Path.Combine(tiles, "order.txt")).Where(l => l.Length > 0).ToList();
+        // Retired kinds ("-name.png") keep their number; the sheet shows them struck through.
+        var lines = File.ReadAllLines(Path.Combine(tiles, "order.txt")).Where(l => l.Length > 0).ToList();
+        var retired = lines.Select(l => l.StartsWith('-')).Append(false).ToList();
+        var names = lines.Select(l => l.TrimStart('-')).ToList();
         names.Add("rocket.png");
         var icons = Directory.GetFiles(Path.Combine(assets, "icons"), "*.png").OrderBy(p => p).ToList();
         var ui = Directory.GetFiles(Path.Combine(assets, "ui"), "*.png").OrderBy(p => p).ToList();
@@ -42,6 +45,11 @@ internal static class ContactSheet
             float s = rect.Width * 0.8f, cx = rect.MidX, cy = rect.MidY - rect.Height * 0.03f;
             c.DrawImage(SKImage.FromBitmap(tile), new SKRect(cx - s / 2, cy - s / 2, cx + s / 2, cy + s / 2), sampling, img);
             c.DrawText($"{i + 1} {Path.GetFileNameWithoutExtension(names[i])}", x + 4, y + cell + 10, SKTextAlign.Left, font, ink);
+            if (retired[i])
+            {
+                using var strike = new SKPaint { IsAntialias = true, Color = new SKColor(0xD0, 0x20, 0x20, 0xC0), StrokeWidth = 5 };
+                c.DrawLine(rect.Left, rect.Bottom, rect.Right, rect.Top, strike);
+            }
         }
 
         y0 += tileRows * (cell + label) + 20;

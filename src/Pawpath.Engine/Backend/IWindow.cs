@@ -14,4 +14,8 @@ public interface IWindow
     bool SaveScreenshot(string path);
     /// <summary>Shakes or nudges the window a little (haptic stand-in); may do nothing.</summary>
     void Nudge(float strength);
+    /// <summary>The mouse pointer's shape over the window; a backend that cannot set it ignores it.</summary>
+    void SetCursor(CursorShape shape) { }
 }
+
+public enum CursorShape { Default, Hand }

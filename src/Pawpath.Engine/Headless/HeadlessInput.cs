@@ -22,6 +22,8 @@ public sealed class HeadlessInput : IInputSource
     public float WheelDelta { get; private set; }
     public ReadOnlySpan<char> TypedText => _typed;
     public string ClipboardText { get; set; } = "";
+    /// <summary>Tests set it false for a mouse that has left the window.</summary>
+    public bool PointerInWindow { get; set; } = true;
 
     public bool IsKeyPressed(Key key) => _pressed.Contains(key);
     public bool IsKeyDown(Key key) => _down.Contains(key);

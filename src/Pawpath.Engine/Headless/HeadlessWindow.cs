@@ -11,4 +11,6 @@ public sealed class HeadlessWindow(int width, int height) : IWindow
     public List<float> Nudges { get; } = new();
     public bool SaveScreenshot(string path) => false;
     public void Nudge(float strength) => Nudges.Add(strength);
+    public CursorShape Cursor { get; private set; }
+    public void SetCursor(CursorShape shape) => Cursor = shape;
 }

@@ -19,6 +19,7 @@ public sealed partial class InputSystem
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
     private bool _enabled = true;
+    private GameObject? _hoverTarget;
 
     internal InputSystem(Engine engine) => Engine = engine;
     internal Engine Engine { get; }
@@ -31,7 +32,11 @@ public sealed partial class InputSystem
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!value) CancelPress();
+            if (!value)
+            {
+                CancelPress();
+                UpdateHover(null, _lastPosition);
+            }
         }
     }
 
@@ -46,6 +51,10 @@ public sealed partial class InputSystem
     /// <summary>The object whose press is being held, if any.</summary>
     public GameObject? PressedObject => _pressing ? _downTarget ?? _clickTarget : null;
     public bool IsDragging => _dragging;
+    /// <summary>The nearest object under the pointer with an enter or exit handler, if any.</summary>
+    public GameObject? HoveredObject => _hoverTarget;
+    /// <summary>The pointer is over something clickable (<see cref="IClickable"/>) that takes input now.</summary>
+    public bool OverClickable { get; private set; }
 
     /// <summary>True in the frame Escape (the back key) was pressed and not taken by a focused field.</summary>
     public bool BackPressed { get; private set; }
@@ -97,8 +106,54 @@ public sealed partial class InputSystem
         else if (_pressing && source.PointerHeld) HandleHeld(position, delta);
         if (_pressing && (source.PointerReleased || !source.PointerHeld)) HandleRelease(position, delta);
         if (source.WheelDelta != 0) HandleWheel(position, source.WheelDelta);
+        UpdateHover(source.PointerInWindow ? HitAt(position) : null, position);
 
         HandleKeys(source);
+    }
+
+    // Every frame, not only when the pointer moves: objects appear, move and fade under a still pointer.
+    private void UpdateHover(GameObject? hit, Vector2 position)
+    {
+        var target = FindHoverHandler(hit);
+        if (target is not null && !IsInteractable(target)) target = null;
+        if (target != _hoverTarget)
+        {
+            var old = _hoverTarget;
+            _hoverTarget = target;
+            if (old is not null && old.IsAlive())
+                SendAlways<IPointerExitHandler>(old, Prepare(position, Vector2.Zero, hit), static (h, ev) => h.OnPointerExit(ev));
+            if (target is not null)
+                Send<IPointerEnterHandler>(target, Prepare(position, Vector2.Zero, hit), static (h, ev) => h.OnPointerEnter(ev));
+        }
+        OverClickable = FindClickable(hit);
+    }
+
+    private static GameObject? FindHoverHandler(GameObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+            if (LiveHandler<IPointerEnterHandler>(o) is not null || LiveHandler<IPointerExitHandler>(o) is not null) return o;
+        return null;
+    }
+
+    private static bool FindClickable(GameObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (LiveHandler<IClickable>(o) is { } c) return c.ShowsHandCursor && IsInteractable(o);
+        }
+        return false;
+    }
+
+    // An exit reaches its object even when it has just become inactive or non-interactable.
+    private static void SendAlways<T>(GameObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h) continue;
+            try { call(h, e); }
+            catch (Exception ex) { Log.Error($"{comps[i]} failed on pointer input: {ex}"); }
+        }
     }
 
     private GameObject? HitAt(Vector2 position) => PointerOnScreen ? Engine.Raycast(position) : null;

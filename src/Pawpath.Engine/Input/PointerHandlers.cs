@@ -15,3 +15,12 @@ public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 
 /// <summary>Receives the mouse wheel while the pointer is over this object.</summary>
 public interface IScrollHandler { void OnScroll(PointerEvent e); }
+
+/// <summary>Told when the pointer comes over this object or one of its children (the nearest such object).</summary>
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEvent e); }
+
+/// <summary>Told when the pointer leaves the object it entered (or the object stops taking input).</summary>
+public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
+
+/// <summary>Something the player can click: the pointer shows a hand over it while this says so.</summary>
+public interface IClickable { bool ShowsHandCursor { get; } }

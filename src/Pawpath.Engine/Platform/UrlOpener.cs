@@ -15,27 +15,68 @@ public static class UrlOpener
     /// Opens <paramref name="url"/> without waiting. Only http, https and mailto are accepted, because
     /// links can come from outside text and must never start arbitrary programs or files.
     /// </summary>
-    public static bool Open(string url)
+    public static bool Open(string url) => Open(url, null);
+
+    /// <summary>A launcher that exits with an error this soon found nothing to open the link with.</summary>
+    public static readonly TimeSpan FailureWindow = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// As <see cref="Open(string)"/>; <paramref name="onFailed"/> runs on the main thread when the link could
+    /// not be opened: refused, no launcher, or the launcher reporting that nothing on the machine handles it
+    /// (xdg-open exits non-zero when there is no browser or mail client).
+    /// </summary>
+    public static bool Open(string url, Action? onFailed)
     {
         if (!IsAllowed(url))
         {
             Log.Warning($"Refused to open link '{url}': only http, https and mailto links are allowed.");
+            onFailed?.Invoke();
             return false;
         }
 
         var handler = Override;
         if (handler is not null)
-            return handler(url);
+        {
+            var ok = handler(url);
+            if (!ok) onFailed?.Invoke();
+            return ok;
+        }
 
+        Process? process;
         try
         {
-            using var process = Process.Start(CreateStartInfo(url));
-            return true;
+            process = Process.Start(CreateStartInfo(url));
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
             Log.Error($"Could not open link '{url}': {ex.Message}");
+            onFailed?.Invoke();
             return false;
+        }
+
+        if (process is null) return true;
+        _ = WatchLauncher(process, url, onFailed);
+        return true;
+    }
+
+    private static async Task WatchLauncher(Process process, string url, Action? onFailed)
+    {
+        using (process)
+        {
+            using var window = new CancellationTokenSource(FailureWindow);
+            try
+            {
+                await process.WaitForExitAsync(window.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running: a browser that stays in the foreground opened the link.
+                return;
+            }
+
+            if (process.ExitCode == 0) return;
+            Log.Warning($"No application opened link '{url}' (launcher exit code {process.ExitCode}).");
+            if (onFailed is not null) MainThreadDispatcher.Shared.Post(onFailed);
         }
     }
 

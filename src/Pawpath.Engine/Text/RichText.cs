@@ -25,6 +25,12 @@ public static class RichText
     {
         into.Clear();
         if (string.IsNullOrEmpty(text)) return;
+        // Text without markup or line breaks is one run of itself: no copies for a clock that changes every second.
+        if (text.AsSpan().IndexOfAny('<', '\r', '\n') < 0)
+        {
+            into.Add(new TextRun(text, baseColor, baseSize, false));
+            return;
+        }
         var colors = new List<Color>();
         var sizes = new List<float>();
         var bold = 0;

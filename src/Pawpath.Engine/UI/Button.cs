@@ -4,15 +4,18 @@ namespace Pawpath.Engine;
 
 /// <summary>
 /// Raises <see cref="Clicked"/> and <see cref="OnClick"/> on a press and release over it. It is hit through a
-/// raycast-target graphic on its object or below; while pressed it tints its target graphic and shrinks a little.
+/// raycast-target graphic on its object or below; under the mouse it brightens and grows a little, while pressed
+/// it tints its target graphic and shrinks a little.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IPointerEnterHandler, IPointerExitHandler, IClickable
 {
     private Graphic? _target;
     private Color _baseColor = Color.White;
     private Color _applied;
     private bool _hasApplied;
     private bool _pressed;
+    private bool _hovered;
     private bool _shrunk;
     private Vector3 _restScale = Vector3.One;
     private bool _lastInteractable = true;
@@ -37,7 +40,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color PressedColor { get; set; } = new(0.8f, 0.8f, 0.8f);
     public Color DisabledColor { get; set; } = new(0.75f, 0.75f, 0.75f, 0.6f);
     public float PressedScale { get; set; } = 0.95f;
+    /// <summary>Tint under the mouse; above 1 brightens a coloured graphic.</summary>
+    public Color HoverColor { get; set; } = new(1.08f, 1.08f, 1.08f);
+    public float HoverScale { get; set; } = 1.05f;
     public bool IsPressed => _pressed;
+    /// <summary>The mouse is over the button and it takes input.</summary>
+    public bool IsHovered => _hovered;
+
+    public bool ShowsHandCursor => IsInteractable;
 
     /// <summary>Interactable here and not switched off by a canvas group above.</summary>
     public bool IsInteractable => Interactable && InputSystem.IsInteractable(GameObject);
@@ -53,26 +63,65 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         var now = IsInteractable;
         if (now == _lastInteractable) return;
         _lastInteractable = now;
-        if (!now) Release();
+        if (!now)
+        {
+            _hovered = false;
+            Release();
+        }
         ApplyState();
     }
 
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        _hovered = false;
+        Release();
+    }
 
     public void OnPointerDown(PointerEvent e)
     {
         if (!IsInteractable) return;
         _pressed = true;
-        if (!_shrunk && PressedScale != 1f)
-        {
-            _restScale = GameObject.LocalScale;
-            GameObject.LocalScale = _restScale * PressedScale;
-            _shrunk = true;
-        }
+        ApplyScale();
         ApplyState();
     }
 
     public void OnPointerUp(PointerEvent e) => Release();
+
+    public void OnPointerEnter(PointerEvent e)
+    {
+        if (!IsInteractable) return;
+        _hovered = true;
+        ApplyScale();
+        ApplyState();
+    }
+
+    public void OnPointerExit(PointerEvent e)
+    {
+        _hovered = false;
+        if (GameObjectOrNull is null) return;
+        ApplyScale();
+        ApplyState();
+    }
+
+    // The scale the button rests at is taken when it first leaves it, and given back when it is neither
+    // hovered nor pressed.
+    private void ApplyScale()
+    {
+        var factor = _pressed ? PressedScale : _hovered ? HoverScale : 1f;
+        if (factor == 1f)
+        {
+            if (!_shrunk) return;
+            _shrunk = false;
+            if (GameObject.IsAlive()) GameObject.LocalScale = _restScale;
+            return;
+        }
+        if (!_shrunk)
+        {
+            _restScale = GameObject.LocalScale;
+            _shrunk = true;
+        }
+        GameObject.LocalScale = _restScale * factor;
+    }
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -92,12 +141,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private void Release()
     {
         _pressed = false;
-        if (_shrunk)
-        {
-            _shrunk = false;
-            if (GameObject.IsAlive()) GameObject.LocalScale = _restScale;
-        }
-        if (GameObjectOrNull is not null) ApplyState();
+        if (GameObjectOrNull is null) return;
+        ApplyScale();
+        ApplyState();
     }
 
     private void ApplyState()
@@ -105,7 +151,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (_target is null) return;
         // Someone else recoloured the graphic: that is its new resting colour.
         if (!_hasApplied || _target.Color != _applied) _baseColor = _target.Color;
-        var tint = !_lastInteractable || !Interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
+        var tint = !_lastInteractable || !Interactable ? DisabledColor : _pressed ? PressedColor : _hovered ? HoverColor : NormalColor;
         _applied = _baseColor * tint;
         _target.Color = _applied;
         _hasApplied = true;

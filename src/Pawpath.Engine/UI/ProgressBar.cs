@@ -34,12 +34,26 @@ public sealed class ProgressBar : Component
 
     protected internal override void LateUpdate() => Apply();
 
+    /// <summary>
+    /// While unchanged frames are skipped, the value rounded so the fill ends on a whole screen pixel: a slowly
+    /// running bar then changes the picture only when it moves by a pixel, and the frames between need not be
+    /// drawn. Otherwise the exact value.
+    /// </summary>
+    private float ShownValue()
+    {
+        if (_value <= 0 || _value >= 1 || Engine.Current is not { SkipsUnchangedFrames: true } engine) return _value;
+        var m = GameObject.WorldMatrix;
+        var pixels = GameObject.Size.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * engine.Viewport.Scale;
+        if (!(pixels >= 1)) return _value;
+        return MathF.Round(_value * pixels) / pixels;
+    }
+
     private void Apply()
     {
         if (Fill is null) return;
         var fill = Fill.GameObject;
         fill.AnchorMin = Vector2.Zero;
-        fill.AnchorMax = new Vector2(_value, 1);
+        fill.AnchorMax = new Vector2(ShownValue(), 1);
         fill.Pivot = new Vector2(0, 0.5f);
         fill.SizeDelta = Vector2.Zero;
         fill.LocalPosition = Vector3.Zero;

@@ -6,13 +6,14 @@ namespace Pawpath.Engine;
 /// A value between <see cref="Min"/> and <see cref="Max"/> set by pressing or dragging along the rectangle's width.
 /// Missing background, fill and handle children are made at Start unless <see cref="CreateVisuals"/> is off.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IClickable
 {
     private float _min;
     private float _max = 1f;
     private float _value;
 
     public bool Interactable { get; set; } = true;
+    public bool ShowsHandCursor => Interactable;
     public bool WholeNumbers { get; set; }
     public bool CreateVisuals { get; set; } = true;
     public UIEvent<float> OnValueChanged { get; } = new();

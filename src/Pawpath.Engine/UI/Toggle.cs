@@ -1,12 +1,13 @@
 namespace Pawpath.Engine;
 
 /// <summary>An on/off switch flipped by a click; shows <see cref="Checkmark"/> while on.</summary>
-public sealed class Toggle : Component, IPointerClickHandler
+public sealed class Toggle : Component, IPointerClickHandler, IClickable
 {
     private bool _isOn;
     private Graphic? _checkmark;
 
     public bool Interactable { get; set; } = true;
+    public bool ShowsHandCursor => Interactable;
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     public Graphic? Checkmark

@@ -21,7 +21,11 @@ public class CurveTransitionDriver : Component
         return driver;
     }
 
-    public void instantiateTransition(Vector3 fromPos, Vector3 toPos, TransitionOption? fxOption, Action? onComplete)
+    public void instantiateTransition(Vector3 fromPos, Vector3 toPos, TransitionOption? fxOption, Action? onComplete) =>
+        instantiateTransition(fromPos, toPos, fxOption, onComplete, null);
+
+    /// <summary>As above, flying <paramref name="item"/> instead of the driver's own item (the Hint's light).</summary>
+    public void instantiateTransition(Vector3 fromPos, Vector3 toPos, TransitionOption? fxOption, Action? onComplete, Template? item)
     {
         var option = fxOption ?? new TransitionOption();
         option.playSoundCallback?.Invoke();
@@ -29,27 +33,27 @@ public class CurveTransitionDriver : Component
         {
             var index = i;
             var delay = i * option.spawnInterval;
-            if (delay <= 0) launch(index, fromPos, toPos, option, onComplete);
+            if (delay <= 0) launch(index, fromPos, toPos, option, onComplete, item);
             // Bound to the driver: a destroyed driver launches nothing more.
-            else Tw.DelayedCall(delay, () => launch(index, fromPos, toPos, option, onComplete), realTime: true).SetTarget(this);
+            else Tw.DelayedCall(delay, () => launch(index, fromPos, toPos, option, onComplete, item), realTime: true).SetTarget(this);
         }
     }
 
-    private void launch(int index, Vector3 fromPos, Vector3 toPos, TransitionOption option, Action? onComplete)
+    private void launch(int index, Vector3 fromPos, Vector3 toPos, TransitionOption option, Action? onComplete, Template? item)
     {
         if (!this.IsAlive()) return;
         // Without a template the flight still takes its time, so logic waiting for the arrival goes on.
-        var go = itemTemplate?.Instantiate(GameObject) ?? new GameObject("FlyingItem", GameObject);
-        var item = go.GetComponent<ItemCurveTransition>() ?? go.AddComponent<ItemCurveTransition>();
+        var go = (item ?? itemTemplate)?.Instantiate(GameObject) ?? new GameObject("FlyingItem", GameObject);
+        var flying = go.GetComponent<ItemCurveTransition>() ?? go.AddComponent<ItemCurveTransition>();
         go.Position = fromPos;
         go.LocalScale *= option.itemScale;
-        option.onItemSpawnedCallback?.Invoke(item);
+        option.onItemSpawnedCallback?.Invoke(flying);
 
         if (option.radiusMultiply != 0 && fxRadius != 0)
         {
             go.LocalRotation = Rng.Range(0f, 360f);
             var r = Rng.Range(0.5f, 1f);
-            item.jumpLayer?.TweenLocalMoveY(option.radiusMultiply * fxRadius * r, option.duration / 2)
+            flying.jumpLayer?.TweenLocalMoveY(option.radiusMultiply * fxRadius * r, option.duration / 2)
                 .SetEase(Ease.OutQuad)
                 .SetLoops(2, LoopType.Yoyo);
         }

@@ -167,14 +167,16 @@ public partial class GameController
             var entry = saved.listCell[i];
             if (entry is null) continue;
             var cell = pullCell();
-            cell.setData(entry.spriteId == ROCKET_CELL_ID ? rocketSprite : skin.listCellSprite.Find(s => s.id == entry.spriteId)!);
+            cell.setData(entry.spriteId == ROCKET_CELL_ID ? rocketSprite : skin.findKind(entry.spriteId)!);
             cellMatrix[i / boardSizeX, i % boardSizeX] = cell;
             cellLeft += 1;
         }
         Log.Info(string.Format("restore level = {0}, cellLeff = {1}", level, cellLeft));
 
         setCellPositionByMatrixData();
-        checkForNoMatchable();
+        isBuildingBoard = true;
+        try { checkForNoMatchable(); }
+        finally { isBuildingBoard = false; }
         EventManager.TriggerEvent(new OnLastGameRestoredEvent { score = saved.score });
     }
 
@@ -210,7 +212,7 @@ public partial class GameController
         {
             if (entry is null) continue;
             var kind = entry.spriteId;
-            if (kind != ROCKET_CELL_ID && !skin.listCellSprite.Exists(s => s.id == kind)) return $"kind {kind} is not in skin {skin.skinId}";
+            if (kind != ROCKET_CELL_ID && skin.findKind(kind) is null) return $"kind {kind} is not in skin {skin.skinId}";
             counts[kind] = counts.GetValueOrDefault(kind) + 1;
         }
         foreach (var (kind, count) in counts)

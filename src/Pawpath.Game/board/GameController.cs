@@ -186,7 +186,9 @@ public partial class GameController : Component
         }
 
         setCellPositionByMatrixData();
-        checkForNoMatchable();
+        isBuildingBoard = true;
+        try { checkForNoMatchable(); }
+        finally { isBuildingBoard = false; }
         gameState = GameState.ReadyMatching;
     }
 
@@ -319,7 +321,12 @@ public partial class GameController
             StartRoutine(onMatchTiles(new[] { cell, lastTouchedCell }));
             return;
         }
-        if (lastTouchedCell is not null && lastTouchedCell != cell) lastTouchedCell.setUntouched();
+        if (lastTouchedCell is not null && lastTouchedCell != cell)
+        {
+            lastTouchedCell.setUntouched();
+            // Another kind or no path: the old tile says no, so the player sees why nothing went.
+            lastTouchedCell.shake();
+        }
         lastTouchedCell = cell;
         cell.setTouched();
         SoundManager.instance?.playTileHit();

@@ -73,4 +73,46 @@ public class ItemCurveTransition : Component
         item.pictureHeading = ROCKET_PICTURE_HEADING;
         return root;
     });
+
+    public const float LIGHT_SIZE = 84;
+
+    /// <summary>
+    /// The Hint's flying light: a soft white-gold glow around a four-pointed spark that turns as it flies,
+    /// so the Hint never reads as a second rocket.
+    /// </summary>
+    public static readonly Template lightTemplate = new("HintFlyingLight", parent =>
+    {
+        var root = new GameObject("HintFlyingLight", parent);
+        root.Size = new Vector2(LIGHT_SIZE, LIGHT_SIZE);
+        var jump = new GameObject("JumpLayer", root);
+        jump.Size = root.Size;
+        var icon = new GameObject("IconLayer", jump);
+        icon.Size = root.Size;
+        var res = root.Engine.Resources;
+
+        var glow = new GameObject("Glow", icon);
+        glow.Size = root.Size * 2.2f;
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Sprite = res.LoadSprite("ui/glow");
+        glowImage.Color = new Color(1f, 0.95f, 0.62f, 0.95f);
+        glow.TweenScale(1.25f, 0.12f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        var spark = new GameObject("Spark", icon);
+        spark.Size = root.Size;
+        var sparkImage = spark.AddComponent<Image>();
+        sparkImage.Sprite = res.LoadSprite("ui/spark");
+        sparkImage.Color = new Color(1f, 1f, 0.9f);
+        sparkImage.PreserveAspect = true;
+        spark.TweenRotate(-360f, 0.8f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+
+        var small = new GameObject("SmallSpark", icon) { LocalPosition = new Vector3(-30, 26, 0) };
+        small.Size = root.Size * 0.45f;
+        var smallImage = small.AddComponent<Image>();
+        smallImage.Sprite = res.LoadSprite("ui/spark");
+        smallImage.Color = new Color(1f, 0.9f, 0.5f);
+        smallImage.PreserveAspect = true;
+
+        root.AddComponent<ItemCurveTransition>();
+        return root;
+    });
 }

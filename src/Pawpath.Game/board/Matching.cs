@@ -29,7 +29,25 @@ public partial class GameController
         return checkMatchingSeparately(cell1, cell2, checkingOption);
     }
 
-    public bool checkMatchingSeparately(Cell cell1, Cell cell2, CheckMatchingOption? checkingOption) =>
+    private readonly BoardMasks boardMasks = new();
+
+    public bool checkMatchingSeparately(Cell cell1, Cell cell2, CheckMatchingOption? checkingOption)
+    {
+        if (!isInGrid(cell1) || !isInGrid(cell2) || !boardMasks.load(cellMatrix, boardSizeY, boardSizeX, withKinds: false))
+            return checkMatchingPlain(cell1, cell2, checkingOption);
+        var path = default(MatchPath);
+        if (!boardMasks.connect(cell1.row, cell1.col, cell2.row, cell2.col, ref path)) return false;
+        drawn(cell1, checkingOption, in path);
+        return true;
+    }
+
+    private bool isInGrid(Cell cell) => (uint)cell.row < (uint)boardSizeY && (uint)cell.col < (uint)boardSizeX;
+
+    /// <summary>
+    /// The rule walked place by place; <see cref="BoardMasks"/> makes the same tries on bit masks. Kept for grids
+    /// too large for the masks and for tiles recorded outside the grid.
+    /// </summary>
+    internal bool checkMatchingPlain(Cell cell1, Cell cell2, CheckMatchingOption? checkingOption) =>
         checkMatchingInside(cell1, cell2, checkingOption)
         || checkMatchingOutsideUpDown(cell1, cell2, 1, checkingOption)
         || checkMatchingOutsideUpDown(cell1, cell2, -1, checkingOption)
@@ -189,6 +207,15 @@ public partial class GameController
             if (!isCellMatrixNullAt(r, colIndex)) return false;
             if (r == stopRow) return true;
         }
+    }
+
+    private void drawn(Cell start, CheckMatchingOption? opt, in MatchPath p)
+    {
+        if (opt is null || !opt.buildLine) return;
+        var path = new List<PairInt>(p.count) { new(p.c1, p.r1) };
+        if (p.count > 1) path.Add(new PairInt(p.c2, p.r2));
+        if (p.count > 2) path.Add(new PairInt(p.c3, p.r3));
+        buildPairRowColLine(start.row, start.col, opt.lineBuildingOption, path);
     }
 
     /// <summary>A successful try: draws its path when asked. Steps are (column step, row step).</summary>

@@ -6,6 +6,64 @@ public partial class GameController
     /// <summary>Finds the first tile in board order with a connecting partner, and its first partner.</summary>
     public bool checkForAnyMatchable(Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption)
     {
+        // Tiles in flight still stand in the way of paths but pair with nothing.
+        if (!boardMasks.load(cellMatrix, boardSizeY, boardSizeX, withKinds: true, cellsInFlight))
+            return checkForAnyMatchablePlain(pairMatchedCell, checkingOption);
+        var masks = boardMasks;
+        var path = default(MatchPath);
+        var n = masks.tileCount;
+        // Tiles come in board order, each chained to the later tiles of its kind: every tile before t1 already
+        // failed with t1 when it was the first tile, so only later ones are tried, and only of t1's kind.
+        for (var i = 0; i < n; i++)
+        {
+            if (masks.isExcluded(i)) continue;
+            var t1 = masks.tileAt(i);
+            if (masks.isBoxed(i))
+            {
+                // Only a neighbour can connect; of those, the one to the right and the one below come later
+                // in board order, in that order.
+                var right = masks.indexOf(t1.row, t1.col + 1);
+                if (connects(masks, i, right, ref path)) return found(masks, i, right, pairMatchedCell, checkingOption, in path);
+                var below = masks.indexOf(t1.row + 1, t1.col);
+                if (connects(masks, i, below, ref path)) return found(masks, i, below, pairMatchedCell, checkingOption, in path);
+                continue;
+            }
+            for (var j = masks.nextSameKind(i); j >= 0; j = masks.nextSameKind(j))
+            {
+                if (masks.isBoxed(j) && !isNeighbour(t1, masks.tileAt(j))) continue;
+                if (connects(masks, i, j, ref path)) return found(masks, i, j, pairMatchedCell, checkingOption, in path);
+            }
+        }
+        masks.release();
+        return false;
+    }
+
+    private static bool connects(BoardMasks masks, int i, int j, ref MatchPath path)
+    {
+        if (j <= i || masks.isExcluded(j)) return false;
+        var t1 = masks.tileAt(i);
+        var t2 = masks.tileAt(j);
+        return t1 != t2 && t1.cellId == t2.cellId && masks.connect(t1.row, t1.col, t2.row, t2.col, ref path);
+    }
+
+    private bool found(BoardMasks masks, int i, int j, Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption, in MatchPath path)
+    {
+        var t1 = masks.tileAt(i);
+        var t2 = masks.tileAt(j);
+        masks.release();
+        drawn(t1, checkingOption, in path);
+        if (pairMatchedCell is not null)
+        {
+            pairMatchedCell.value1 = t1;
+            pairMatchedCell.value2 = t2;
+        }
+        return true;
+    }
+
+    private static bool isNeighbour(Cell a, Cell b) => Math.Abs(a.row - b.row) + Math.Abs(a.col - b.col) == 1;
+
+    private bool checkForAnyMatchablePlain(Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption)
+    {
         var total = boardSizeY * boardSizeX;
         for (var i = 0; i < total; i++)
         {
@@ -30,6 +88,11 @@ public partial class GameController
         return false;
     }
 
+    public const string TOAST_RESHUFFLE = "No moves left: shuffling";
+
+    /// <summary>Set while a board is built or restored behind its fade: a reshuffle then is nobody's news.</summary>
+    private bool isBuildingBoard;
+
     /// <summary>Reshuffles until some pair connects.</summary>
     public void checkForNoMatchable()
     {
@@ -42,6 +105,12 @@ public partial class GameController
             Log.Warning("No two tiles of one kind are left; nothing to reshuffle.");
             return;
         }
+        var seen = !isBuildingBoard;
+        if (seen)
+        {
+            foreach (var cell in cellMatrix)
+                if (cell is not null) cell.placeBeforeReshuffle = cell.picturePosition;
+        }
         var count = 0;
         do
         {
@@ -51,6 +120,16 @@ public partial class GameController
         } while (!checkForAnyMatchable(null, null));
         Log.Info("shuffle: " + count);
         updateCellSiblingIndex();
+        if (seen) announceReshuffle();
+    }
+
+    // The tiles stand at their new places already; their pictures glide there so the player sees the move.
+    private void announceReshuffle()
+    {
+        foreach (var cell in cellMatrix)
+            cell?.glideFrom(cell.placeBeforeReshuffle);
+        CanvasGlobal.showToast(TOAST_RESHUFFLE, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
+        if (SoundManager.instance is { } sound) sound.playClip(sound.shuffle);
     }
 
     private bool hasAnyKindTwice()

@@ -167,7 +167,19 @@ public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLa
 
     private static int wholeSeconds(float timeleft) => Math.Max(0, (int)MathF.Ceiling(timeleft));
 
-    private static string formatSeconds(int seconds) => string.Format("{0:00}:{1:00}", seconds / 60, seconds % 60);
+    // Written digit by digit: the only allocation of a clock tick is the text itself.
+    private static string formatSeconds(int seconds) =>
+        seconds / 60 > 99
+            ? string.Format("{0:00}:{1:00}", seconds / 60, seconds % 60)
+            : string.Create(5, seconds, static (span, s) =>
+            {
+                int m = s / 60, r = s % 60;
+                span[0] = (char)('0' + m / 10);
+                span[1] = (char)('0' + m % 10);
+                span[2] = ':';
+                span[3] = (char)('0' + r / 10);
+                span[4] = (char)('0' + r % 10);
+            });
 
     private void fadeFillTo(Color color)
     {

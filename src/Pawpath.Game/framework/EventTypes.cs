@@ -1,18 +1,10 @@
-// Enumerations carried by event records. Their features (ads) live in other folders and may take
-// these over; the values are fixed by the records that carry them. BoosterType lives in meta/.
+// Enumerations carried by event records; the values are fixed by the records that carry them.
+// AdFormat lives with the ad manager in ads/, BoosterType in meta/.
 
 public enum AdAction
 {
     Show = 0,
     Hide = 1,
-}
-
-public enum AdFormat
-{
-    Interstitial = 0,
-    Rewarded = 1,
-    Banner = 2,
-    AppOpen = 3,
 }
 
 namespace Quillmar

@@ -62,7 +62,7 @@ namespace Quillmar
         {
             // A copy that removed itself still gets this first frame before it is gone.
             if (instance != this) return;
-            AdManager.startupInit();
+            AdManager.instance.startupInit();
         }
 
         protected override void OnDestroy()
@@ -86,6 +86,7 @@ namespace Quillmar
             }
             SoundManager.create();
             CanvasGlobal.create();
+            PayCenterServices.create();
             return instance!;
         }
 

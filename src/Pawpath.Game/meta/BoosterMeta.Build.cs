@@ -58,6 +58,7 @@ public partial class BoosterMeta
 
         var meta = root.AddComponent<BoosterMeta>();
         meta.fxTipPooler = pooler;
+        meta.bar = bar;
         var infos = BoosterHelper.listBoosterInfo;
         for (var i = 0; i < infos.Count; i++)
         {
@@ -72,6 +73,23 @@ public partial class BoosterMeta
 
         root.SetActive(true);
         return meta;
+    }
+
+    /// <summary>
+    /// Puts the bar at <paramref name="centre"/>: a row under the board, or a column beside it
+    /// (Rocket on top) in a landscape window.
+    /// </summary>
+    public void layoutBar(Vector2 centre, bool vertical)
+    {
+        if (bar is null) return;
+        bar.LocalPosition = new Vector3(centre, 0);
+        bar.SizeDelta = vertical ? new Vector2(BAR_HEIGHT, BAR_WIDTH) : new Vector2(BAR_WIDTH, BAR_HEIGHT);
+        var count = listButtonBooster.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var step = (i - (count - 1) / 2f) * BUTTON_SPACING;
+            listButtonBooster[i].GameObject.LocalPosition = vertical ? new Vector3(0, -step, 0) : new Vector3(step, 0, 0);
+        }
     }
 
     private static ButtonBooster buildButton(GameObject bar, BoosterType type, Vector2 position)

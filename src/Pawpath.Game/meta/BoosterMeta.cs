@@ -20,6 +20,8 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
 
     public List<ButtonBooster> listButtonBooster = new();
     public GameObject? buttonBoosterHint;
+    /// <summary>The bar behind the buttons; <see cref="layoutBar"/> turns it into a column.</summary>
+    public GameObject? bar;
     public CurveTransitionDriver? rocketTransitionDriver;
     public ObjectPooler? fxTipPooler;
     public readonly Dictionary<BoosterType, int> mapBoosterLeft = new();
@@ -112,7 +114,7 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
                 launchRocketTo2MatchableTiles();
                 break;
             case BoosterType.Timer:
-                GameController.instance?.addToTimeleft(BoosterHelper.BOOSTER_TIMER_ADDING_SECONDS);
+                addTime();
                 break;
         }
         BoosterHelper.updateBoosterCount(type, -1);
@@ -134,6 +136,19 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
         scheduleResetMetaFeaturing(cells.Count * ROCKET_LAUNCH_INTERVAL + fxOption.duration + EFFECT_END_DELAY);
     }
 
+    /// <summary>The Timer's seconds, and a "+30 s" rising from the clock (what was really added: the clock is capped).</summary>
+    private static void addTime()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+        var before = gc.timeleft;
+        gc.addToTimeleft(BoosterHelper.BOOSTER_TIMER_ADDING_SECONDS);
+        var added = (int)MathF.Round(gc.timeleft - before);
+        FloatingTextMeta.instance?.showAtClock(added == BoosterHelper.BOOSTER_TIMER_ADDING_SECONDS ? TIMER_TEXT : $"+{added} s");
+    }
+
+    public const string TIMER_TEXT = "+30 s";
+
     public void shuffleAllTiles()
     {
         var gc = GameController.instance;
@@ -151,28 +166,31 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
         if (!gc.checkForAnyMatchable(pair, null) || pair.value1 is null || pair.value2 is null) return;
         gc.setMetaFeaturing();
         var from = buttonBoosterHint?.Position ?? Vector3.Zero;
-        launchRocketToTile(pair.value1, 0, from);
-        launchRocketToTile(pair.value2, 0, from);
+        launchRocketToTile(pair.value1, 0, from, ItemCurveTransition.lightTemplate);
+        launchRocketToTile(pair.value2, 0, from, ItemCurveTransition.lightTemplate);
         scheduleResetMetaFeaturing(fxOption.duration + EFFECT_END_DELAY);
     }
 
-    public void launchRocketToTile(Cell cell, float delay, Vector3 fromPos)
+    public void launchRocketToTile(Cell cell, float delay, Vector3 fromPos) => launchRocketToTile(cell, delay, fromPos, null);
+
+    /// <summary>As above, flying <paramref name="item"/> (null: the rocket).</summary>
+    public void launchRocketToTile(Cell cell, float delay, Vector3 fromPos, Template? item)
     {
         var gc = GameController.instance;
         if (gc is null) return;
         // The board's own bookkeeping: the ticket keeps a late landing off a board started since.
         var ticket = gc.markForRemoval(cell);
-        if (delay <= 0) fly(gc, cell, ticket, fromPos);
-        else Tw.DelayedCall(delay, () => fly(gc, cell, ticket, fromPos), realTime: true).SetTarget(this);
+        if (delay <= 0) fly(gc, cell, ticket, fromPos, item);
+        else Tw.DelayedCall(delay, () => fly(gc, cell, ticket, fromPos, item), realTime: true).SetTarget(this);
     }
 
-    private void fly(GameController gc, Cell cell, int ticket, Vector3 fromPos)
+    private void fly(GameController gc, Cell cell, int ticket, Vector3 fromPos, Template? item)
     {
         if (!gc.isCurrentBoard(ticket)) return;
         var to = cell.GameObject.Position;
         if (rocketTransitionDriver.IsAlive())
         {
-            rocketTransitionDriver!.instantiateTransition(fromPos, to, fxOption, () => destroyTarget(gc, cell, ticket));
+            rocketTransitionDriver!.instantiateTransition(fromPos, to, fxOption, () => destroyTarget(gc, cell, ticket), item);
             return;
         }
         // Without its flight the effect still removes the tile when the flight would have landed.

@@ -34,6 +34,8 @@ public static class GameScene
         // While a popup is open the scene under it takes no taps, and in-game popups wait their turn.
         CanvasLocal.create(canvas);
         canvas.AddComponent<IngamePopupQueueMeta>();
+        // Knows when the game itself sends the player away (an ad, the rating page, a mail).
+        canvas.AddComponent<IngamePausingTracker>();
 
         var services = new GameObject("Services", canvas);
         services.SetActive(false);
@@ -43,15 +45,14 @@ public static class GameScene
         services.AddComponent<OrientationTracker>();
         services.SetActive(true);
 
-        var hudTop = CanvasViewport.DesignHeight / 2 - HUD_TOP_MARGIN - UiDirectorLevel.HUD_HEIGHT / 2;
-        var scoreRowY = hudTop - UiDirectorLevel.HUD_HEIGHT / 2 - SCORE_ROW_GAP - SCORE_ROW_HEIGHT / 2;
-        var playTop = scoreRowY - SCORE_ROW_HEIGHT / 2 - 12;
-        var boosterBarBottom = -CanvasViewport.DesignHeight / 2 + PLAY_AREA_BOTTOM_MARGIN;
-        var playBottom = boosterBarBottom + BoosterMeta.BAR_HEIGHT + 12;
+        var hudTop = GameLayout.hudTop;
+        var scoreRowY = GameLayout.scoreRowY;
+        // Built in portrait; GameLayout moves things for a landscape window.
+        var portrait = GameLayout.plan(CanvasViewport.DesignRect);
         var playArea = new GameObject("PlayArea", canvas)
         {
-            SizeDelta = new Vector2(CanvasViewport.DesignWidth - 2 * PLAY_AREA_SIDE_MARGIN, playTop - playBottom),
-            LocalPosition = new Vector3(0, (playTop + playBottom) / 2, 0),
+            SizeDelta = portrait.playAreaSize,
+            LocalPosition = new Vector3(portrait.playAreaCentre, 0),
         };
 
         var boardRoot = new GameObject("BoardRoot", playArea);
@@ -96,18 +97,26 @@ public static class GameScene
         gc.rocketTransitionDriver = rocketDriver;
         gc.listCellExplosionFxPooler = explosionPoolers;
         gc.startLevel = Math.Max(1, startLevel);
-        BoosterMeta.build(canvas, boosterBarBottom + BoosterMeta.BAR_HEIGHT / 2);
+        var boosters = BoosterMeta.build(canvas, portrait.barCentre.Y);
 
         // Built last so it draws over the board: the level-clear bonus flies from the board's middle up to the score.
-        buildHud(canvas, hudTop, scoreRowY);
+        var (hud, clock) = buildHud(canvas, hudTop, scoreRowY);
+        FloatingTextMeta.build(canvas, clock.textTimeLeft?.GameObject);
 
         boardRoot.SetActive(true);
         controllerObject.SetActive(true);
         TutorialMeta.build(canvas);
+
+        var layout = canvas.AddComponent<GameLayout>();
+        layout.playArea = playArea;
+        layout.hud = hud;
+        layout.boosters = boosters;
+        layout.fitter = fitter;
+        layout.apply();
         return gc;
     }
 
-    private static void buildHud(GameObject canvas, float hudTop, float scoreRowY)
+    private static (GameObject hud, UiDirectorLevel level) buildHud(GameObject canvas, float hudTop, float scoreRowY)
     {
         var hud = new GameObject("Hud", canvas) { SizeDelta = canvas.SizeDelta };
 
@@ -126,6 +135,7 @@ public static class GameScene
         panel.OutlineColor = new Color(1, 1, 1, 0.3f);
         panel.OutlineThickness = 3;
         HighScoreMeta.build(scoreRow);
+        return (hud, level);
     }
 
     private static ObjectPoolerInactive makePool(GameObject parent, string name, Template template, int size)

@@ -4,18 +4,23 @@ using Quillmar;
 
 /// <summary>
 /// Settings the app reads from its JSON settings file (<c>--settings FILE</c>): the support mail
-/// address and the store page. Keys it does not know are left for other readers of the same file.
+/// address, the store page, the ad ids (<see cref="AdSettings"/>) and how the simulated ad networks
+/// behave; the pay and server settings in <see cref="FunctionDefine"/>. Keys it does not know are left for
+/// other readers of the same file.
 /// </summary>
 public static class AppSettings
 {
     public const string PRODUCT_NAME = "Pawpath";
     public const string DEFAULT_SUPPORT_EMAIL = "support@pawpath.example";
-    public const string DEFAULT_STORE_URL = "https://pawpath.example/";
+    /// <summary>No store page: Rate then thanks the player instead of opening a placeholder.</summary>
+    public const string DEFAULT_STORE_URL = "";
     public const string KEY_SUPPORT_EMAIL = "supportEmail";
     public const string KEY_STORE_URL = "storeUrl";
 
     public static string supportEmail { get; private set; } = DEFAULT_SUPPORT_EMAIL;
     public static string storeUrl { get; private set; } = DEFAULT_STORE_URL;
+
+    public static bool hasStoreUrl => storeUrl.Length > 0;
 
     /// <summary>Reads the file; a missing, unreadable or invalid value keeps its default and is logged.</summary>
     public static bool load(string path)
@@ -44,6 +49,7 @@ public static class AppSettings
                 return false;
             }
             var root = doc.RootElement;
+            FunctionDefine.readSettings(root, source);
             if (stringOf(root, KEY_SUPPORT_EMAIL) is { } email)
             {
                 if (isMailAddress(email)) supportEmail = email;
@@ -54,6 +60,8 @@ public static class AppSettings
                 if (isWebPage(url)) storeUrl = url;
                 else Log.Warning($"Ignoring {KEY_STORE_URL} '{url}' in {source}: not an https address.");
             }
+            AdSettings.read(root, source);
+            Pawpath.Platform.Ads.SimulatedAdNetworks.read(root, source);
             return true;
         }
         catch (JsonException e)
@@ -87,7 +95,7 @@ public static class AppSettings
     }
 }
 
-/// <summary>Mail links to support: the contact mail of the pause popup and the rating feedback.</summary>
+/// <summary>Mail links to support from the rating prompt; the contact mail is the checkout panel's.</summary>
 public static class SupportMail
 {
     public const string SUBJECT_CONTACT = "Contact us";
@@ -101,13 +109,10 @@ public static class SupportMail
         return url;
     }
 
-    /// <summary>The contact mail, with what support needs to know about the player's machine.</summary>
-    public static bool openContact()
-    {
-        var d = DeviceInfo.Read();
-        var info = $"Version:{d.AppVersion}\nModel:{d.Model}\n{d.OperatingSystem}";
-        return UrlOpener.Open(link(SUBJECT_CONTACT, "\n\n\n" + info));
-    }
+    public static bool openFeedback() => UrlOpener.Open(link(feedbackSubject), toastNoMailApp);
 
-    public static bool openFeedback() => UrlOpener.Open(link(feedbackSubject));
+    public static string noMailAppText => "No mail app found.\nWrite to " + AppSettings.supportEmail;
+
+    // Without a mail client the player still needs the address.
+    private static void toastNoMailApp() => CanvasGlobal.showToast(noMailAppText, CanvasGlobal.DEFAULT_TOAST_LIFETIME * 2);
 }

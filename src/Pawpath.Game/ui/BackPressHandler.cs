@@ -21,6 +21,8 @@ public class BackPressHandler : Component
     protected override void Update()
     {
         if (!Engine.Input.BackPressed) return;
+        // A full-screen ad has the window: the key must not close a popup hidden under it.
+        if (Pawpath.Platform.Ads.FullScreenAdView.isShowing) return;
         var frame = Engine.Time.FrameCount;
         if (frame == lastHandledFrame) return;
         lastHandledFrame = frame;

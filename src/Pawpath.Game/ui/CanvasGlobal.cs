@@ -104,6 +104,14 @@ public class CanvasGlobal : Component
         GOCache.Remove(id);
     }
 
+    /// <summary>True while any popup or dialog of the cache is on screen.</summary>
+    public bool isAnyPopupOpen()
+    {
+        foreach (var go in GOCache.Values)
+            if (go.IsAlive() && go.ActiveInHierarchy) return true;
+        return false;
+    }
+
     public void turnOnLocalRaycastBlocker() => CanvasLocal.instance?.setRaycastBlockerEnabled(true);
 
     public void checkToTurnOffLocalRaycastBlocker(GameObject? closingPopup)

@@ -10,6 +10,8 @@ public class Toast : Component
     public const float MIN_WIDTH = 320f;
     public const float MAX_WIDTH = 960f;
     public const float SIDE_PADDING = 56f;
+    public const float MIN_TEXT_HEIGHT = 96f;
+    public const float VERTICAL_PADDING = 24f;
 
     public Text? textMessage;
     public CanvasGroup? canvasGroup;
@@ -29,9 +31,12 @@ public class Toast : Component
     {
         if (textMessage is null) return;
         var box = textMessage.GameObject;
-        var width = Math.Clamp(textMessage.PreferredSize.X + SIDE_PADDING * 2, MIN_WIDTH, MAX_WIDTH);
-        GameObject.Size = new Vector2(width, GameObject.Size.Y);
-        box.Size = new Vector2(width - SIDE_PADDING * 2, box.Size.Y);
+        var preferred = textMessage.PreferredSize;
+        var width = Math.Clamp(preferred.X + SIDE_PADDING * 2, MIN_WIDTH, MAX_WIDTH);
+        // A message of two lines (an address to copy) gets a taller pill.
+        var height = MathF.Max(MIN_TEXT_HEIGHT, preferred.Y);
+        GameObject.Size = new Vector2(width, height + VERTICAL_PADDING);
+        box.Size = new Vector2(width - SIDE_PADDING * 2, height);
     }
 
     private IEnumerator showing(float lifeTime)

@@ -9,6 +9,14 @@ public class UiDirectorSetting : Component
     public const float RIGHT_INSET = 34f;
     public const float GAP_TO_CLOCK = 18f;
 
+    // The desktop's pause keys; Escape stays the back key and does nothing without a popup.
+    protected override void Update()
+    {
+        if (!GameInput.GetKeyDown(Key.P) && !GameInput.GetKeyDown(Key.Pause)) return;
+        if (CanvasGlobal.instance is not { } canvas || canvas.isAnyPopupOpen()) return;
+        onClick();
+    }
+
     public void onClick()
     {
         var gc = GameController.instance;

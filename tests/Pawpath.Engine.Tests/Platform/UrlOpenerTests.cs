@@ -58,4 +58,18 @@ public sealed class UrlOpenerTests : IDisposable
 
         Assert.False(UrlOpener.Open("https://example.com"));
     }
+
+    [Theory]
+    [InlineData("https://example.com", true, 0)]
+    [InlineData("https://example.com", false, 1)]
+    [InlineData("file:///etc/passwd", true, 1)]
+    public void The_failure_callback_runs_only_when_the_link_did_not_open(string url, bool opens, int failures)
+    {
+        UrlOpener.Override = _ => opens;
+        var failed = 0;
+
+        UrlOpener.Open(url, () => failed++);
+
+        Assert.Equal(failures, failed);
+    }
 }

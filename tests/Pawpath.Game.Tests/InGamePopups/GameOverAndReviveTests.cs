@@ -67,11 +67,10 @@ public sealed class GameOverAndReviveTests : InGamePopupTestBase
     }
 
     [Theory]
-    [InlineData("Buttons/ButtonWatch")]
     [InlineData("Buttons/ButtonClose")]
     [InlineData("ButtonClose")]
     [InlineData("back")]
-    public void every_answer_of_the_revive_popup_runs_its_callback_after_closing(string way)
+    public void every_way_of_giving_up_the_revive_runs_the_cancel_callback_after_closing(string way)
     {
         _ = rig;
         var revived = 0;
@@ -84,10 +83,30 @@ public sealed class GameOverAndReviveTests : InGamePopupTestBase
         Assert.Equal((0, 0), (revived, cancelled));
         settle();
 
-        // No rewarded video can be shown yet, so watching ends like giving up.
         Assert.Equal((0, 1), (revived, cancelled));
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.True(popup.IsAlive());
+    }
+
+    [Fact]
+    public void watch_without_a_ready_video_shows_the_toast_and_keeps_the_popup_open()
+    {
+        _ = rig;
+        var revived = 0;
+        var cancelled = 0;
+        var popup = CanvasGlobal.showPopupRevive()!.setReviveCallback(() => revived++).setReviveCancelledCallback(() => cancelled++);
+        settle();
+
+        tap(part(popup, "Buttons/ButtonWatch"));
+        Assert.Contains(AdHelper.TOAST_NO_ADS, textsOnScreen());
+        settle();
+
+        Assert.Equal((0, 0), (revived, cancelled));
+        Assert.True(popup.GameObject.ActiveSelf);
+        // The player chooses again: giving up still works.
+        tap(part(popup, "Buttons/ButtonClose"));
+        settle();
+        Assert.Equal((0, 1), (revived, cancelled));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public struct ButtonAnimationTriggers
 /// raycast-target graphic is its collider): a press selects it, a release over the same object is a click.
 /// The handle… methods are the same steps for callers that track the pointer themselves (hover included).
 /// </summary>
-public class ButtonNonCanvas : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class ButtonNonCanvas : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IClickable
 {
     public enum Transition
     {
@@ -131,6 +131,12 @@ public class ButtonNonCanvas : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (selected == this) selected = null;
     }
+
+    public bool ShowsHandCursor => _interactable;
+
+    public void OnPointerEnter(PointerEvent e) => handlePointerEnter();
+
+    public void OnPointerExit(PointerEvent e) => handlePointerExit();
 
     public void handlePointerEnter()
     {

@@ -87,7 +87,7 @@ public class PopupGamePaused : Popup
     public void onClickButtonContact()
     {
         if (isAnimating) return;
-        SupportMail.openContact();
+        DepositInfoUI.SendServiceEmail();
     }
 
     public override bool onBackPress()

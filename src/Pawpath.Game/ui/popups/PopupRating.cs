@@ -20,6 +20,7 @@ public class RatingStar : Component
 public class PopupRating : Popup
 {
     public const string TOAST_TAP_STAR = "Please tap a star to rate first";
+    public const string TOAST_THANKS = "Thank you for rating Pawpath!";
     public const float RATE_PAUSE_RESET = 1f;
     public const float FEEDBACK_PAUSE_RESET = 0.5f;
 
@@ -64,10 +65,15 @@ public class PopupRating : Popup
         }
         announceAppPause(RATE_PAUSE_RESET);
         RatingHelper.setRated();
-        UrlOpener.Open(AppSettings.storeUrl);
+        if (AppSettings.hasStoreUrl)
+            UrlOpener.Open(AppSettings.storeUrl, () => CanvasGlobal.showToast(noBrowserText(AppSettings.storeUrl), CanvasGlobal.DEFAULT_TOAST_LIFETIME * 2));
+        else
+            CanvasGlobal.showToast(TOAST_THANKS, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
         // Close() keeps the caller's closed callback (the next level waits on it).
         Close();
     }
+
+    public static string noBrowserText(string url) => "No browser found.\nThe page is " + url;
 
     public void onClickButtonSendFeedback()
     {
@@ -78,10 +84,9 @@ public class PopupRating : Popup
         Close();
     }
 
-    // Stand-in until the in-game pausing tracker lands: it is to hear that the app leaves for a moment.
-    private static void announceAppPause(float resetAfterSeconds)
-    {
-    }
+    // The store page or the mail client is about to take the screen: a pause that follows is ours.
+    private static void announceAppPause(float resetAfterSeconds) =>
+        IngamePausingTracker.instance?.setPausingSource(IngamePausingSource.Rating, resetAfterSeconds);
 
     public override void disablePopup() => GameObject.Destroy(GameObject);
 

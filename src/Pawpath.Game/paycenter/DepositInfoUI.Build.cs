@@ -1,0 +1,130 @@
+using System.Numerics;
+using Pawpath.Engine;
+
+public partial class DepositInfoUI
+{
+    public const string OBJECT_NAME = nameof(DepositInfoUI);
+    public const float PANEL_HEIGHT = 1060f;
+    public const float CHANNEL_WIDTH = 640f;
+    public const float CHANNEL_GAP = 40f;
+
+    // PayPal's own button colours, so the player finds the channel at a glance.
+    public static readonly Color PAYPAL_GOLD = Color.FromBytes(0xFF, 0xC4, 0x39);
+    public static readonly Color PAYPAL_GOLD_DEEP = Color.FromBytes(0xD9, 0x9A, 0x1E);
+    public static readonly Color PAYPAL_NAVY = Color.FromBytes(0x00, 0x30, 0x87);
+    private static readonly Color ROW_FILL = Color.FromBytes(0xF6, 0xE2, 0xC4);
+
+    /// <summary>Makes the panel once, hidden, under <paramref name="parent"/>; later calls return the live one.</summary>
+    public static DepositInfoUI create(GameObject? parent)
+    {
+        if (Instance.IsAlive()) return Instance!;
+        var root = build(parent);
+        root.SetActive(true);
+        var ui = root.AddComponent<DepositInfoUI>();
+        root.SetActive(false);
+        return ui;
+    }
+
+    /// <summary>The panel's objects, inactive: a dim layer over the window and the cream panel "No_Main".</summary>
+    internal static GameObject build(GameObject? parent)
+    {
+        var root = new GameObject(OBJECT_NAME, parent);
+        root.SetActive(false);
+        root.Stretch();
+        var dim = root.AddComponent<Image>();
+        dim.Color = PopupKit.DIM;
+        dim.RaycastTarget = true;
+        var group = root.AddComponent<CanvasGroup>();
+
+        var panel = new GameObject("No_Main", root) { SizeDelta = new Vector2(PopupKit.PANEL_WIDTH, PANEL_HEIGHT) };
+        var look = panel.AddComponent<RoundedPanel>();
+        look.Color = PopupKit.CREAM;
+        look.CornerRadius = PopupKit.PANEL_RADIUS;
+        look.OutlineColor = PopupKit.PANEL_OUTLINE;
+        look.OutlineThickness = 6;
+        look.ShadowColor = PopupKit.SHADOW;
+        look.ShadowOffset = new Vector2(0, -14);
+        look.RaycastTarget = true;
+        var animator = root.AddComponent<PopupAnimator>();
+        animator.content = panel;
+        animator.canvasGroup = group;
+
+        PopupKit.badge(panel, "icons/shop");
+        PopupKit.title(panel, "Checkout").GameObject.LocalPosition = new Vector3(0, -84, 0);
+        var close = PopupKit.closeButton(panel, static () => { });
+        close.GameObject.Name = "OnClose";
+
+        var info = new GameObject("Info", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 700) };
+        info.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        info.LocalPosition = new Vector3(0, -200, 0);
+        buildAmount(info);
+        buildChannels(info);
+        buildContact(panel);
+        return root;
+    }
+
+    private static void buildAmount(GameObject info)
+    {
+        var amount = new GameObject("Amount", info) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 230) };
+        amount.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        var fill = amount.AddComponent<RoundedPanel>();
+        fill.Color = ROW_FILL;
+        fill.CornerRadius = 40;
+
+        var caption = new GameObject("Caption", amount) { SizeDelta = new Vector2(600, 60), LocalPosition = new Vector3(0, 62, 0) };
+        var captionText = caption.AddComponent<Text>();
+        captionText.Content = "Total to pay";
+        captionText.FontSize = 42;
+        captionText.Color = PopupKit.INK.WithAlpha(0.75f);
+        captionText.Alignment = TextAlign.MiddleCenter;
+        captionText.RichText = false;
+
+        var value = new GameObject("Value", amount) { SizeDelta = new Vector2(600, 120), LocalPosition = new Vector3(0, -26, 0) };
+        var valueText = value.AddComponent<Text>();
+        valueText.Content = "$0";
+        valueText.Font = PopupKit.boldFont;
+        valueText.FontSize = 104;
+        valueText.Color = PopupKit.ORANGE_DEEP;
+        valueText.Alignment = TextAlign.MiddleCenter;
+        valueText.AutoShrink = true;
+        valueText.MinFontSize = 48;
+        valueText.RichText = false;
+    }
+
+    private static void buildChannels(GameObject info)
+    {
+        var channels = new GameObject("Channels", info) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 2 * PopupKit.BUTTON_HEIGHT + CHANNEL_GAP) };
+        channels.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        channels.LocalPosition = new Vector3(0, -290, 0);
+
+        var paypal = PopupKit.pillButton(channels, "OnPaypal", "Pay with PayPal", ButtonStyle.Primary, null, 0, static () => { }, out var paypalLabel, CHANNEL_WIDTH);
+        paypal.GameObject.LocalPosition = new Vector3(0, (PopupKit.BUTTON_HEIGHT + CHANNEL_GAP) / 2, 0);
+        var pill = paypal.GameObject.GetComponent<RoundedPanel>()!;
+        pill.Color = PAYPAL_GOLD;
+        pill.OutlineColor = PAYPAL_GOLD_DEEP;
+        pill.ShadowColor = PAYPAL_GOLD_DEEP.WithAlpha(0.9f);
+        paypalLabel.Color = PAYPAL_NAVY;
+        paypalLabel.Shadow = null;
+
+        var card = PopupKit.pillButton(channels, "OnCredit", "Credit or Debit Card", ButtonStyle.Secondary, null, 0, static () => { }, out _, CHANNEL_WIDTH);
+        card.GameObject.LocalPosition = new Vector3(0, -(PopupKit.BUTTON_HEIGHT + CHANNEL_GAP) / 2, 0);
+    }
+
+    private static void buildContact(GameObject panel)
+    {
+        var contact = new GameObject("Contact", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 150) };
+        contact.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        contact.LocalPosition = new Vector3(0, 56, 0);
+
+        var note = new GameObject("Note", contact) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 50), LocalPosition = new Vector3(0, 48, 0) };
+        var noteText = note.AddComponent<Text>();
+        noteText.Content = "A question about a payment?";
+        noteText.FontSize = 36;
+        noteText.Color = PopupKit.INK.WithAlpha(0.7f);
+        noteText.Alignment = TextAlign.MiddleCenter;
+        noteText.RichText = false;
+
+        var button = PopupKit.pillButton(contact, "Button", "Contact Us", ButtonStyle.Secondary, "icons/mail", 0, static () => { }, out _, PopupKit.BUTTON_WIDE);
+        button.GameObject.LocalPosition = new Vector3(0, -26, 0);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using NetWork;
+using Pawpath.Engine;
+using Quillmar;
+
+namespace NetWorkPayC;
+
+/// <summary>
+/// Sends pay-center requests on one long-lived HTTP client and hands every answer back on the main
+/// thread. At most one request per path is out at a time; only transport failures are tried again.
+/// </summary>
+public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
+{
+    public const string APIVersion = "v1";
+    public const string NO_ANSWER_TOAST = "Could not reach the payment server. Please try again.";
+    // An answer is a few hundred bytes of JSON; anything far larger is not one.
+    public const int MAX_ANSWER_BYTES = 1 << 20;
+
+    public static HashSet<string> uniqueAPIs = new(StringComparer.Ordinal);
+    public static string APIURL = "";
+
+    private static readonly Lazy<HttpClient> client = new(createClient);
+
+    /// <summary>Raised on the main thread as each attempt is handed to the HTTP client (tests, diagnostics).</summary>
+    public static event Action<PayCenterRequest>? AttemptStarted;
+
+    protected override void Start() => APIURL = FunctionDefine.payCenterUrl + "/api/" + APIVersion;
+
+    // Redirects are not followed: a payment call that moved is a failed call, not one to resend elsewhere.
+    // Certificates are checked as usual; plain http is only ever configured for a loopback sandbox.
+    private static HttpClient createClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+        };
+        return new HttpClient(handler)
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MAX_ANSWER_BYTES,
+        };
+    }
+
+    public static void Post(PayCenterRequest task)
+    {
+        if (Instance.IsAlive()) Instance!._Post(task);
+    }
+
+    public static void Get(PayCenterRequest task)
+    {
+        if (Instance.IsAlive()) Instance!._Get(task);
+    }
+
+    public void _Post(PayCenterRequest task)
+    {
+        if (IsUniqued(task)) return;
+        StartRoutine(request(task));
+    }
+
+    public void _Get(PayCenterRequest task)
+    {
+        task.isGet = true;
+        _Post(task);
+    }
+
+    public static bool IsUniqued(PayCenterRequest task) => !uniqueAPIs.Add(task.api);
+
+    public static void ShowWaittingUI(PayCenterRequest task)
+    {
+        if (task.waitParentEx.IsAlive()) WaittingUI.Show(task.waitParentEx!, task.waitDesc);
+        else if (!string.IsNullOrEmpty(task.waitName)) WaittingUI.Show(task.waitName!, task.waitParent, task.waitDesc);
+    }
+
+    public static void HideWaittingUI(PayCenterRequest task)
+    {
+        if (task.waitParentEx.IsAlive()) WaittingUI.Hide(task.waitParentEx!.Name);
+        else if (!string.IsNullOrEmpty(task.waitName)) WaittingUI.Hide(task.waitName!);
+    }
+
+    private IEnumerator request(PayCenterRequest task)
+    {
+        if (task.delayRe > 0) yield return new WaitForSecondsRealtime(task.delayRe);
+        task.repeat--;
+        // The sandbox's address can arrive after this component started.
+        if (FunctionDefine.payCenterUrl.Length > 0) APIURL = FunctionDefine.payCenterUrl + "/api/" + APIVersion;
+        if (tryBuild(task) is not { } message)
+        {
+            uniqueAPIs.Remove(task.api);
+            HideWaittingUI(task);
+            CanvasGlobal.showToast(NO_ANSWER_TOAST);
+            yield break;
+        }
+        var dispatcher = Engine.Dispatcher;
+        AttemptStarted?.Invoke(task);
+        _ = exchange(message, task.timeout).ContinueWith(t => dispatcher.Post(() => finished(task, t.Result)), TaskScheduler.Default);
+        ShowWaittingUI(task);
+    }
+
+    // Without a usable pay-center address nothing can be sent; that must not hold the path forever.
+    private static HttpRequestMessage? tryBuild(PayCenterRequest task)
+    {
+        try
+        {
+            return build(task);
+        }
+        catch (UriFormatException e)
+        {
+            Log.Error($"<color=orange>PayCenter request api={task.api} not sent: the pay-center address '{APIURL}' is not usable ({e.Message})</color>");
+            return null;
+        }
+    }
+
+    private static HttpRequestMessage build(PayCenterRequest task)
+    {
+        var url = APIURL + "/" + task.api;
+        if (task.isGet) return new HttpRequestMessage(HttpMethod.Get, new Uri(url + "?" + task.GenGetParams()));
+        var message = new HttpRequestMessage(HttpMethod.Post, new Uri(url));
+        if (task.useRawData)
+        {
+            var body = new ByteArrayContent(task.GenPostByteData());
+            body.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            message.Content = body;
+        }
+        else task.SetFormFields(message);
+        return message;
+    }
+
+    /// <summary>Runs off the main thread and never throws: every way it can end is an outcome.</summary>
+    private static async Task<HttpOutcome> exchange(HttpRequestMessage message, int timeoutSeconds)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
+        try
+        {
+            using var response = await client.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+            return new HttpOutcome(HttpOutcomeState.Finished, (int)response.StatusCode, response.ReasonPhrase, body, null);
+        }
+        catch (OperationCanceledException e) when (limit.IsCancellationRequested)
+        {
+            return new HttpOutcome(HttpOutcomeState.TimeOut, 0, null, null, e);
+        }
+        catch (Exception e)
+        {
+            return new HttpOutcome(HttpOutcomeState.ConnectionError, 0, null, null, e);
+        }
+        finally
+        {
+            message.Dispose();
+        }
+    }
+
+    private void finished(PayCenterRequest task, HttpOutcome outcome)
+    {
+        HideWaittingUI(task);
+        if (DoResponse(task, outcome)) return;
+        if (task.repeat >= 1 && IsActiveAndEnabled)
+        {
+            StartRoutine(repeating(task));
+            return;
+        }
+        // Nothing reaches the flow, which stays where it is; the player should still know why.
+        CanvasGlobal.showToast(NO_ANSWER_TOAST);
+    }
+
+    private IEnumerator repeating(PayCenterRequest task)
+    {
+        ShowWaittingUI(task);
+        uniqueAPIs.Add(task.api);
+        if (task.repeatSpace > 0) yield return new WaitForSecondsRealtime(task.repeatSpace);
+        yield return request(task);
+    }
+
+    /// <summary>True when the answer was handed to the request's callback.</summary>
+    public static bool DoResponse(PayCenterRequest task, HttpOutcome outcome)
+    {
+        uniqueAPIs.Remove(task.api);
+        if (outcome.state == HttpOutcomeState.Finished && outcome.isSuccess)
+        {
+            Log.Info("<color=purple>【PayCenter Response " + task.api + "】 </color>" + outcome.body);
+            task.OnResult?.Invoke(outcome.body ?? "");
+            return true;
+        }
+        if (outcome.state == HttpOutcomeState.Finished)
+        {
+            var message = HTTPHelper.ToHTTPResponseErrorString(outcome.statusCode, outcome.reasonPhrase, outcome.body);
+            Log.Warning($"<color=orange>PayCenter transport failure api={task.api}: {message}</color>");
+            task.OnResult?.Invoke(failureJson(message));
+            return true;
+        }
+        Log.Warning($"<color=orange>PayCenter transport failure api={task.api}: {HTTPHelper.ToRequestErrorString(outcome.state.ToString(), outcome.error)}</color>");
+        return false;
+    }
+
+    /// <summary>What a flow gets for an HTTP error status: a failed answer in the protocol's own shape.</summary>
+    internal static string failureJson(string message)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("info", "");
+            json.WriteNumber("status", 0);
+            json.WriteStartObject("error");
+            json.WriteNumber("error_code", 0);
+            json.WriteString("error_msg", message);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    internal static new void resetForTests()
+    {
+        Instance = null;
+        uniqueAPIs.Clear();
+        APIURL = "";
+        AttemptStarted = null;
+    }
+
+    /// <summary>Makes the manager once; later calls return the live one.</summary>
+    public static PayCenterHttpManager create()
+    {
+        if (Instance.IsAlive()) return Instance!;
+        return new GameObject(nameof(PayCenterHttpManager)).AddComponent<PayCenterHttpManager>();
+    }
+}
+
+public enum HttpOutcomeState
+{
+    Finished = 0,
+    ConnectionError = 1,
+    TimeOut = 2,
+}
+
+/// <summary>How one HTTP exchange ended.</summary>
+public sealed record HttpOutcome(HttpOutcomeState state, int statusCode, string? reasonPhrase, string? body, Exception? error)
+{
+    public bool isSuccess => statusCode is >= 200 and < 300 or (int)HttpStatusCode.NotModified;
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Pawpath.Engine;
+
+/// <summary>The game screen's arrangement for portrait and landscape windows.</summary>
+[Collection("Game static state")]
+public sealed class GameLayoutTests : GameTestBase
+{
+    private static GameLayoutPlan planFor(int width, int height) => GameLayout.plan(CanvasViewport.Compute(width, height).VisibleCanvas);
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(500, 1200)]
+    [InlineData(700, 900)]
+    [InlineData(800, 800)]
+    public void a_window_not_wider_than_tall_keeps_the_portrait_arrangement(int width, int height)
+    {
+        var plan = planFor(width, height);
+        // The figures the scene was built with before landscape windows had their own arrangement.
+        Assert.Equal(GameLayoutMode.Portrait, plan.mode);
+        Assert.Equal(new Vector2(0, -20), plan.playAreaCentre);
+        Assert.Equal(new Vector2(1024, 1360), plan.playAreaSize);
+        Assert.Equal(new Vector2(0, -812), plan.barCentre);
+        Assert.False(plan.barVertical);
+        Assert.Equal(Vector2.Zero, plan.hudOffset);
+        Assert.Equal(1f, plan.hudScale);
+    }
+
+    public static TheoryData<int, int, GameLayoutMode, float> Landscapes => new()
+    {
+        // window, arrangement, HUD scale
+        { 1280, 720, GameLayoutMode.LandscapeSide, 1f },
+        { 1920, 1080, GameLayoutMode.LandscapeSide, 1f },
+        { 1000, 800, GameLayoutMode.LandscapeSide, 636f / 1080 },
+        { 900, 800, GameLayoutMode.LandscapeTop, 1f },
+        { 801, 800, GameLayoutMode.LandscapeTop, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Landscapes))]
+    public void a_landscape_window_stands_the_boosters_beside_the_board_and_everything_inside_the_window(int width, int height, GameLayoutMode mode, float hudScale)
+    {
+        var visible = CanvasViewport.Compute(width, height).VisibleCanvas;
+        var plan = GameLayout.plan(visible);
+        Assert.Equal(mode, plan.mode);
+        Assert.Equal(hudScale, plan.hudScale, 3);
+        Assert.True(plan.barVertical);
+
+        var playRight = plan.playAreaCentre.X + plan.playAreaSize.X / 2;
+        var playLeft = plan.playAreaCentre.X - plan.playAreaSize.X / 2;
+        var columnLeft = plan.barCentre.X - BoosterMeta.BAR_HEIGHT / 2;
+        Assert.Equal(playRight + GameLayout.GAP, columnLeft, 2);
+        Assert.True(plan.barCentre.X + BoosterMeta.BAR_HEIGHT / 2 <= visible.XMax, "the column leaves the window");
+        Assert.True(playLeft >= visible.X, "the board leaves the window");
+        Assert.Equal(plan.playAreaCentre.Y, plan.barCentre.Y, 2);
+
+        // The HUD block, from its portrait children: level strip and score row.
+        var stripTop = (GameLayout.hudTop + UiDirectorLevel.HUD_HEIGHT / 2) * plan.hudScale + plan.hudOffset.Y;
+        var hudLeft = -UiDirectorLevel.HUD_WIDTH / 2 * plan.hudScale + plan.hudOffset.X;
+        var hudRight = UiDirectorLevel.HUD_WIDTH / 2 * plan.hudScale + plan.hudOffset.X;
+        var hudBottom = (GameLayout.scoreRowY - GameScene.SCORE_ROW_HEIGHT / 2) * plan.hudScale + plan.hudOffset.Y;
+        Assert.Equal(CanvasViewport.DesignHeight / 2 - GameScene.HUD_TOP_MARGIN, stripTop, 2);
+        Assert.True(hudLeft >= visible.X && hudRight <= visible.XMax, "the HUD leaves the window");
+        var playTop = plan.playAreaCentre.Y + plan.playAreaSize.Y / 2;
+        if (mode == GameLayoutMode.LandscapeSide)
+        {
+            Assert.Equal(playLeft - GameLayout.GAP, hudRight, 2);
+            Assert.Equal(0f, plan.playAreaCentre.X);
+            // The board has the whole height: a full 14 x 8 board is bigger than in any portrait window.
+            Assert.Equal(1836f, plan.playAreaSize.Y, 2);
+        }
+        else
+        {
+            Assert.True(playTop < hudBottom, "the board runs into the HUD");
+            Assert.Equal(0f, plan.hudOffset.X);
+        }
+    }
+
+    [Fact]
+    public void the_scene_follows_the_window_from_portrait_to_landscape_and_back()
+    {
+        var rig = new TurnRig(engine, startLevel: 7);
+        var fitter = engine.Scenes.ActiveScene.Find("Canvas/PlayArea/BoardRoot")!.GetComponent<BoardFitter>()!;
+        var portraitScale = fitter.GameObject.LocalScale.X;
+        var buttons = BoosterMeta.instance!.listButtonBooster;
+        Assert.All(buttons, b => Assert.Equal(-812f, b.GameObject.Position.Y, 1));
+
+        backend.Window.Width = 1280;
+        backend.Window.Height = 720;
+        engine.Step();
+
+        var xs = buttons.Select(b => b.GameObject.Position.X).ToList();
+        var ys = buttons.Select(b => b.GameObject.Position.Y).ToList();
+        Assert.All(xs, x => Assert.Equal(xs[0], x, 1));
+        Assert.Equal(ys.OrderByDescending(y => y), ys);
+        Assert.Equal(BoosterMeta.BUTTON_SPACING, ys[0] - ys[1], 1);
+        // Rocket on top, the column right of the board.
+        var boardRight = fitter.GameObject.Position.X + (rig.gc.boardSizeX * Cell.CELL_SIZE / 2 + GameScene.BOARD_PADDING) * fitter.GameObject.LocalScale.X;
+        Assert.True(xs[0] > boardRight, $"the column at {xs[0]} is not right of the board ending at {boardRight}");
+        Assert.True(fitter.GameObject.LocalScale.X > portraitScale, "the board did not grow");
+        // A tap on a tile still lands on it in the new layout.
+        var t = rig.layout("AAbb", "ccdd");
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        Assert.Equal(6, rig.gc.cellLeft);
+
+        backend.Window.Width = 540;
+        backend.Window.Height = 960;
+        engine.Step();
+        Assert.All(buttons, b => Assert.Equal(-812f, b.GameObject.Position.Y, 1));
+        Assert.Equal(Vector3.One, engine.Scenes.ActiveScene.Find("Canvas/Hud")!.LocalScale);
+    }
+}
