@@ -44,15 +44,14 @@ namespace Quillmar
             if (keyboardSimulation) readSimulationKeys();
         }
 
-        // One wait for every poll: a new one each half second was the only allocation of a steady frame.
-        private static readonly WaitForSecondsRealtime pollWait = new(POLL_SECONDS);
-
         public IEnumerator trackOrientation()
         {
+            // Real time: a paused game (time scale 0) still follows the screen. One wait for every poll, so
+            // a steady frame allocates nothing.
+            var poll = new WaitForSecondsRealtime(POLL_SECONDS);
             while (true)
             {
-                // Real time: a paused game (time scale 0) still follows the screen.
-                yield return pollWait;
+                yield return poll;
                 var orientation = getDeviceOrientation();
                 if (orientation == lastOrientation) continue;
                 lastOrientation = orientation;
