@@ -158,6 +158,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
             return;
         }
         isBrowserMode = true;
+        Log.Info($"<color=orange>{WAIT_NAME}: order {p.order_no} opens in the system browser.</color>");
         CanvasGlobal.showToast(TOAST_IN_BROWSER);
     }
 
