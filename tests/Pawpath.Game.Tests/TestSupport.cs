@@ -72,6 +72,9 @@ public abstract class GameTestBase : IDisposable
         NetWorkPayC.PayCenterHttpManager.resetForTests();
         WaittingUI.resetForTests();
         DepositInfoUI.resetForTests();
+        IapHelper.resetForTests();
+        IapMeta.resetForTests();
+        Pawpath.Platform.Store.ProductCatalog.useForTests(null);
         ServerTimeTool.resetForTests();
         NetWorkPayC.PayCenterRequest.timezone = null;
         Quillmar.AdManager.resetForTests();

@@ -43,6 +43,8 @@ public static class GameScene
         skinMeta.listSkin.Add(SkinAsset.fromTilesFolder(1));
         // Follows the device's orientation (Ctrl+1..4 on a desktop) for the tiles and buttons that turn with it.
         services.AddComponent<OrientationTracker>();
+        // The goods: entitlements, the charge callbacks and the grant of a paid pack.
+        services.AddComponent<IapMeta>();
         services.SetActive(true);
 
         var hudTop = GameLayout.hudTop;
