@@ -98,7 +98,8 @@ public static class IapHelper
     /// <summary>The price of a good in US dollars: its booster pack's, else the catalogue's; null when neither knows it.</summary>
     public static double? priceOf(string pid)
     {
-        if (BoosterHelper.getBoosterPack(pid) is { } pack) return pack.price;
+        // The pack table holds floats; through decimal, 0.99f is charged as 0.99, not 0.990000009536743.
+        if (BoosterHelper.getBoosterPack(pid) is { } pack) return (double)(decimal)pack.price;
         return ProductCatalog.find(pid) is { } item ? (double)item.googlePrice : null;
     }
 

@@ -137,6 +137,8 @@ public static class GameScene
         panel.OutlineColor = new Color(1, 1, 1, 0.3f);
         panel.OutlineThickness = 3;
         HighScoreMeta.build(scoreRow);
+        // The shop at the score line's right end, clear of the best score.
+        UiDirectorShop.build(scoreRow, new Vector3(scoreRow.SizeDelta.X / 2 - 10 - UiDirectorShop.BUTTON_SIZE / 2, 0, 0));
         return (hud, level);
     }
 
