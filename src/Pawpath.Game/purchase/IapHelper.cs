@@ -122,9 +122,8 @@ public static class IapHelper
             productId = pid,
         };
         // Stored before the payment page can open: the grant clears it in its own save.
-        var order = new PendingOrder(Guid.NewGuid().ToString("N"), pid, goodKind);
-        PersistentPrefs.SetString(KEY_PENDING_ORDER, JsonSerializer.Serialize(order));
-        PersistentPrefs.Save();
+        var order = new PendingOrder(Guid.NewGuid().ToString("N"), pid, goodKind) { amount = price };
+        writePendingOrder(order);
         orderTokens.AddOrUpdate(commodity, order.token);
         DepositInfoUI.Show(commodity);
     }
@@ -163,6 +162,92 @@ public static class IapHelper
                 return null;
             }
         }
+    }
+
+    private static void writePendingOrder(PendingOrder order)
+    {
+        PersistentPrefs.SetString(KEY_PENDING_ORDER, JsonSerializer.Serialize(order));
+        PersistentPrefs.Save();
+    }
+
+    /// <summary>Adds the pay center's order number to the pending order of <paramref name="commodity"/>; the checkout calls it before the payment page opens.</summary>
+    public static void notePendingOrderNumber(ChargeMallResponse.Commodity commodity, string? orderNo)
+    {
+        if (string.IsNullOrEmpty(orderNo) || !isPendingOrder(commodity)) return;
+        writePendingOrder(pendingOrder! with { orderNo = orderNo });
+    }
+
+    public const float RESUME_WAIT_SECONDS = 30;
+    public const float RESUME_POLL_SECONDS = 0.1f;
+
+    /// <summary>
+    /// A routine for the goods component's start: an order left pending by the last run is asked of the
+    /// pay center and granted (with the thanks) when it was paid, dropped when it failed or was cancelled,
+    /// and kept when the answer is not final or does not come.
+    /// </summary>
+    public static IEnumerator resumePendingOrder()
+    {
+        if (pendingOrder is not { } order) yield break;
+        if (string.IsNullOrEmpty(order.orderNo))
+        {
+            // Its payment page never opened, so nothing can have been paid.
+            Log.Info($"Dropping the pending order of {order.pid}: it has no pay-center order.");
+            dropPendingOrder(order);
+            yield break;
+        }
+        // The in-process pay center hands over its address a moment after start-up.
+        var poll = new WaitForSecondsRealtime(RESUME_POLL_SECONDS);
+        for (var waited = 0f; !FunctionDefine.hasPayCenter && waited < RESUME_WAIT_SECONDS; waited += RESUME_POLL_SECONDS)
+            yield return poll;
+        if (!FunctionDefine.hasPayCenter)
+        {
+            Log.Warning($"The pending order {order.orderNo} stays pending: no pay center to ask.");
+            yield break;
+        }
+        yield return null;
+        new NetWorkPayC.QueryOrderRequest(order.orderNo!, text => onResumeAnswer(order, text)).Get();
+    }
+
+    private static void onResumeAnswer(PendingOrder order, string text)
+    {
+        // Another purchase may have started meanwhile: only the order that was asked about is settled.
+        if (pendingOrder?.token != order.token) return;
+        var response = NetWorkPayC.PayCenterResponse.ToObject<NetWorkPayC.QueryOrderResponse>(text);
+        var state = response.IsFailed ? -1 : response.data?.status ?? -1;
+        switch (state)
+        {
+            case (int)NetWorkPayC.QueryOrderState.PaySuccess:
+                Log.Info($"The pending order {order.orderNo} of {order.pid} was paid: granting it now.");
+                var commodity = new ChargeMallResponse.Commodity
+                {
+                    id = COMMODITY_ID,
+                    amount = order.amount,
+                    extra_items = new Dictionary<string, double> { [COMMODITY_EXTRA_ITEM] = 0 },
+                    posision = COMMODITY_POSISION,
+                    productId = order.pid,
+                };
+                orderTokens.AddOrUpdate(commodity, order.token);
+                // The grant goes through the purchasing good the order was bought as.
+                cachePurchasingGood(order.goodKind);
+                OnChargeSuccess(commodity);
+                CanvasGlobal.showDialogOneButton(ILvShopBoosterPack.THANKS_TITLE, ILvShopBoosterPack.THANKS_TEXT, ILvShopBoosterPack.THANKS_BUTTON);
+                break;
+            case (int)NetWorkPayC.QueryOrderState.PayFailed:
+            case (int)NetWorkPayC.QueryOrderState.PayCancel:
+                Log.Info($"Dropping the pending order {order.orderNo} of {order.pid}: the pay center says state {state}.");
+                dropPendingOrder(order);
+                break;
+            default:
+                Log.Info($"The pending order {order.orderNo} stays pending (state {state}).");
+                break;
+        }
+    }
+
+    private static void dropPendingOrder(PendingOrder order)
+    {
+        if (pendingOrder?.token != order.token) return;
+        PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
+        PersistentPrefs.Save();
     }
 
     public static bool isPendingOrder(ChargeMallResponse.Commodity commodity) =>
@@ -218,4 +303,10 @@ public static class IapHelper
 }
 
 /// <summary>A purchase whose checkout was opened and whose grant has not happened yet.</summary>
-public sealed record PendingOrder(string token, string pid, GoodKind goodKind);
+public sealed record PendingOrder(string token, string pid, GoodKind goodKind)
+{
+    /// <summary>The pay center's order number, once the launch answered (before its payment page opens).</summary>
+    public string? orderNo { get; init; }
+
+    public double amount { get; init; }
+}

@@ -16,6 +16,7 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
         IapHelper.init();
         // The store integration is not part of this build yet; its products come from the catalogue.
         onIAPInitialized();
+        StartRoutine(IapHelper.resumePendingOrder());
     }
 
     protected override void OnEnable() => EventRegister.StartEventListener<PurchaseSuccessEvent>(this);
