@@ -102,7 +102,7 @@ public sealed class ShopWindowTests
             Assert.DoesNotContain(app.Lines, l => l.Contains("was paid: granting it now", StringComparison.Ordinal));
         }
         Assert.Equal(20, stock(data, BoosterType.Hint));
-        Assert.Contains(output, l => l.StartsWith("button Ok at ", StringComparison.Ordinal));
+        Assert.Single(output, l => l.Contains("was paid: granting it now", StringComparison.Ordinal));
     }
 
     // Presses a button of the sandbox payment page as its form would.

@@ -137,6 +137,13 @@ public static class IapHelper
             return;
         }
         EventManager.TriggerEvent(new PurchaseSuccessEvent(pid));
+        // Nothing could grant it (no pack, no classification): kept pending it would be asked about at every start.
+        if (isPendingOrder(commodity))
+        {
+            Log.Warning("OnChargeSuccess granted nothing for " + pid + "; its pending order is dropped.");
+            PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
+            PersistentPrefs.Save();
+        }
     }
 
     public static void OnChargeFailed(ChargeMallResponse.Commodity commodity)

@@ -36,6 +36,7 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
         if (isOneTimeProduct(pid))
         {
             IapHelper.settlePendingOrderUnsaved(pid);
+            grantAdRemovalBonus(pid);
             IapHelper.setPurchasedOneTimeProduct(pid);
             return;
         }
@@ -47,11 +48,33 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
         }
         var good = IapHelper.getCachedPurchasingGood();
         Log.Info("purchasing good: " + good.goodKind + ", " + good.index + ", " + good.enumTypeIndex);
-        if (good.goodKind != GoodKind.Boosters) return;
-        if (BoosterHelper.getBoosterPack(pid) is not { } pack) return;
-        IapHelper.settlePendingOrderUnsaved(pid);
-        BoosterHelper.addBoosterPack(pack, save: false);
-        PersistentPrefs.Save();
+        switch (good.goodKind)
+        {
+            case GoodKind.Boosters:
+                if (BoosterHelper.getBoosterPack(pid) is not { } pack) return;
+                IapHelper.settlePendingOrderUnsaved(pid);
+                BoosterHelper.addBoosterPack(pack, save: false);
+                PersistentPrefs.Save();
+                break;
+            // Paid through the checkout with no store to classify them: without these the payment
+            // would buy nothing (and the thanks would promise ads that still show).
+            case GoodKind.AdFree when pid == IapHelper.PID_AD_FREE:
+                IapHelper.settlePendingOrderUnsaved(pid);
+                grantAdRemovalBonus(pid);
+                IapHelper.setPurchasedOneTimeProduct(pid);
+                break;
+            case GoodKind.SubVip when pid == IapHelper.PID_SUB_VIP:
+                IapHelper.settlePendingOrderUnsaved(pid);
+                IapHelper.setPurchasedSubscription(pid, true);
+                break;
+        }
+    }
+
+    // The Fairy Pack that comes with ad removal, granted here rather than by the shop row so that it is
+    // given once, in the grant's own save, whether the shop is open or not.
+    private static void grantAdRemovalBonus(string pid)
+    {
+        if (pid == IapHelper.PID_AD_FREE) BoosterHelper.addBoosterPack(BoosterHelper.listBoosterPack[0], save: false);
     }
 
     public void checkPurchasedOneTimeProducts()

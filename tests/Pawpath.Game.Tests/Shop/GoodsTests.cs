@@ -63,7 +63,7 @@ public sealed class GoodsTests : ShopTestBase
         var c = shownCommodity;
         Assert.Equal((20.0, 100, 100, "brimlow.p3"), (c.amount, c.id, c.posision, c.productId));
         Assert.Equal(new Dictionary<string, double> { ["2"] = 0 }, c.extra_items);
-        Assert.Equal((0, 0, (int?)null, 0), (c.type, c.extra_recommend, c.first_buy, 0));
+        Assert.Equal((0, 0, (int?)null), (c.type, c.extra_recommend, c.first_buy));
         Assert.Contains("$20", textsOnScreen());
     }
 

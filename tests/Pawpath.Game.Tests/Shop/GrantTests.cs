@@ -100,6 +100,28 @@ public sealed class GrantTests : ShopTestBase
         FunctionDefine.OnChargeSucc(paid);
         Assert.Equal(before, counts());
         Assert.Single(successes);
+        // Nothing will ever grant it: not kept to be asked about at every start.
+        Assert.Null(IapHelper.pendingOrder);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ad_removal_paid_through_the_checkout_is_stored_with_its_fairy_bonus_once_with_or_without_a_catalogue_to_classify_it(bool fake)
+    {
+        Assert.True(AppSettings.loadJson("""{ "grantAdRemovalOnFirstStart": false }"""));
+        InitScript.ensureServices().fakeIapPurchase = fake;
+        startGoods();
+        var before = counts();
+        IapHelper.buyProduct("brimlow.removead", GoodKind.AdFree);
+        var paid = shownCommodity;
+        FunctionDefine.OnChargeSucc(paid);
+        FunctionDefine.OnChargeSucc(paid);
+        Assert.True(IapHelper.isAdFree);
+        Assert.True(PersistentPrefs.GetBool("purchased_onetimebrimlow.removead"));
+        Assert.Equal(plus(before, new[] { 1, 5, 10, 10 }), counts());
+        Assert.Null(IapHelper.pendingOrder);
+        Assert.False(Preferences.Persistent.HasUnsavedChanges);
     }
 
     [Fact]

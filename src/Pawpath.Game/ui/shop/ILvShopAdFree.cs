@@ -24,8 +24,8 @@ public class ILvShopAdFree : Component, EventListener<PurchaseSuccessEvent>
 
     public void OnEvent(PurchaseSuccessEvent e)
     {
+        // The Fairy Pack bonus is granted with the ad removal itself (IapMeta), in the same save.
         if (e.pid != IapHelper.PID_AD_FREE) return;
-        BoosterHelper.addBoosterPack(BoosterHelper.listBoosterPack[0]);
         VibrationHelper.vibrateHeavy();
         CanvasGlobal.showDialogOneButton(ILvShopBoosterPack.THANKS_TITLE, THANKS_TEXT, ILvShopBoosterPack.THANKS_BUTTON)
             .setOnClosedListener(() => GameObject.SetActive(false));
