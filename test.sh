@@ -18,8 +18,17 @@ if [[ -z "${DISPLAY:-}" ]]; then
   command -v xauth >/dev/null 2>&1 || need_install+=(xauth)
 fi
 command -v xdotool >/dev/null 2>&1 || need_install+=(xdotool)
-# The sandbox page tests drive Debian's Chromium; PuppeteerSharp is never let download one.
-[[ -x /usr/bin/chromium ]] || need_install+=(chromium)
+# The checkout and sandbox page tests drive Debian's Chromium; PuppeteerSharp is never let download one.
+# Without it (and not root to install it) those tests are left out and the system-browser path still runs.
+chromium_filter=""
+if [[ ! -x /usr/bin/chromium ]]; then
+  if [[ "$(id -u)" == 0 ]]; then
+    need_install+=(chromium)
+  else
+    chromium_filter="FullyQualifiedName!~ChromiumWebViewTests&FullyQualifiedName!~BrowserTests&FullyQualifiedName!~CheckoutWebViewWindowTests"
+    echo "Chromium tests skipped: /usr/bin/chromium is missing (apt-get install chromium, or run this script as root)."
+  fi
+fi
 # raylib's GLFW loads these at run time; ldd on the bundled library cannot show them.
 for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXi.so.6 libXcursor.so.1 libXinerama.so.1; do
   ldconfig -p 2>/dev/null | grep -q "$lib" || { need_install+=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1); break; }
@@ -49,6 +58,7 @@ crashed=0
 for proj in tests/*/*.csproj; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
+  [[ -n "$chromium_filter" ]] && cmd+=(--filter "$chromium_filter")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
     # -noreset: Xvfb otherwise resets whenever its last client leaves, and a window opened during that reset fails.
     # A random first display number: runs started together on one machine otherwise race for :99.

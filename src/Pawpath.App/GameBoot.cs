@@ -21,6 +21,7 @@ public static class GameBoot
             TestHooks.WatchAds();
             TestHooks.WatchSound(engine);
             TestHooks.WatchShotRequests(engine);
+            CheckoutHooks.Attach();
             engine.Scenes.SceneLoaded += scene =>
             {
                 TestHooks.write($"scene {scene.Name}");

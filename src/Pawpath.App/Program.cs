@@ -35,6 +35,7 @@ public static class Program
         }
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
+        Pawpath.Platform.WebView.CheckoutWebViewPlatform.dataFolder = dataDir;
         var payCenter = new PayCenterBoot();
         if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
         {
@@ -85,6 +86,8 @@ public static class Program
             engine.Run();
             Log.Info("Pawpath closing");
         }
+        // The checkout window goes with the app.
+        Pawpath.Platform.WebView.ChromiumWebView.CloseAll(TimeSpan.FromSeconds(3));
         payCenter.Stop();
         Log.Info("Pawpath closed");
         Log.CloseFile();

@@ -75,6 +75,11 @@ public abstract class GameTestBase : IDisposable
         IapHelper.resetForTests();
         IapMeta.resetForTests();
         Pawpath.Platform.Store.ProductCatalog.useForTests(null);
+        CheckoutWebViewCanvas.resetForTests();
+        CreditCardUI.resetForTests();
+        Pawpath.Platform.WebView.CheckoutWebViewPlatform.resetForTests();
+        // No test starts the machine's browser by accident: without a web view of its own, the system browser.
+        Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;
         ServerTimeTool.resetForTests();
         NetWorkPayC.PayCenterRequest.timezone = null;
         Quillmar.AdManager.resetForTests();

@@ -35,7 +35,10 @@ public sealed class CheckoutWindowTests
         };
 
         string[] output;
-        using (var app = AppProcess.Start(["--data-dir", data, "--scene", "Game"], env))
+        // The system browser, not the checkout window: the settings ask for it.
+        var settings = dir.File("settings.json");
+        File.WriteAllText(settings, "{ \"checkoutWebView\": \"system\" }");
+        using (var app = AppProcess.Start(["--data-dir", data, "--scene", "Game", "--settings", settings], env))
         {
             var paypal = app.WaitForLine(@"^deposit paypal at (\d+),(\d+)$", Startup);
             Assert.True(paypal is not null, "the deposit panel did not open:\n" + app.Output);

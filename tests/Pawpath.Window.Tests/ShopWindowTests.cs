@@ -42,7 +42,10 @@ public sealed class ShopWindowTests
             ["PAWPATH_SHOT_DIR"] = shots,
             ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
         };
-        string[] args = ["--data-dir", data, "--scene", "Game", "--seed", "3"];
+        // The system browser, not the checkout window: the test pays the page itself, as the player would in a browser.
+        var settings = dir.File("settings.json");
+        File.WriteAllText(settings, "{ \"checkoutWebView\": \"system\" }");
+        string[] args = ["--data-dir", data, "--scene", "Game", "--seed", "3", "--settings", settings];
 
         using (var app = AppProcess.Start(args, env))
         {

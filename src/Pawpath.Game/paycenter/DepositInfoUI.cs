@@ -134,7 +134,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
                 else OnPaypalCharge_BS(chargeData);
                 break;
             case channel_key_credit_card:
-                // Until the card form is there, the panel stays: hiding it would leave the player nothing.
+                // Without a form to show, the panel stays: hiding it would leave the player nothing.
                 if (CreditCardUI.Show(commodity)) ClosePanel();
                 break;
         }
@@ -244,21 +244,24 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         if (state == (int)QueryOrderState.PaySuccess)
         {
             FunctionDefine.OnChargeSucc(paying);
+            CheckoutWebViewCanvas.Dismiss();
             ClosePanel();
             return;
         }
         Log.Info(string.Format("{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>", "<color=orange>", state,
             response.error?.error_code.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "", response.error?.error_msg));
         HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
-        var toast = state switch
-        {
-            (int)QueryOrderState.PayCancel => TOAST_PAYMENT_CANCELLED,
-            (int)QueryOrderState.Creat or (int)QueryOrderState.Paying => TOAST_PAYMENT_NOT_COMPLETED,
-            _ => TOAST_PAYMENT_FAILED,
-        };
-        CanvasGlobal.showToast(failureToast(toast, response));
+        CanvasGlobal.showToast(failureToast(resultToast(state), response));
         FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
     }
+
+    /// <summary>The headline for an order that is not paid, by its state.</summary>
+    internal static string resultToast(int state) => state switch
+    {
+        (int)QueryOrderState.PayCancel => TOAST_PAYMENT_CANCELLED,
+        (int)QueryOrderState.Creat or (int)QueryOrderState.Paying => TOAST_PAYMENT_NOT_COMPLETED,
+        _ => TOAST_PAYMENT_FAILED,
+    };
 
     /// <summary>The toast for a failed step: the server's own words for the player when it sent any.</summary>
     internal static string failureToast(string headline, PayCenterResponse response)

@@ -15,9 +15,13 @@ public static class PayCenterServices
         var canvas = CanvasGlobal.create();
         var popups = canvas.canvasTransform;
         var deposit = DepositInfoUI.create(canvas.GameObject);
+        var card = CreditCardUI.create(canvas.GameObject);
+        var webView = CheckoutWebViewCanvas.create(canvas.GameObject);
         var waiting = WaittingUI.create(canvas.GameObject);
         if (popups is null) return;
         deposit.GameObject.SiblingIndex = popups.SiblingIndex + 1;
-        waiting.GameObject.SiblingIndex = deposit.GameObject.SiblingIndex + 1;
+        card.GameObject.SiblingIndex = deposit.GameObject.SiblingIndex + 1;
+        webView.GameObject.SiblingIndex = card.GameObject.SiblingIndex + 1;
+        waiting.GameObject.SiblingIndex = webView.GameObject.SiblingIndex + 1;
     }
 }

@@ -67,6 +67,7 @@ public static class AppSettings
             }
             AdSettings.read(root, source);
             Pawpath.Platform.Ads.SimulatedAdNetworks.read(root, source);
+            Pawpath.Platform.WebView.CheckoutWebViewPlatform.read(root, source);
             return true;
         }
         catch (JsonException e)

@@ -82,13 +82,16 @@ public sealed class DepositPanelTests : CheckoutTestBase
     }
 
     [Fact]
-    public void the_card_button_keeps_the_panel_and_says_card_payment_is_not_there_yet()
+    public void the_card_button_swaps_the_panel_for_the_empty_card_form_and_sends_nothing()
     {
-        DepositInfoUI.Show(commodity(0.99));
+        var good = commodity(0.99);
+        DepositInfoUI.Show(good);
         settle();
         tap(panel.OnCredit!.GameObject);
-        Assert.True(panel.isShown);
-        Assert.Equal(CreditCardUI.TOAST_NOT_AVAILABLE, toastText);
+        Assert.False(panel.isShown);
+        Assert.True(CreditCardUI.Instance!.isShown);
+        Assert.Same(good, CreditCardUI.commodity);
+        Assert.All(CreditCardUI.Instance.fields, f => Assert.Equal("", f!.Value));
         Assert.Empty(attemptTimes);
     }
 

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Pawpath.Engine;
+using Pawpath.Platform.WebView;
+
+namespace Pawpath.App;
+
+/// <summary>
+/// With PAWPATH_TEST_HOOKS=1, lines about the checkout for the window tests: "webview open MS" when the checkout
+/// window shows its first page, "webview page URL" for each finished page followed by "webview button ID at X,Y"
+/// (screen pixels) for each button on it, "webview commit ORDER PAYSTATUS", "charge success|failed ID", "browser
+/// panel BUTTON at x,y" and "card FIELD at x,y" (window pixels) once the browser panel or the card form is open.
+/// With PAWPATH_SHOT_DIR, each finished page is also saved as webview-N.png (N counting from 1).
+/// </summary>
+internal sealed class CheckoutHooks : Component
+{
+    private const int STILL_FRAMES = 40;
+    private static bool attached;
+    private int pages;
+    private int cardFrames;
+    private int browserFrames;
+
+    public static void Attach()
+    {
+        if (attached) return;
+        attached = true;
+        ChromiumWebView.Launched += ms => TestHooks.write($"webview open {ms.ToString(CultureInfo.InvariantCulture)}");
+        CheckoutWebViewCanvas.CommitSent += (order, status) => TestHooks.write($"webview commit {order} {status.ToString(CultureInfo.InvariantCulture)}");
+        FunctionDefine.chargeSuccessCallBackParams1 += c => TestHooks.write($"charge success {c.id.ToString(CultureInfo.InvariantCulture)}");
+        FunctionDefine.chargeFailCallBackParams1 += c => TestHooks.write($"charge failed {c.id.ToString(CultureInfo.InvariantCulture)}");
+        var go = new GameObject(nameof(CheckoutHooks));
+        GameObject.DontDestroyOnLoad(go);
+        var hooks = go.AddComponent<CheckoutHooks>();
+        CheckoutWebViewCanvas.PageFinishedSeen += hooks.pageFinished;
+    }
+
+    private const string ButtonsScript =
+        "JSON.stringify([...document.querySelectorAll('button')].map(b=>{const r=b.getBoundingClientRect();" +
+        "return [b.id,Math.round(window.screenX+r.x+r.width/2),Math.round(window.screenY+(window.outerHeight-window.innerHeight)+r.y+r.height/2)];}))";
+
+    private void pageFinished(CheckoutWebViewCanvas canvas, string url)
+    {
+        if (canvas.webView is not { } view) return;
+        var n = ++pages;
+        TestHooks.write($"webview page {url}");
+        view.Evaluate(ButtonsScript, result =>
+        {
+            if (!result.succeeded) return;
+            try
+            {
+                var text = JsonSerializer.Deserialize<string>(result.data) ?? "[]";
+                foreach (var b in JsonDocument.Parse(text).RootElement.EnumerateArray())
+                    TestHooks.write($"webview button {b[0].GetString()} at {b[1].GetInt32()},{b[2].GetInt32()}");
+            }
+            catch (JsonException) { }
+            if (Environment.GetEnvironmentVariable(TestHooks.ShotDirVariable) is { Length: > 0 } dir && view is ChromiumWebView chromium)
+            {
+                var path = Path.Combine(dir, $"webview-{n}.png");
+                chromium.SaveScreenshot(path, ok => TestHooks.write(ok ? $"shot webview-{n} {path}" : $"shot webview-{n} failed"));
+            }
+        });
+    }
+
+    protected override void Update()
+    {
+        report(CreditCardUI.Instance is { isShown: true } form ? form : null, ref cardFrames, f => new (string, GameObject?)[]
+        {
+            ("number", f.if_cardnumber?.gameObject), ("date", f.if_carddate?.gameObject), ("cvc", f.if_cardcvc?.gameObject),
+            ("first", f.if_firstname?.gameObject), ("last", f.if_lastname?.gameObject), ("email", f.if_email?.gameObject),
+            ("pay", f.btn_confirm?.GameObject), ("close", f.closeBtn?.GameObject),
+        }, "card");
+        var canvas = CheckoutWebViewCanvas.Instance;
+        var panel = canvas is { isShown: true } && canvas.gob_BrowserPanel is { ActiveSelf: true } p ? p : null;
+        report(panel, ref browserFrames, p => new (string, GameObject?)[] { ("paid", p.Find("Buttons/Paid")), ("cancel", p.Find("Buttons/Cancel")) }, "browser panel");
+    }
+
+    private readonly Dictionary<string, string> reportedAt = new();
+
+    /// <summary>Once the view has settled, and again whenever a part moves (the form scrolls): the centres of its visible parts.</summary>
+    private void report<T>(T? shown, ref int frames, Func<T, (string, GameObject?)[]> parts, string prefix) where T : class
+    {
+        if (shown is null)
+        {
+            if (frames > 0) foreach (var k in reportedAt.Keys.Where(k => k.StartsWith(prefix + " ", StringComparison.Ordinal)).ToList()) reportedAt.Remove(k);
+            frames = 0;
+            return;
+        }
+        if (++frames < STILL_FRAMES) return;
+        var clip = CreditCardUI.Instance?.scrollRect?.Viewport;
+        foreach (var (name, go) in parts(shown))
+        {
+            if (go is null || !go.ActiveInHierarchy) continue;
+            var centre = new Vector2((0.5f - go.Pivot.X) * go.Size.X, (0.5f - go.Pivot.Y) * go.Size.Y);
+            var world = go.LocalToWorld(centre);
+            if (clip is not null && under(go, clip) && !inside(clip, world)) continue;
+            var screen = Engine.Viewport.ToScreen(world);
+            var at = string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", screen.X, screen.Y);
+            var key = prefix + " " + name;
+            if (reportedAt.TryGetValue(key, out var was) && was == at) continue;
+            reportedAt[key] = at;
+            TestHooks.write($"{key} at {at}");
+        }
+    }
+
+    private static bool under(GameObject go, GameObject ancestor)
+    {
+        for (var p = go.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private static bool inside(GameObject rect, Vector2 world)
+    {
+        var lo = rect.LocalToWorld(new Vector2(-rect.Pivot.X * rect.Size.X, -rect.Pivot.Y * rect.Size.Y));
+        var hi = rect.LocalToWorld(new Vector2((1 - rect.Pivot.X) * rect.Size.X, (1 - rect.Pivot.Y) * rect.Size.Y));
+        return world.Y >= Math.Min(lo.Y, hi.Y) + 20 && world.Y <= Math.Max(lo.Y, hi.Y) - 20;
+    }
+}

@@ -1,0 +1,381 @@
+using System.Globalization;
+using NetWork;
+using NetWorkPayC;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>
+/// The card form: six checked fields, then a card payment through the pay center and the next step it names (a
+/// verification page in the web view, the system browser, or the result at once), confirmed by an order query.
+/// The card's details go out once, in that one request, and are kept nowhere: never logged, never saved, and
+/// the fields are emptied when the form closes or the payment succeeds.
+/// </summary>
+public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressListener
+{
+    public const string WAIT_NAME = nameof(CreditCardUI);
+    public const string NOTIFICATION_FAILED = "<color=#00FFDFFF>Failed</color>";
+    public const string CHANNEL = "credit_card";
+    public const string COUNTRY = "US";
+    public const string CURRENCY = "USD";
+    /// <summary>Sent as callback_url; it has no meaning for the flow (the pay center wants an address).</summary>
+    public static string callbackUrl = "http://";
+
+    public NoticeInputField? if_cardnumber;
+    public NoticeInputField? if_carddate;
+    public NoticeInputField? if_cardcvc;
+    public NoticeInputField? if_firstname;
+    public NoticeInputField? if_lastname;
+    public NoticeInputField? if_email;
+    public ScrollView? scrollRect;
+    public float srcContentHeight;
+    public Button? btn_confirm;
+    public Button? closeBtn;
+    public GameObject? gob_ClickCVC;
+    public GameObject? tf_floatCVC;
+    public static bool IsBrowserMode;
+    public int checkCount;
+    public object? chargeCreateResponse;
+    public string backShowUI = "";
+    public static ChargeMallResponse.Commodity? commodity;
+    public LaunchCreditCardResponse? launchCreditCardPayResponse;
+
+    protected override void _Awake()
+    {
+        var scroll = GameObject.Find("No_Main/ScrollView");
+        scrollRect = scroll?.GetComponent<ScrollView>();
+        var content = scrollRect?.Content;
+        srcContentHeight = content?.SizeDelta.Y ?? 0;
+        NoticeInputField? field(string name, string title, NIFType mode) =>
+            content?.Find(name) is { } node ? new NoticeInputField(node, title, mode) : null;
+        if_cardnumber = field("InputField_Number", "Card Number", NIFType.CardNumber);
+        if_carddate = field("InputField_Date", "Vaild Thru", NIFType.CreditDate);
+        if_cardcvc = field("InputField_CVC", "CVC", NIFType.CVC);
+        if_firstname = field("InputField_First", "First Name", NIFType.EnName);
+        if_lastname = field("InputField_Last", "Last Name", NIFType.EnName);
+        if_email = field("InputField_Email", "Email", NIFType.Email);
+        btn_confirm = GameObject.Find("No_Main/OnConfirm")?.GetComponent<Button>();
+        btn_confirm?.OnClick.AddListener(OnConfirm);
+        (content?.Find("InputField_CVC/Title/HelpBtn") ?? GameObject.Find("Title/HelpBtn"))?.GetComponent<Button>()?.OnClick.AddListener(ShowFloatCVC);
+        gob_ClickCVC = GameObject.Find("ClickCVC");
+        gob_ClickCVC?.GetComponent<Button>()?.OnClick.AddListener(HideFloatCVC);
+        tf_floatCVC = GameObject.Find("FloatCVC");
+        closeBtn = GameObject.Find("No_Main/_OnClose_")?.GetComponent<Button>();
+        closeBtn?.OnClick.AddListener(OnCloseBtn);
+        gob_ClickCVC?.SetActive(false);
+        tf_floatCVC?.SetActive(false);
+        if (fields.Any(f => f is null) || btn_confirm is null || closeBtn is null || scrollRect is null)
+            Log.Error("CreditCardUI: a part of the form is missing.");
+    }
+
+    /// <summary>The six fields in form order.</summary>
+    public NoticeInputField?[] fields => [if_cardnumber, if_carddate, if_cardcvc, if_firstname, if_lastname, if_email];
+
+    public bool isShown => GameObject.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        OnRefreshUI();
+        BackPressHandler.addListener(this);
+    }
+
+    protected override void OnDisable() => BackPressHandler.removeListener(this);
+
+    public bool onBackPress()
+    {
+        OnCloseBtn();
+        return BackPressHandler.BACK_PRESS_DISABLED;
+    }
+
+    public static bool Show(ChargeMallResponse.Commodity good)
+    {
+        if (!Instance.IsAlive())
+        {
+            Log.Error("No card form to show.");
+            return false;
+        }
+        IsBrowserMode = false;
+        commodity = good;
+        Instance!.backShowUI = nameof(DepositInfoUI);
+        Instance.GameObject.SetActive(true);
+        Instance.GameObject.GetComponent<PopupAnimator>()?.play(PopupAnimator.STATE_OPEN);
+        return true;
+    }
+
+    public void OnRefreshUI()
+    {
+        clearFields();
+        btn_confirm?.GameObject.SetActive(true);
+        scrollRect?.StopMovement();
+        if (scrollRect is not null) scrollRect.Offset = System.Numerics.Vector2.Zero;
+    }
+
+    /// <summary>Empties every field without change notices, so no card detail stays in the form.</summary>
+    private void clearFields()
+    {
+        foreach (var f in fields)
+        {
+            if (f is null) continue;
+            f.ValueNoNotify = "";
+            f.lastLength = 0;
+            f.temp_value = "";
+            f.noticePanel?.Clear();
+        }
+    }
+
+    protected override void Update()
+    {
+        checkCount = 0;
+        check(if_cardnumber, static f => f.CheckCardNumber(true));
+        check(if_carddate, static f => f.CheckDateLen7(true));
+        check(if_cardcvc, static f => f.CheckCVC(true));
+        check(if_firstname, static f => f.CheckFirstName(true));
+        check(if_lastname, static f => f.CheckLastName(true));
+        check(if_email, static f => f.CheckEmail(true));
+        if (btn_confirm is not null) btn_confirm.Interactable = checkCount == 6;
+        keepFocusedFieldVisible();
+    }
+
+    private void check(NoticeInputField? field, Func<NoticeInputField, bool> validator)
+    {
+        if (field is null) return;
+        if (field.Value.Length == 0) field.noticePanel?.Clear();
+        else if (validator(field)) checkCount++;
+    }
+
+    /// <summary>The field being typed in scrolls into the viewport, with its caption and notice line.</summary>
+    private void keepFocusedFieldVisible()
+    {
+        if (scrollRect is null) return;
+        foreach (var f in fields)
+        {
+            if (f?.inputField is not { IsFocused: true } input) continue;
+            var node = input.GameObject;
+            var top = -node.LocalPosition.Y - FIELD_CAPTION;
+            var bottom = -node.LocalPosition.Y + node.SizeDelta.Y + FIELD_NOTICE;
+            var view = scrollRect.Viewport.Size.Y;
+            var offset = scrollRect.Offset;
+            if (top < offset.Y) scrollRect.Offset = offset with { Y = top };
+            else if (bottom > offset.Y + view) scrollRect.Offset = offset with { Y = bottom - view };
+            return;
+        }
+    }
+
+    // ---- paying ----------------------------------------------------------------------------------
+
+    public void OnConfirm() => OnConfirm_PayC();
+
+    public void OnConfirm_PayC()
+    {
+        if (commodity is not { } good) return;
+        var chargeData = new DepositChargeData
+        {
+            name = CHANNEL,
+            method = "",
+            merchant_id = "",
+            app_order_id = HelperFuncs.GenerateOrderId(HelperFuncs.GetUserId()),
+            amount = good.amount,
+            call_back_url = callbackUrl,
+            currency = CURRENCY,
+            charge_id = good.id,
+        };
+        LaunchCharge_PayC(chargeData);
+    }
+
+    /// <summary>"12/25" → ("12", "2025"); "12/2027" → ("12", "2027").</summary>
+    public static (string month, string year) splitExpiry(string text)
+    {
+        var parts = text.Split('/');
+        var month = parts[0];
+        var year = parts.Length > 1 ? parts[1] : "";
+        return (month, text.Length == 5 ? "20" + year : year);
+    }
+
+    public void LaunchCharge_PayC(DepositChargeData chargeData)
+    {
+        if (!FunctionDefine.hasPayCenter)
+        {
+            Log.Warning("<color=orange>CreditCardUI: no pay center yet; the card payment cannot start.</color>");
+            CanvasGlobal.showToast(DepositInfoUI.TOAST_NO_PAY_CENTER);
+            return;
+        }
+        var paying = commodity!;
+        var (month, year) = splitExpiry(if_carddate?.Value ?? "");
+        var request = new LaunchCreditCardRequest(text => onLaunchAnswer(paying, chargeData, text)) { waitName = WAIT_NAME };
+        request.AddParam("app_order_id", chargeData.app_order_id);
+        request.AddParam("amount", chargeData.amount);
+        request.AddParam("callback_url", chargeData.call_back_url);
+        request.AddParam("currency", chargeData.currency);
+        request.AddParam("country", COUNTRY);
+        request.AddParam("card_number", if_cardnumber?.ToCardNumber ?? "");
+        request.AddParam("cvc", if_cardcvc?.Value ?? "");
+        request.AddParam("year", year);
+        request.AddParam("month", month);
+        request.AddParam("first_name", if_firstname?.Value ?? "");
+        request.AddParam("last_name", if_lastname?.Value ?? "");
+        request.AddParam("email", if_email?.Value ?? "");
+        request.AddParam("white_list", "");
+        LaunchStarted?.Invoke(request);
+        request.Post();
+    }
+
+    /// <summary>Raised with each card request before it is sent (tests read its parameters).</summary>
+    public static event Action<LaunchCreditCardRequest>? LaunchStarted;
+
+    private void onLaunchAnswer(ChargeMallResponse.Commodity paying, DepositChargeData chargeData, string text)
+    {
+        var response = PayCenterResponse.ToObject<LaunchCreditCardResponse>(text);
+        launchCreditCardPayResponse = response;
+        if (response.IsFailed)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}OnConfirm_PayC: status={1} {2}</color>", "<color=orange>", response.Status, response.ErrorString()));
+            if (response.data?.order_no is not { Length: > 0 }) CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+            ConfirmCommit_PayC(response.data?.order_no, paying);
+            return;
+        }
+        Log.Info("<color=purple>OnConfirm_PayC.order_no => " + response.data?.order_no + "</color>");
+        OnSelectChargeStep_PayC(paying, chargeData, response);
+    }
+
+    public void OnSelectChargeStep_PayC(ChargeMallResponse.Commodity paying, DepositChargeData chargeData, LaunchCreditCardResponse response)
+    {
+        var data = response.data;
+        switch (data?.step)
+        {
+            case "wait_form":
+                HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+                CanvasGlobal.showToast(TOAST_EXTRA_FORM);
+                FunctionDefine.OnChargeFailed(paying, -1, "OnSelectChargeStep_PayC wait_form", false);
+                break;
+            case "webview":
+                CheckoutWebViewCanvas.Show(paying, new CheckoutWebViewParams
+                {
+                    order_no = data.order_no,
+                    order_id = chargeData.app_order_id,
+                    url = data.url,
+                    charge_id = chargeData.charge_id,
+                    sub_string = data.monitor?.sub_string,
+                    javascripts = data.HelperToJavaScript(),
+                    deposite_type = CHANNEL,
+                    currency = chargeData.currency,
+                });
+                break;
+            case "complete":
+                ConfirmCommit_PayC(data.order_no, paying);
+                break;
+            case "browser":
+                IsBrowserMode = true;
+                if (data.url is not { } url || !UrlOpener.Open(url)) Log.Warning("<color=orange>CreditCardUI: the browser step's page could not be opened.</color>");
+                break;
+        }
+    }
+
+    public const string TOAST_EXTRA_FORM = "This card needs more details than the game can ask for. Please try another card.";
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus || !IsBrowserMode || launchCreditCardPayResponse is null) return;
+        IsBrowserMode = false;
+        ConfirmCommit_PayC(launchCreditCardPayResponse.data?.order_no, commodity);
+    }
+
+    public void ConfirmCommit_PayC(string? order_no, ChargeMallResponse.Commodity? paying)
+    {
+        if (string.IsNullOrEmpty(order_no))
+        {
+            Log.Info("ConfirmCommit_PayC order_no = null");
+            HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+            return;
+        }
+        var request = new QueryOrderRequest(order_no, text =>
+        {
+            var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
+            if (response.IsFailed)
+            {
+                HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+                CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+                if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
+                return;
+            }
+            ConfirmResult_PayC(order_no, response, paying);
+        }) { waitName = WAIT_NAME };
+        request.Get();
+    }
+
+    public void ConfirmResult_PayC(string order_no, QueryOrderResponse response, ChargeMallResponse.Commodity? paying)
+    {
+        var state = response.data?.status ?? -1;
+        if (state == (int)QueryOrderState.PaySuccess)
+        {
+            backShowUI = "";
+            if (paying is not null) FunctionDefine.OnChargeSucc(paying);
+            ClosePanel();
+            return;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}ConfirmResult: status={1} error_code={2} tips_msg={3}</color>", "<color=orange>", state,
+            response.error?.error_code.ToString(CultureInfo.InvariantCulture) ?? "", response.error?.error_msg));
+        HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+        // The launch's own words ("the card was declined") tell the player more than the order's state.
+        var said = response.error is null && launchCreditCardPayResponse is { IsFailed: true } launch ? launch : (PayCenterResponse)response;
+        CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.resultToast(state), said));
+        if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
+    }
+
+    // ---- closing ---------------------------------------------------------------------------------
+
+    public void OnCloseBtn() => ClosePanel();
+
+    public void CloseUI()
+    {
+        backShowUI = "";
+        ClosePanel();
+    }
+
+    public void ClosePanel()
+    {
+        clearFields();
+        if (tf_floatCVC is { } bubble)
+        {
+            Tw.Kill(bubble);
+            bubble.SetActive(false);
+        }
+        gob_ClickCVC?.SetActive(false);
+        GameObject.SetActive(false);
+        if (backShowUI.Length > 0 && commodity is not null) DepositInfoUI.Show(commodity);
+    }
+
+    // ---- the CVC help bubble ---------------------------------------------------------------------
+
+    public void ShowFloatCVC()
+    {
+        if (tf_floatCVC is not { } bubble) return;
+        gob_ClickCVC?.SetActive(true);
+        bubble.SetActive(true);
+        Tw.Kill(bubble);
+        bubble.LocalScale = new System.Numerics.Vector3(1, 0, 1);
+        bubble.TweenScaleY(1, 0.3f).SetEase(Ease.OutBack).SetTarget(bubble)
+            .OnComplete(() => shrink(bubble, 2f));
+    }
+
+    public void HideFloatCVC()
+    {
+        if (tf_floatCVC is not { } bubble || !bubble.ActiveSelf) return;
+        Tw.Kill(bubble);
+        shrink(bubble, 0f);
+    }
+
+    private void shrink(GameObject bubble, float delay) =>
+        bubble.TweenScaleY(0, 0.2f).SetEase(Ease.InBack).SetDelay(delay).SetTarget(bubble).OnComplete(() =>
+        {
+            bubble.SetActive(false);
+            gob_ClickCVC?.SetActive(false);
+        });
+
+    internal static new void resetForTests()
+    {
+        Instance = null;
+        IsBrowserMode = false;
+        commodity = null;
+        LaunchStarted = null;
+        NoticeInputField.currentYear = () => DateTime.Now.Year;
+    }
+}

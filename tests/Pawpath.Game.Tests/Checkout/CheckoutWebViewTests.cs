@@ -1,0 +1,272 @@
+using System.Text;
+using NetWork;
+using NetWorkPayC;
+using Pawpath.Engine;
+using Pawpath.Platform.WebView;
+
+/// <summary>
+/// The checkout web view on the scripted web view, against the real sandbox pay center over 127.0.0.1: the
+/// page events a real window would send are played, the answers are the sandbox's.
+/// </summary>
+[Collection("Game static state")]
+public sealed class CheckoutWebViewTests : CheckoutTestBase, IClassFixture<SandboxFixture>
+{
+    private readonly SandboxFixture sandbox;
+    private readonly List<string> apis = new();
+    private readonly List<(string orderNo, int payStatus)> commits = new();
+    private readonly List<ScriptedWebView> views = new();
+
+    public CheckoutWebViewTests(SandboxFixture sandbox)
+    {
+        this.sandbox = sandbox;
+        CheckoutWebViewPlatform.factoryOverride = () =>
+        {
+            var v = new ScriptedWebView();
+            views.Add(v);
+            return v;
+        };
+        startCheckout(sandbox.host.BaseUrl, sandbox.host.AppKey, sandbox.host.AppSecret);
+        PayCenterHttpManager.AttemptStarted += r => apis.Add(r.api);
+        CheckoutWebViewCanvas.CommitSent += (o, s) => commits.Add((o, s));
+    }
+
+    private CheckoutWebViewCanvas view => CheckoutWebViewCanvas.Instance!;
+    private ScriptedWebView page => views[^1];
+    private string orderNo => view.webViewParams!.order_no!;
+    private string paidReturn => sandbox.host.BaseUrl + "/sandbox/return/paid?order_no=" + Uri.EscapeDataString(orderNo);
+    private string cancelledReturn => sandbox.host.BaseUrl + "/sandbox/return/cancelled?order_no=" + Uri.EscapeDataString(orderNo);
+
+    /// <summary>The player taps PayPal; the launch answer opens the page in the web view.</summary>
+    private ChargeMallResponse.Commodity payWithPaypal()
+    {
+        var good = commodity(0.99);
+        DepositInfoUI.Show(good);
+        settle();
+        tap(panel.OnPaypal!.GameObject);
+        deliverNetwork();
+        Assert.True(view.isShown);
+        Assert.StartsWith(sandbox.host.BaseUrl + "/sandbox/paypal/", Assert.Single(page.loaded));
+        page.visit(page.loaded[0]);
+        return good;
+    }
+
+    private void seconds(float s)
+    {
+        for (var t = 0f; t < s; t += FRAME) engine.Step(FRAME);
+    }
+
+    [Fact]
+    public void an_address_with_an_end_marker_sends_one_query_with_pay_status_1_within_a_second_and_later_ones_send_nothing()
+    {
+        var good = payWithPaypal();
+        seconds(2);
+        Assert.Empty(commits);
+        Assert.Equal(System.Net.HttpStatusCode.SeeOther, sandbox.press(page.loaded[0], "cancel"));
+        page.visit(cancelledReturn);
+        seconds(1.05f);
+        Assert.Equal(new[] { (orderNo, 1) }, commits);
+        Assert.False(view.isShown);
+        Assert.True(waitingShown);
+        page.visit(paidReturn);
+        deliverNetwork();
+        seconds(2);
+
+        Assert.Equal(new[] { (orderNo, 1) }, commits);
+        Assert.Equal(new[] { "payments/paypal", "client/orders/query" }, apis);
+        Assert.Equal(new[] { good }, failed);
+        Assert.Empty(succeeded);
+        Assert.Equal(CheckoutWebViewCanvas.BUY_HANDLED, view.buyStatus);
+        // Not paid: only the web view goes; the panel beneath stays for another try.
+        Assert.True(page.disposed);
+        Assert.True(panel.isShown);
+        Assert.Equal(DepositInfoUI.TOAST_PAYMENT_CANCELLED, toastText);
+    }
+
+    [Fact]
+    public void a_paid_order_closes_the_web_view_and_the_deposit_panel_and_grants_once()
+    {
+        var good = payWithPaypal();
+        sandbox.press(page.loaded[0], "pay");
+        page.visit(paidReturn);
+        seconds(1.05f);
+        deliverNetwork();
+
+        Assert.Equal(new[] { good }, succeeded);
+        Assert.Empty(failed);
+        Assert.False(view.isShown);
+        Assert.False(panel.isShown);
+        Assert.True(page.disposed);
+        Assert.Null(view.webView);
+        Assert.False(waitingShown);
+    }
+
+    [Fact]
+    public void closing_before_any_end_marker_sends_one_query_with_pay_status_0_and_closing_again_sends_nothing()
+    {
+        var good = payWithPaypal();
+        Assert.True(page.playerCloses());
+        Assert.Equal(new[] { (orderNo, 0) }, commits);
+        Assert.False(view.isShown);
+        view.OnClose(true);
+        view.OnClose(false);
+        deliverNetwork();
+        seconds(2);
+
+        Assert.Equal(new[] { (orderNo, 0) }, commits);
+        Assert.Equal(new[] { "payments/paypal", "client/orders/query" }, apis);
+        Assert.Equal(new[] { good }, failed);
+        Assert.Equal(DepositInfoUI.TOAST_PAYMENT_NOT_COMPLETED, toastText);
+    }
+
+    [Fact]
+    public void a_new_showing_after_a_closed_window_opens_a_new_web_view_and_may_confirm_again()
+    {
+        payWithPaypal();
+        page.playerCloses();
+        deliverNetwork();
+        Assert.Single(views);
+        tap(panel.OnPaypal!.GameObject);
+        deliverNetwork();
+        Assert.Equal(2, views.Count);
+        Assert.Equal(CheckoutWebViewCanvas.BUY_NONE, view.buyStatus);
+        page.visit(cancelledReturn);
+        seconds(1.05f);
+        Assert.Equal(2, commits.Count);
+    }
+
+    private static string b64(string s) => Convert.ToBase64String(Encoding.UTF8.GetBytes(s));
+
+    private ScriptedWebView showWithScript(string addResult = WebViewResult.OK, params string[] evaluateResults)
+    {
+        CheckoutWebViewCanvas.Show(commodity(1), new CheckoutWebViewParams
+        {
+            deposite_type = "credit_card", order_no = "PC-1", url = "https://pay.example/start",
+            sub_string = ["/return/"],
+            javascripts = [new JavaScript { sub_string = "checkout", script = b64("function all(){}") }],
+        });
+        page.addScriptResult = addResult;
+        foreach (var r in evaluateResults) page.evaluateResults.Enqueue(r);
+        return page;
+    }
+
+    [Theory]
+    [InlineData("https://pay.example/checkout/3ds", "0", "0", new[] { "function all(){}" }, new[] { "setTimeout(all,1000);" })]
+    [InlineData("https://pay.example/other", "0", "0", new string[0], new string[0])]
+    [InlineData("https://pay.example/checkout", "1", "0", new[] { "function all(){}" }, new string[0])]
+    [InlineData("https://pay.example/checkout", "0", "1", new[] { "function all(){}" }, new[] { "setTimeout(all,1000);", "all();" })]
+    public void a_finished_page_gets_the_script_keyed_by_its_address_then_all_is_run_a_second_later(
+        string address, string addResult, string evaluateResult, string[] added, string[] evaluated)
+    {
+        using var log = Log.Capture();
+        var v = showWithScript(addResult, evaluateResult);
+        v.startPage(address);
+        Assert.Empty(v.addedScripts);
+        v.finishPage(address);
+
+        Assert.Equal(added, v.addedScripts);
+        Assert.Equal(evaluated, v.evaluated);
+        Assert.Equal(address, view.currPageFinishedUrl);
+        Assert.Equal(address != "https://pay.example/other" && (addResult != "0" || evaluateResult != "0"), log.OfLevel(LogLevel.Error).Any());
+    }
+
+    [Fact]
+    public void the_page_events_are_remembered_and_timed()
+    {
+        var v = showWithScript();
+        v.startPage("https://pay.example/a");
+        engine.Step(0.25f);
+        v.finishPage("https://pay.example/a");
+        Assert.Equal(("https://pay.example/a", "https://pay.example/a"), (view.currPageStartedUrl, view.currPageFinishedUrl));
+        var timing = Assert.Single(view.loadUrlTimes);
+        Assert.InRange(timing.end - timing.start, 0.2f, 0.3f);
+        Assert.Equal(1, view.allUrlLoadCount);
+    }
+
+    [Fact]
+    public void while_the_view_is_hidden_no_address_is_checked()
+    {
+        var v = showWithScript();
+        view.GameObject.SetActive(false);
+        v.CurrentUrl = "https://pay.example/return/ok";
+        seconds(2);
+        Assert.Empty(commits);
+    }
+
+    [Fact]
+    public void the_params_operations()
+    {
+        var p = new CheckoutWebViewParams
+        {
+            sub_string = ["success", "cancel"],
+            order_id = "web_paypal_123",
+            javascripts = [new JavaScript { sub_string = "checkout", script = "A" }, new JavaScript { sub_string = "out", script = "B" }],
+        };
+        Assert.True(p.CheckChargeEnd("https://x/pay/cancel?x=1"));
+        Assert.False(p.CheckChargeEnd("https://x/pay"));
+        Assert.False(p.CheckChargeEnd(""));
+        Assert.Equal("A", p.CheckEvaluateJavaScript("https://x/checkout"));
+        Assert.Equal("B", p.CheckEvaluateJavaScript("https://x/logout"));
+        Assert.Equal("", p.CheckEvaluateJavaScript("https://x/"));
+        Assert.Equal("USD", p.Currency);
+        Assert.Equal("web_paypal", p.ChannelName());
+        Assert.Equal("web_paypal", p.channel);
+        Assert.Equal("3ds,paypal", CheckoutWebViewCanvas.GetURLKeywords("https://PayPal.example/3DS"));
+
+        var encoded = new CheckoutWebViewParams { javascripts = [new JavaScript { sub_string = "a", script = b64("all=1") }, new JavaScript { sub_string = "b", script = "%%%" }] };
+        encoded.DeBase64JS();
+        Assert.Equal("all=1", Assert.Single(encoded.javascripts!).script);
+    }
+
+    // ---- no web view: the system browser --------------------------------------------------------
+
+    private ChargeMallResponse.Commodity payInBrowser()
+    {
+        CheckoutWebViewPlatform.factoryOverride = () => null;
+        var good = commodity(0.99);
+        DepositInfoUI.Show(good);
+        settle();
+        tap(panel.OnPaypal!.GameObject);
+        deliverNetwork();
+        Assert.True(view.gob_BrowserPanel!.ActiveSelf);
+        Assert.True(view.isBrowserMode);
+        Assert.StartsWith(sandbox.host.BaseUrl + "/sandbox/paypal/", Assert.Single(openedLinks));
+        return good;
+    }
+
+    [Fact]
+    public void back_from_the_browser_before_paying_looks_once_and_keeps_the_panel_and_after_paying_confirms()
+    {
+        var good = payInBrowser();
+        engine.SimulateFocus(false);
+        engine.SimulateFocus(true);
+        deliverNetwork();
+        Assert.Equal(new[] { "payments/paypal", "client/orders/query" }, apis);
+        Assert.Empty(commits);
+        Assert.True(view.gob_BrowserPanel!.ActiveSelf);
+        Assert.Empty(failed);
+
+        sandbox.press(openedLinks[0], "pay");
+        engine.SimulateFocus(false);
+        engine.SimulateFocus(true);
+        deliverNetwork();
+        Assert.Equal(new[] { (orderNo, 1) }, commits);
+        deliverNetwork();
+        Assert.Equal(new[] { good }, succeeded);
+        Assert.False(view.isShown);
+        Assert.False(panel.isShown);
+    }
+
+    [Theory]
+    [InlineData("Paid", 1)]
+    [InlineData("Cancel", 0)]
+    public void the_browser_panel_buttons_confirm_with_their_pay_status(string button, int payStatus)
+    {
+        var good = payInBrowser();
+        tap(view.gob_BrowserPanel!.Find("Buttons/" + button)!);
+        Assert.Equal(new[] { (orderNo, payStatus) }, commits);
+        deliverNetwork();
+        Assert.Equal(new[] { good }, failed);
+        Assert.False(view.isShown);
+        Assert.True(panel.isShown);
+    }
+}
