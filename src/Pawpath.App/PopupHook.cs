@@ -16,7 +16,7 @@ internal sealed class PopupHook : Component
 
     public const string DEPOSIT_WAITING = nameof(DepositInfoUI) + "Waiting";
 
-    public static readonly IReadOnlyList<string> Popups = [nameof(PopupGamePaused), nameof(PopupGameOver), nameof(PopupRevive), nameof(PopupRating), nameof(DepositInfoUI), DEPOSIT_WAITING];
+    public static readonly IReadOnlyList<string> Popups = [nameof(PopupGamePaused), nameof(PopupGameOver), nameof(PopupRevive), nameof(PopupRating), nameof(PopupShopIap), nameof(DepositInfoUI), DEPOSIT_WAITING];
 
     public static string? Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
 
@@ -56,6 +56,12 @@ internal sealed class PopupHook : Component
                 break;
             case nameof(PopupRating):
                 CanvasGlobal.showPopupRating();
+                break;
+            case nameof(PopupShopIap):
+                // The way a player gets there: the HUD's shop button.
+                var shop = Engine.Scenes.ActiveScene.Find("Canvas/Hud/ScoreRow/ButtonShop")?.GetComponent<UiDirectorShop>();
+                if (shop is not null) shop.onClick();
+                else CanvasGlobal.showPopupShopIap();
                 break;
             case nameof(DepositInfoUI):
             case DEPOSIT_WAITING:

@@ -74,6 +74,9 @@ public abstract class GameTestBase : IDisposable
         NetWork.HttpRequest.timezone = null;
         WaittingUI.resetForTests();
         DepositInfoUI.resetForTests();
+        IapHelper.resetForTests();
+        IapMeta.resetForTests();
+        Pawpath.Platform.Store.ProductCatalog.useForTests(null);
         CheckoutWebViewCanvas.resetForTests();
         CreditCardUI.resetForTests();
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.resetForTests();

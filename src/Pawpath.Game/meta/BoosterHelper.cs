@@ -65,7 +65,10 @@ public static class BoosterHelper
         setBoosterCount(type, getBoosterCount(type) + amount);
 
     /// <summary>Writes memory and store and saves at once; raises no event (callers do).</summary>
-    public static void setBoosterCount(BoosterType type, int count)
+    public static void setBoosterCount(BoosterType type, int count) => setBoosterCount(type, count, true);
+
+    /// <summary>Without <paramref name="save"/> the store is written but not saved: the caller saves once for several writes.</summary>
+    public static void setBoosterCount(BoosterType type, int count, bool save)
     {
         if (!isStockKind(type))
         {
@@ -75,7 +78,7 @@ public static class BoosterHelper
         }
         boosterCount[type] = count;
         PersistentPrefs.SetInt(keyOf(type), count);
-        PersistentPrefs.Save();
+        if (save) PersistentPrefs.Save();
     }
 
     public static List<int> serializeCurrentCountToList()
@@ -97,12 +100,15 @@ public static class BoosterHelper
         for (var i = 0; i < listBoosterInfo.Count; i++) setBoosterCount(listBoosterInfo[i].type, listCount[i]);
     }
 
-    public static void addBoosterPack(BoosterPack? boosterPack)
+    public static void addBoosterPack(BoosterPack? boosterPack) => addBoosterPack(boosterPack, true);
+
+    /// <summary>Without <paramref name="save"/> the caller saves, so a purchase's grant lands in one save with its settling.</summary>
+    public static void addBoosterPack(BoosterPack? boosterPack, bool save)
     {
         if (boosterPack is null) return;
         foreach (var item in boosterPack.listBoosterAmount)
         {
-            updateBoosterCount(item.type, item.amount);
+            setBoosterCount(item.type, getBoosterCount(item.type) + item.amount, save);
             BoosterChangedEvent.trigger(item.type);
         }
     }

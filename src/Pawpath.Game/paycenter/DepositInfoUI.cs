@@ -223,6 +223,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
             return;
         }
         Log.Info("<color=purple>LaunchPaypalCharge_PayC.order_no => " + data.order_no + "</color>");
+        // Written before the payment page opens: a paid order survives the app closing before the answer.
+        IapHelper.notePendingOrderNumber(paying, data.order_no);
         switch (data.step)
         {
             case "webview":

@@ -43,6 +43,8 @@ public static class GameScene
         skinMeta.listSkin.Add(SkinAsset.fromTilesFolder(1));
         // Follows the device's orientation (Ctrl+1..4 on a desktop) for the tiles and buttons that turn with it.
         services.AddComponent<OrientationTracker>();
+        // The goods: entitlements, the charge callbacks and the grant of a paid pack.
+        services.AddComponent<IapMeta>();
         services.SetActive(true);
 
         var hudTop = GameLayout.hudTop;
@@ -135,6 +137,8 @@ public static class GameScene
         panel.OutlineColor = new Color(1, 1, 1, 0.3f);
         panel.OutlineThickness = 3;
         HighScoreMeta.build(scoreRow);
+        // The shop at the score line's right end, clear of the best score.
+        UiDirectorShop.build(scoreRow, new Vector3(scoreRow.SizeDelta.X / 2 - 10 - UiDirectorShop.BUTTON_SIZE / 2, 0, 0));
         return (hud, level);
     }
 

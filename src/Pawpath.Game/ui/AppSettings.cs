@@ -60,6 +60,11 @@ public static class AppSettings
                 if (isWebPage(url)) storeUrl = url;
                 else Log.Warning($"Ignoring {KEY_STORE_URL} '{url}' in {source}: not an https address.");
             }
+            if (root.TryGetProperty(IapHelper.KEY_GRANT_AD_REMOVAL_ON_FIRST_START, out var grant))
+            {
+                if (grant.ValueKind is JsonValueKind.True or JsonValueKind.False) IapHelper.grantAdRemovalOnFirstStart = grant.GetBoolean();
+                else Log.Warning($"Ignoring {IapHelper.KEY_GRANT_AD_REMOVAL_ON_FIRST_START} in {source}: not true or false.");
+            }
             AdSettings.read(root, source);
             Pawpath.Platform.Ads.SimulatedAdNetworks.read(root, source);
             Pawpath.Platform.WebView.CheckoutWebViewPlatform.read(root, source);

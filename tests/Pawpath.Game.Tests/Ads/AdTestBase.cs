@@ -14,7 +14,12 @@ public abstract class AdTestBase : InGamePopupTestBase
     protected readonly List<(string what, float time)> adEvents = new();
     private AdEventRecorder? recorder;
 
-    protected AdTestBase() => networks(fill: 1, fill2: 1);
+    protected AdTestBase()
+    {
+        networks(fill: 1, fill2: 1);
+        // These players have not been handed ad removal on their first start: the tests are about ads.
+        IapHelper.grantAdRemovalOnFirstStart = false;
+    }
 
     protected static void networks(double fill, double fill2, float latency = LATENCY, float adSeconds = AD_SECONDS)
     {

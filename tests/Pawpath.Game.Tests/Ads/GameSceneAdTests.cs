@@ -172,7 +172,7 @@ public sealed class GameSceneAdTests : AdTestBase
     [Fact]
     public void an_ad_free_player_sees_no_interstitial_in_ten_cleared_levels()
     {
-        PersistentPrefs.SetBool(IapHelper.KEY_PURCHASED_ONETIME + IapHelper.PID_AD_FREE, true);
+        IapHelper.setPurchasedOneTimeProduct(IapHelper.PID_AD_FREE);
         var opened = clearLevels(10);
         Assert.Empty(opened);
         Assert.DoesNotContain("Show Interstitial", adEventNames);

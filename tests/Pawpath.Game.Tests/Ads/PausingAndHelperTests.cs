@@ -90,7 +90,7 @@ public sealed class IngamePausingTrackerTests : AdTestBase
 [Collection("Game static state")]
 public sealed class AdHelperTests : AdTestBase
 {
-    private static void grantAdFree() => Pawpath.Engine.PersistentPrefs.SetBool(IapHelper.KEY_PURCHASED_ONETIME + IapHelper.PID_AD_FREE, true);
+    private static void grantAdFree() => IapHelper.setPurchasedOneTimeProduct(IapHelper.PID_AD_FREE);
 
     [Theory]
     // ad loaded, ad-free, an ad shows, the finish action ran before returning, a load was asked for
@@ -131,7 +131,7 @@ public sealed class AdHelperTests : AdTestBase
     public void the_vip_subscription_counts_as_ad_free_too()
     {
         Assert.False(IapHelper.isAdFree);
-        Pawpath.Engine.PersistentPrefs.SetBool(IapHelper.KEY_PURCHASED_SUBSCRIPTION + IapHelper.PID_SUB_VIP, true);
+        IapHelper.setPurchasedSubscription(IapHelper.PID_SUB_VIP, true);
         Assert.True(IapHelper.isAdFree);
         Assert.False(IapHelper.isPurchasedNoAds);
     }

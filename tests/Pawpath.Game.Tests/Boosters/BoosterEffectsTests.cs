@@ -37,8 +37,8 @@ public sealed class BoosterEffectsTests : GameTestBase
         engine.Advance(1f);
 
         Assert.True(CanvasGlobal.instance!.isAlreadyShown<PopupShopIap>());
-        // The body wraps over lines; drawn one after the other they read as the sentence.
-        Assert.Contains("The booster shop is coming soon.", string.Concat(backend.Renderer.TextsDrawn));
+        // The real shop, with its rows.
+        Assert.Contains("Saga Pack", backend.Renderer.TextsDrawn);
         Assert.Equal(0, BoosterHelper.getBoosterCount(type));
         Assert.Equal(allowance, rig.meta.mapBoosterLeft[type]);
         Assert.Equal(rows, rig.boardRows());

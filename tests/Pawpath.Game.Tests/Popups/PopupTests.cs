@@ -340,18 +340,19 @@ public sealed class PopupTests : PopupTestBase
         settle();
         var texts = textsOnScreen();
         Assert.Contains(title, texts);
-        Assert.DoesNotContain(PlaceholderPopupTemplates.PLACEHOLDER_MARK, texts);
+        Assert.DoesNotContain("[placeholder]", texts);
     }
 
     [Fact]
-    public void the_shop_opener_still_shows_its_placeholder()
+    public void the_shop_opener_shows_the_shop_under_its_identifier()
     {
         var popup = CanvasGlobal.showPopupShopIap()!;
         Assert.Same(popup.GameObject, canvas.GOCache[nameof(PopupShopIap)]);
         settle();
         var texts = textsOnScreen();
         Assert.Contains("Shop", texts);
-        Assert.Contains(PlaceholderPopupTemplates.PLACEHOLDER_MARK, texts);
+        Assert.Contains("Fairy Pack", texts);
+        Assert.DoesNotContain("[placeholder]", texts);
     }
 
     [Fact]

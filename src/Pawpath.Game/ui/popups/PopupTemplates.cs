@@ -12,7 +12,7 @@ public static class PopupTemplates
         register(CanvasGlobal.ID_DIALOG_CONFIRM_AD_BOOSTER, p => buildDialogTwoButton(p, CanvasGlobal.ID_DIALOG_CONFIRM_AD_BOOSTER, "icons/gift", "icons/play"));
         register(CanvasGlobal.ID_POPUP_LOADING_BLOCKER, buildLoadingBlocker);
         InGamePopupTemplates.registerAll();
-        PlaceholderPopupTemplates.registerAll();
+        ShopTemplates.registerAll();
     }
 
     public static void register(string id, Func<GameObject?, GameObject> build) =>

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Pawpath.Engine;
+
+namespace Pawpath.Platform.Store
+{
+    public enum ProductType
+    {
+        Consumable = 0,
+        NonConsumable = 1,
+        Subscription = 2,
+    }
+
+    /// <summary>One product of the built-in catalogue: its id, kind and the price entered for the Google store.</summary>
+    public sealed record CatalogItem(string id, ProductType type, decimal googlePrice);
+
+    /// <summary>The store SDK's built-in product catalogue, read once from the data file shipped in the game.</summary>
+    public static class ProductCatalog
+    {
+        public const string RESOURCE_NAME = "Pawpath.store.catalog.json";
+
+        private static IReadOnlyList<CatalogItem>? items;
+
+        /// <summary>The valid products in file order; an entry without an id or with an unknown kind is skipped and logged.</summary>
+        public static IReadOnlyList<CatalogItem> allValidProducts => items ??= load();
+
+        public static CatalogItem? find(string pid)
+        {
+            foreach (var item in allValidProducts)
+                if (item.id == pid) return item;
+            return null;
+        }
+
+        private static IReadOnlyList<CatalogItem> load()
+        {
+            using var stream = typeof(ProductCatalog).Assembly.GetManifestResourceStream(RESOURCE_NAME);
+            if (stream is null)
+            {
+                Log.Error($"The product catalogue {RESOURCE_NAME} is missing from the build.");
+                return Array.Empty<CatalogItem>();
+            }
+            using var doc = JsonDocument.Parse(stream);
+            return parse(doc);
+        }
+
+        private static IReadOnlyList<CatalogItem> parse(JsonDocument doc)
+        {
+            var list = new List<CatalogItem>();
+            foreach (var p in doc.RootElement.GetProperty("products").EnumerateArray())
+            {
+                var id = p.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString() : null;
+                var typeName = p.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                var price = p.TryGetProperty("googlePrice", out var g) && g.ValueKind == JsonValueKind.Number ? g.GetDecimal() : 0m;
+                if (string.IsNullOrEmpty(id) || !Enum.TryParse<ProductType>(typeName, out var type))
+                {
+                    Log.Warning($"Skipping catalogue entry {p}: no id or an unknown kind.");
+                    continue;
+                }
+                list.Add(new CatalogItem(id, type, price));
+            }
+            return list;
+        }
+
+        /// <summary>Replaces the catalogue with <paramref name="json"/>; null goes back to the shipped file.</summary>
+        internal static void useForTests(string? json)
+        {
+            if (json is null)
+            {
+                items = null;
+                return;
+            }
+            using var doc = JsonDocument.Parse(json);
+            items = parse(doc);
+        }
+    }
+}

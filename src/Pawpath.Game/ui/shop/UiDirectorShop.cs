@@ -1,0 +1,50 @@
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>The HUD's shop button; its face stays upright as the device turns.</summary>
+public class UiDirectorShop : Component, EventListener<ScreenOrientationChangedEvent>
+{
+    public const float BUTTON_SIZE = 84f;
+
+    protected override void OnEnable()
+    {
+        EventRegister.StartEventListener<ScreenOrientationChangedEvent>(this);
+        Tw.Kill(GameObject);
+        GameObject.LocalRotation = ButtonBooster.angleFor(OrientationTracker.currentOrientation);
+    }
+
+    protected override void OnDisable() => EventRegister.StopEventListener<ScreenOrientationChangedEvent>(this);
+
+    public void onClick() => CanvasGlobal.showPopupShopIap();
+
+    public void OnEvent(ScreenOrientationChangedEvent changed)
+    {
+        Tw.Kill(GameObject);
+        GameObject.TweenRotate(ButtonBooster.angleFor(changed.screenOrientation), ButtonBooster.TURN_DURATION);
+    }
+
+    /// <summary>A round cart button at <paramref name="position"/> on <paramref name="parent"/>.</summary>
+    public static UiDirectorShop build(GameObject parent, Vector3 position)
+    {
+        var go = new GameObject("ButtonShop", parent) { SizeDelta = new Vector2(BUTTON_SIZE, BUTTON_SIZE), LocalPosition = position };
+        go.SetActive(false);
+        var disc = go.AddComponent<RoundedPanel>();
+        disc.Color = PopupKit.TEAL;
+        disc.CornerRadius = BUTTON_SIZE / 2;
+        disc.OutlineColor = new Color(0.85f, 1f, 0.97f);
+        disc.OutlineThickness = 4;
+        disc.ShadowColor = PopupKit.TEAL_DEEP.WithAlpha(0.8f);
+        disc.ShadowOffset = new Vector2(0, -6);
+        disc.RaycastTarget = true;
+        var icon = new GameObject("Icon", go) { SizeDelta = new Vector2(60, 60) };
+        var image = icon.AddComponent<Image>();
+        image.Sprite = Resources.LoadSprite("icons/shop");
+        image.PreserveAspect = true;
+        var shop = go.AddComponent<UiDirectorShop>();
+        go.AddComponent<Button>().OnClick.AddListener(shop.onClick);
+        go.AddComponent<ButtonSoundAgent>();
+        go.SetActive(true);
+        return shop;
+    }
+}

@@ -1,0 +1,109 @@
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>
+/// An order paid while the app was gone: settled at the next start against the real sandbox pay center,
+/// granted exactly once when paid, dropped when cancelled, kept while unpaid.
+/// </summary>
+[Collection("Game static state")]
+public sealed class PendingOrderSandboxTests : CheckoutTestBase, IClassFixture<SandboxFixture>
+{
+    private static readonly int[] SAGA = { 2, 10, 20, 20 };
+    private readonly SandboxFixture sandbox;
+    private GameObject? goods;
+
+    public PendingOrderSandboxTests(SandboxFixture sandbox)
+    {
+        this.sandbox = sandbox;
+        startCheckout(sandbox.host.BaseUrl, sandbox.host.AppKey, sandbox.host.AppSecret);
+        sandbox.host.Faults.ClearAll();
+        BoosterHelper.init();
+        startGoods();
+    }
+
+    private void startGoods()
+    {
+        goods = new GameObject("Goods");
+        goods.AddComponent<IapMeta>();
+        engine.Step(FRAME);
+    }
+
+    private static int[] counts() => BoosterHelper.listBoosterInfo.Select(i => BoosterHelper.getBoosterCount(i.type)).ToArray();
+
+    /// <summary>Buys the Saga pack through PayPal up to its payment page and returns the page.</summary>
+    private string buyToPaymentPage()
+    {
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        DepositInfoUI.Instance!.OnCharge(DepositInfoUI.channel_key_paypal);
+        deliverNetwork();
+        return openedLinks[^1];
+    }
+
+    /// <summary>The app dies: what lived only in memory is gone, the saved store stays; then it starts again.</summary>
+    private void crashAndRestart()
+    {
+        GameObject.Destroy(goods!);
+        engine.Step(FRAME);
+        IapHelper.resetForTests();
+        BoosterHelper.init();
+        startGoods();
+    }
+
+    private string? dialogTitle =>
+        canvas.GOCache.TryGetValue(CanvasGlobal.ID_DIALOG_ONE_BUTTON, out var go) && go.IsAlive() && go.ActiveSelf
+            ? go.GetComponent<Dialog>()!.textTitle!.Content : null;
+
+    [Fact]
+    public void an_order_paid_after_the_app_died_is_granted_once_at_the_next_start_with_the_thanks()
+    {
+        var before = counts();
+        var page = buyToPaymentPage();
+        var order = IapHelper.pendingOrder!;
+        Assert.Equal("brimlow.p2", order.pid);
+        Assert.Equal(Uri.UnescapeDataString(page[(page.LastIndexOf('/') + 1)..]), order.orderNo);
+        Assert.Equal(System.Net.HttpStatusCode.SeeOther, sandbox.press(page, "pay"));
+
+        crashAndRestart();
+        engine.Step(FRAME);
+        deliverNetwork();
+        settle();
+
+        Assert.Equal(before.Zip(SAGA, (a, b) => a + b), counts());
+        Assert.Null(IapHelper.pendingOrder);
+        Assert.Equal("Thank you!", dialogTitle);
+
+        crashAndRestart();
+        engine.Advance(1f);
+        Assert.Equal(before.Zip(SAGA, (a, b) => a + b), counts());
+    }
+
+    [Fact]
+    public void a_cancelled_order_is_dropped_at_the_next_start_and_an_unpaid_one_is_kept()
+    {
+        var before = counts();
+        var page = buyToPaymentPage();
+        crashAndRestart();
+        engine.Step(FRAME);
+        deliverNetwork();
+        Assert.NotNull(IapHelper.pendingOrder);
+
+        Assert.Equal(System.Net.HttpStatusCode.SeeOther, sandbox.press(page, "cancel"));
+        crashAndRestart();
+        engine.Step(FRAME);
+        deliverNetwork();
+        Assert.Null(IapHelper.pendingOrder);
+        Assert.Equal(before, counts());
+    }
+
+    [Fact]
+    public void an_order_whose_payment_page_never_opened_is_dropped_without_asking()
+    {
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        var asked = 0;
+        NetWorkPayC.PayCenterHttpManager.AttemptStarted += _ => asked++;
+        crashAndRestart();
+        engine.Advance(0.5f);
+        Assert.Null(IapHelper.pendingOrder);
+        Assert.Equal(0, asked);
+    }
+}
