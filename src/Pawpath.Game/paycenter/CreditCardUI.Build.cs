@@ -47,18 +47,8 @@ public partial class CreditCardUI
         dim.RaycastTarget = true;
         var group = root.AddComponent<CanvasGroup>();
 
-        var panel = new GameObject("No_Main", root) { SizeDelta = new Vector2(PopupKit.PANEL_WIDTH, PANEL_HEIGHT) };
-        var look = panel.AddComponent<RoundedPanel>();
-        look.Color = PopupKit.CREAM;
-        look.CornerRadius = PopupKit.PANEL_RADIUS;
-        look.OutlineColor = PopupKit.PANEL_OUTLINE;
-        look.OutlineThickness = 6;
-        look.ShadowColor = PopupKit.SHADOW;
-        look.ShadowOffset = new Vector2(0, -14);
-        look.RaycastTarget = true;
-        var animator = root.AddComponent<PopupAnimator>();
-        animator.content = panel;
-        animator.canvasGroup = group;
+        var panel = PopupKit.panel(root, PANEL_HEIGHT);
+        panel.Name = "No_Main";
 
         PopupKit.badge(panel, "icons/shop");
         PopupKit.title(panel, "Card Payment").GameObject.LocalPosition = new Vector3(0, -84, 0);
