@@ -485,7 +485,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
         }
-        if (Engine.Scenes.ActiveScene.Find("Canvas/Hud/UiDirectorLevel/ButtonSetting") is { } gear)
+        if (Engine.Scenes.ActiveScene.Find(UiDirectorSetting.SCENE_PATH) is { } gear)
         {
             var at = Engine.Viewport.ToScreen(gear.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));

@@ -72,4 +72,24 @@ public sealed class PauseWindowTests
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
     }
+
+    [Fact]
+    public void The_open_popup_hook_pauses_the_game_through_the_gear_and_continue_resumes_it()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var data = WindowDriver.ReturningPlayer(dir);
+        using var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "5", "--scene", "Game" },
+            new Dictionary<string, string?>(Hooks) { ["PAWPATH_OPEN_POPUP"] = "PopupGamePaused" });
+        Assert.True(app.WaitForLine("^paused$", Startup) is not null, "the hook opened no pause (the gear was not found?):\n" + app.Output);
+        var cont = app.WaitForLine(@"^pause ButtonContinue at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(cont is not null, "the pause popup did not report its buttons:\n" + app.Output);
+
+        var resumeFrom = app.Lines.Length;
+        WindowDriver.Click(WindowDriver.WindowOrigin(), cont!, pauseAfter: 0.2);
+        Assert.True(app.WaitForLine("^resumed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "Continue did not resume:\n" + app.Output);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
 }
