@@ -10,12 +10,15 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
     /// <summary>A store selector set with the scene object; nothing reads it.</summary>
     public string targetStore = "";
 
+    /// <summary>The store integration beside this component, set with the scene object.</summary>
+    public StoreInAppsIntegration? iap;
+
     protected override void Start()
     {
         instance = this;
         IapHelper.init();
-        // The store integration is not part of this build yet; its products come from the catalogue.
-        onIAPInitialized();
+        if (iap is not null) iap.initInstance(onIAPInitialized);
+        else Log.Warning("IapMeta: no store integration set; products are classified by the catalogue only.");
         StartRoutine(IapHelper.resumePendingOrder());
     }
 
