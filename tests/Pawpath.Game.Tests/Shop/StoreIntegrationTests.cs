@@ -466,6 +466,24 @@ public sealed class StoreIntegrationTests : ShopTestBase
     }
 
     [Fact]
+    public void the_store_signs_with_the_settings_key_and_a_bad_key_setting_falls_back_without_logging_it()
+    {
+        useSettings();
+        using (var expected = makeKey())
+        {
+            expected.ImportPkcs8PrivateKey(Convert.FromBase64String(signingKey), out _);
+            Assert.Equal(expected.ExportSubjectPublicKeyInfo(), SandboxStore.publicKey);
+        }
+
+        SandboxStore.resetForTests();
+        const string broken = "not-a-key-canary-91d2";
+        Assert.True(AppSettings.loadJson($$"""{ "storeSigningKey": "{{broken}}" }"""));
+        Assert.NotEmpty(SandboxStore.publicKey);
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Message.Contains("storeSigningKey", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(broken, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void a_validator_made_from_data_that_is_no_public_key_fails_at_once_rather_than_passing_receipts()
     {
         Assert.Throws<ArgumentException>(() => new ReceiptValidator(new byte[] { 1, 2, 3 }, StorePlatform.BUNDLE_IDENTIFIER));
