@@ -148,8 +148,14 @@ public class StoreInAppsIntegration : Component, IStoreProducts
         catch (ReceiptSecurityException e)
         {
             Log.Warning("Invalid receipt, not unlocking content. " + e.Message);
-            EventManager.TriggerEvent(new PurchaseFailedEvent(pid));
-            resetIsPurchasingGood();
+            try
+            {
+                EventManager.TriggerEvent(new PurchaseFailedEvent(pid));
+            }
+            finally
+            {
+                resetIsPurchasingGood();
+            }
             return PurchaseProcessingResult.Complete;
         }
         catch
@@ -158,10 +164,17 @@ public class StoreInAppsIntegration : Component, IStoreProducts
             resetIsPurchasingGood();
             throw;
         }
-        m_StoreController?.ConfirmPendingPurchase(product);
-        Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", pid));
-        EventManager.TriggerEvent(new PurchaseSuccessEvent(pid));
-        resetIsPurchasingGood();
+        try
+        {
+            m_StoreController?.ConfirmPendingPurchase(product);
+            Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", pid));
+            EventManager.TriggerEvent(new PurchaseSuccessEvent(pid));
+        }
+        finally
+        {
+            // A listener that throws must not leave the game marked as purchasing for good.
+            resetIsPurchasingGood();
+        }
         // Already confirmed above.
         return PurchaseProcessingResult.Pending;
     }
@@ -170,8 +183,14 @@ public class StoreInAppsIntegration : Component, IStoreProducts
     {
         var storeId = product.definition.storeSpecificId;
         Log.Warning(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", storeId, failureReason));
-        EventManager.TriggerEvent(new PurchaseFailedEvent(storeId));
-        resetIsPurchasingGood();
+        try
+        {
+            EventManager.TriggerEvent(new PurchaseFailedEvent(storeId));
+        }
+        finally
+        {
+            resetIsPurchasingGood();
+        }
     }
 
     // ---- purchase state ------------------------------------------------------------------------

@@ -317,6 +317,37 @@ public sealed class StoreIntegrationTests : ShopTestBase
         Assert.Contains("OnPurchaseFailed: FAIL. Product: 'pawpath.desktop.removead', PurchaseFailureReason: DuplicateTransaction", lines);
     }
 
+    [Fact]
+    public void a_purchase_the_game_never_heard_of_is_delivered_at_the_next_start_and_only_then()
+    {
+        useSettings();
+        connect();
+        SandboxStore.dropDeliveriesForTests = true;
+        openSheet("brimlow.removead").buy();
+        Assert.Empty(successes);
+
+        restart();
+        Assert.Equal(new[] { "brimlow.removead" }, successes);
+        Assert.True(IapHelper.isPurchasedNoAds);
+        restart();
+        Assert.Single(successes);
+        Assert.Equal(new[] { "brimlow.removead" }, store.getPurchasedOneTimeProducts());
+    }
+
+    [Fact]
+    public void a_success_listener_that_throws_still_ends_the_purchase_state_half_a_second_later()
+    {
+        useSettings();
+        connect();
+        EventManager.AddListener(new Recorder<PurchaseSuccessEvent>(_ => throw new InvalidOperationException("listener broke")));
+        openSheet("brimlow.removead").buy();
+        Assert.Contains(log.OfLevel(LogLevel.Error), e => e.Message.Contains("listener broke", StringComparison.Ordinal));
+        Assert.Equal(IngamePausingSource.Iap, tracker.pausingSource);
+        engine.Advance(0.5f);
+        Assert.Equal(IngamePausingSource.None, tracker.pausingSource);
+        Assert.False(store.isPurchasingGood);
+    }
+
     // A new process on the same persistent store and settings.
     private void restart()
     {

@@ -112,8 +112,12 @@ namespace Pawpath.Platform.Store
             ledger.Add(entry);
             // On disk before the app hears of it: a purchase paid for is never lost to a crash.
             writeLedger(ledger);
+            if (dropDeliveriesForTests) return;
             deliver(product, entry);
         }
+
+        /// <summary>The app "dies" between the store's record of a purchase and its delivery (tests).</summary>
+        internal static bool dropDeliveriesForTests;
 
         private static void deliver(Product product, LedgerEntry entry)
         {
@@ -126,8 +130,8 @@ namespace Pawpath.Platform.Store
             }
             catch (Exception e)
             {
-                // Left pending: the store delivers it again at the next start.
-                Log.Error($"Store: processing {product.definition.id} failed; it stays pending: {e.Message}");
+                // Unless the app confirmed it first, it stays pending and comes again at the next start.
+                Log.Error($"Store: processing {product.definition.id} failed: {e.Message}");
                 return;
             }
             if (result == PurchaseProcessingResult.Complete) finish(entry.transactionId);
@@ -291,6 +295,7 @@ namespace Pawpath.Platform.Store
             controller = null;
             selling = null;
             clock = null;
+            dropDeliveriesForTests = false;
             dataFolder = null;
         }
 
