@@ -375,6 +375,15 @@ public sealed class StoreIntegrationTests : ShopTestBase
         Assert.True(store.IsSubscribedTo("brimlow.subvip"));
         clock = start.AddDays(30.1);
         Assert.False(store.IsSubscribedTo("brimlow.subvip"));
+        // Ended: it can be bought again, and a restore does not bring it back.
+        StorePlatform.useForTests(RuntimePlatform.OSXPlayer);
+        successes.Clear();
+        store.RestorePurchases(null);
+        engine.Step(FRAME);
+        Assert.Empty(successes);
+        openSheet("brimlow.subvip").buy();
+        Assert.Equal(new[] { "brimlow.subvip" }, successes);
+        Assert.True(store.IsSubscribedTo("brimlow.subvip"));
         // A receipt that is no subscription's: unsupported, so not subscribed.
         var removead = store.getProductWithId("brimlow.removead")!;
         Assert.Equal(Result.Unsupported, new SubscriptionManager(removead, null).getSubscriptionInfo().isSubscribed());

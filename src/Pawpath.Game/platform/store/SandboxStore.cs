@@ -157,13 +157,21 @@ namespace Pawpath.Platform.Store
             writeLedger(ledger);
         }
 
-        private static LedgerEntry? ownedEntry(string productId) => readLedger().LastOrDefault(e => e.productId == productId && !e.pending);
+        // Owned: a finished non-consumable, or a subscription whose period has not ended.
+        private static LedgerEntry? ownedEntry(string productId) => readLedger().LastOrDefault(e => e.productId == productId && isOwned(e));
+
+        private static bool isOwned(LedgerEntry e)
+        {
+            if (e.pending) return false;
+            var receipt = ReceiptFormat.readUnchecked(e.receipt);
+            return receipt?.expiresDate is not { } end || now() < end;
+        }
 
         private static void restore(Action<bool> callback)
         {
             post(() =>
             {
-                foreach (var entry in readLedger().Where(e => !e.pending))
+                foreach (var entry in readLedger().Where(isOwned))
                     if (controller?.products.WithID(entry.productId) is { } product) deliver(product, entry);
                 callback(true);
             });
