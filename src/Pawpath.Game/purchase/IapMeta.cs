@@ -82,7 +82,8 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
 
     public void checkPurchasedOneTimeProducts()
     {
-        foreach (var id in IapHelper.store?.getPurchasedOneTimeProducts() ?? Array.Empty<string>())
+        var products = iap is not null ? iap.getPurchasedOneTimeProducts() : IapHelper.store?.getPurchasedOneTimeProducts();
+        foreach (var id in products ?? (IReadOnlyList<string>)Array.Empty<string>())
             IapHelper.setPurchasedOneTimeProduct(id);
     }
 

@@ -318,6 +318,22 @@ public sealed class StoreIntegrationTests : ShopTestBase
     }
 
     [Fact]
+    public void checking_one_time_products_records_what_the_store_holds_a_receipt_for()
+    {
+        useSettings();
+        connect();
+        openSheet("brimlow.removead").buy();
+        openSheet("brimlow.p1").buy();
+        // An entitlement lost on this side (a cleared persistent store, say) while the store still has the receipt.
+        PersistentPrefs.DeleteKey(IapHelper.KEY_PURCHASED_ONETIME + "brimlow.removead");
+        IapHelper.refreshCache();
+        Assert.False(IapHelper.isPurchasedNoAds);
+        meta.checkPurchasedOneTimeProducts();
+        Assert.True(IapHelper.isPurchasedNoAds);
+        Assert.False(PersistentPrefs.HasKey(IapHelper.KEY_PURCHASED_ONETIME + "brimlow.p1"));
+    }
+
+    [Fact]
     public void a_purchase_the_game_never_heard_of_is_delivered_at_the_next_start_and_only_then()
     {
         useSettings();
