@@ -199,7 +199,11 @@ public sealed class ShopClockTests : InGamePopupTestBase
         using var folder = new TempDataFolder();
         Preferences.Open(folder.path);
         startGame();
-        rig.layout("AB", "BA");
+        // A board played on, so that only its end keeps it from being saved.
+        var t = rig.layout("AA", "BB");
+        rig.tap(t['A'][0]);
+        rig.tap(t['A'][1]);
+        engine.Advance(0.5f);
         gc.addToTimeleft(0.5f - gc.timeleft);
         engine.Advance(1f);
         Assert.Equal((GameState.Ended, 0f), (gc.gameState, gc.timeleft));
