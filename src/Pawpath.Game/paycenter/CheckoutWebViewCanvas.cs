@@ -404,6 +404,11 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         request.Get();
     }
 
+    // The checkout window (or the browser panel) is up over the level while this canvas is.
+    protected override void OnEnable() => OverlayClockHold.acquire(this);
+
+    protected override void OnDisable() => OverlayClockHold.release(this);
+
     protected override void OnDestroy() => forgetWebView();
 
     internal static new void resetForTests()

@@ -76,9 +76,14 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
     {
         OnRefreshUI();
         BackPressHandler.addListener(this);
+        OverlayClockHold.acquire(this);
     }
 
-    protected override void OnDisable() => BackPressHandler.removeListener(this);
+    protected override void OnDisable()
+    {
+        BackPressHandler.removeListener(this);
+        OverlayClockHold.release(this);
+    }
 
     public bool onBackPress()
     {

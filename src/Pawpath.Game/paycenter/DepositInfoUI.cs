@@ -65,9 +65,17 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         return button;
     }
 
-    protected override void OnEnable() => BackPressHandler.addListener(this);
+    protected override void OnEnable()
+    {
+        BackPressHandler.addListener(this);
+        OverlayClockHold.acquire(this);
+    }
 
-    protected override void OnDisable() => BackPressHandler.removeListener(this);
+    protected override void OnDisable()
+    {
+        BackPressHandler.removeListener(this);
+        OverlayClockHold.release(this);
+    }
 
     public bool onBackPress()
     {
