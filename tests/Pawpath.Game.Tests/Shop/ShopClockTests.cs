@@ -44,10 +44,15 @@ public sealed class ShopClockTests : InGamePopupTestBase
             // No web view of its own in tests: the page goes to the (stand-in) system browser and the panel waits.
             case "webview": CheckoutWebViewCanvas.Show(saga(), new CheckoutWebViewParams { order_no = "77", url = "http://127.0.0.1:9/sandbox/paypal/77" }); break;
             case "waiting": WaittingUI.Show("ClockTest", null, null); break;
+            case "sheet": sheets[overlay] = Pawpath.Platform.Store.StoreSheet.open(sheetProduct(), () => { }, () => { }); break;
             default: throw new ArgumentException(overlay);
         }
         engine.Step(FRAME);
     }
+
+    private readonly Dictionary<string, Pawpath.Platform.Store.StoreSheet> sheets = new();
+
+    private static Pawpath.Platform.Store.Product sheetProduct() => new(new("brimlow.p2", "pawpath.desktop.p2", Pawpath.Platform.Store.ProductType.Consumable), new("$10.00", "Saga Pack", "", "USD", 10m));
 
     private void close(string overlay)
     {
@@ -59,6 +64,7 @@ public sealed class ShopClockTests : InGamePopupTestBase
             case "card": CreditCardUI.Instance!.CloseUI(); break;
             case "webview": CheckoutWebViewCanvas.Dismiss(); break;
             case "waiting": WaittingUI.Hide("ClockTest"); break;
+            case "sheet": sheets[overlay].buy(); break;
             default: throw new ArgumentException(overlay);
         }
         engine.Step(FRAME);
@@ -78,6 +84,7 @@ public sealed class ShopClockTests : InGamePopupTestBase
     [InlineData("card")]
     [InlineData("webview")]
     [InlineData("waiting")]
+    [InlineData("sheet")]
     public void the_clock_stands_still_behind_each_shop_or_checkout_screen_and_runs_again_once_it_has_gone(string overlay)
     {
         startGame();
