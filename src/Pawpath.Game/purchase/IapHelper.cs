@@ -299,6 +299,23 @@ public static class IapHelper
     /// </summary>
     public static IEnumerator resumePendingOrder()
     {
+        isResuming = true;
+        try
+        {
+            var steps = resumeSteps();
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            isResuming = false;
+        }
+    }
+
+    /// <summary>True while <see cref="resumePendingOrder"/> is still settling the orders of an earlier run.</summary>
+    public static bool isResuming { get; private set; }
+
+    private static IEnumerator resumeSteps()
+    {
         var orders = readOrders();
         foreach (var order in orders.Where(o => !canBePaid(o)))
         {
@@ -435,6 +452,7 @@ public static class IapHelper
         grantAdRemovalOnFirstStart = true;
         purchases.Clear();
         granting = null;
+        isResuming = false;
     }
 }
 
