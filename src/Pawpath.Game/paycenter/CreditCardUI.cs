@@ -215,8 +215,9 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         request.AddParam("email", if_email?.Value ?? "");
         request.AddParam("white_list", "");
         LaunchStarted?.Invoke(request);
-        // Written before the card goes out: the launch itself may charge it.
-        IapHelper.notePendingLaunch(paying, CHANNEL, chargeData.app_order_id ?? "");
+        // Written before the card goes out, as the launch itself may charge it (not when the protocol will drop
+        // this launch as a second one while one is out).
+        if (!PayCenterHttpManager.uniqueAPIs.Contains(request.api)) IapHelper.notePendingLaunch(paying, CHANNEL, chargeData.app_order_id ?? "");
         request.Post();
     }
 

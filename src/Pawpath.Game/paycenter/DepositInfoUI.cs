@@ -209,7 +209,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         request.AddParam("amount", chargeData.amount);
         request.AddParam("callback_url", chargeData.call_back_url);
         request.AddParam("currency", chargeData.currency);
-        IapHelper.notePendingLaunch(paying, channel_key_paypal, chargeData.app_order_id ?? "");
+        // Written before it is sent (not when the protocol will drop it as a second launch while one is out).
+        if (!PayCenterHttpManager.uniqueAPIs.Contains(request.api)) IapHelper.notePendingLaunch(paying, channel_key_paypal, chargeData.app_order_id ?? "");
         request.Post();
     }
 

@@ -121,6 +121,7 @@ public static class IapHelper
         var token = newToken();
         var orders = readOrders();
         orders.Add(new PendingOrder(token, pid, goodKind) { amount = price, purchase = token, createdAt = clientNow });
+        writtenThisRun.Add(token);
         writeOrders(orders);
         purchases.AddOrUpdate(commodity, new Purchase(token, goodKind));
         DepositInfoUI.Show(commodity);
@@ -263,7 +264,9 @@ public static class IapHelper
         // Another try of the same purchase is an order of its own: the first may still be paid.
         else
         {
-            orders.Add(new PendingOrder(newToken(), commodity.productId ?? "", purchase.goodKind)
+            var token = newToken();
+            writtenThisRun.Add(token);
+            orders.Add(new PendingOrder(token, commodity.productId ?? "", purchase.goodKind)
             {
                 amount = commodity.amount, purchase = purchase.id, route = route, appOrderId = appOrderId, createdAt = clientNow,
             });
@@ -314,9 +317,12 @@ public static class IapHelper
     /// <summary>True while <see cref="resumePendingOrder"/> is still settling the orders of an earlier run.</summary>
     public static bool isResuming { get; private set; }
 
+    // The orders of this run belong to its checkout, even when the game scene (and so this routine) starts again.
+    private static readonly HashSet<string> writtenThisRun = new();
+
     private static IEnumerator resumeSteps()
     {
-        var orders = readOrders();
+        var orders = readOrders().Where(o => !writtenThisRun.Contains(o.token)).ToList();
         foreach (var order in orders.Where(o => !canBePaid(o)))
         {
             // Its payment page never opened and no card was sent, so nothing can have been paid.
@@ -453,6 +459,7 @@ public static class IapHelper
         purchases.Clear();
         granting = null;
         isResuming = false;
+        writtenThisRun.Clear();
     }
 }
 

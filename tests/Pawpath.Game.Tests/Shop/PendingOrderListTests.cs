@@ -204,6 +204,25 @@ public sealed class PendingOrderListTests : CheckoutTestBase
     }
 
     [Fact]
+    public void a_second_start_of_the_goods_component_leaves_the_orders_of_this_run_to_its_checkout()
+    {
+        startGoods();
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        var saga = DepositInfoUI.Instance!.commodity!;
+        // Launched, its answer not back yet: no order number, so a settling start would drop it.
+        IapHelper.notePendingLaunch(saga, "paypal", "APP1");
+
+        startGoods();
+        settleResume();
+        Assert.Equal(new[] { "APP1" }, IapHelper.pendingOrders.Select(o => o.appOrderId));
+        Assert.Empty(payCenter.requests);
+
+        IapHelper.notePendingOrderNumber(saga, "APP1", "PC1");
+        FunctionDefine.OnChargeSucc(saga, "PC1");
+        Assert.Equal(plus(SAGA), counts());
+    }
+
+    [Fact]
     public void the_single_order_an_earlier_version_stored_is_read_asked_about_and_granted_once()
     {
         answers["PC7"] = state("PC7", "", 3);
