@@ -300,7 +300,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         var state = response.data?.status ?? -1;
         if (state == (int)QueryOrderState.PaySuccess)
         {
-            if (paying is not null) FunctionDefine.OnChargeSucc(paying);
+            if (paying is not null) FunctionDefine.OnChargeSucc(paying, p?.order_no);
             if (p?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
             else if (p?.deposite_type == DepositInfoUI.channel_key_credit_card) CreditCardUI.Instance?.CloseUI();
             OnClose(true);
