@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         var (options, error) = AppOptions.Parse(args);
         if (options is null)
         {
@@ -68,6 +69,7 @@ public static class Program
         using (var engine = new Engine.Engine(backend, new EngineOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
         {
             if (FrameStats.Requested) FrameStats.Attach(engine);
+            engine.FrameEnded += _ => payCenter.StartSandbox();
             if (options.Frames is { } frames)
             {
                 var count = 0;
