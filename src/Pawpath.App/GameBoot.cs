@@ -19,6 +19,7 @@ public static class GameBoot
         if (TestHooks.Requested)
         {
             TestHooks.WatchAds();
+            TestHooks.WatchStoreSheet();
             TestHooks.WatchSound(engine);
             TestHooks.WatchShotRequests(engine);
             CheckoutHooks.Attach();

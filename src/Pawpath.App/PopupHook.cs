@@ -6,7 +6,8 @@ namespace Pawpath.App;
 /// For screenshots and window tests only: PAWPATH_OPEN_POPUP=PopupGamePaused (or PopupGameOver,
 /// PopupRevive, PopupRating, DepositInfoUI, DepositInfoUIWaiting) opens that popup once the game
 /// scene's board has come in. The deposit panel shows the first booster pack's price; the waiting
-/// variant puts the panel's waiting overlay over it as a request would, without sending one.
+/// variant puts the panel's waiting overlay over it as a request would, without sending one. StoreSheet
+/// buys the Saga Pack from the platform store once it is connected, which puts up the store's purchase sheet.
 /// </summary>
 internal sealed class PopupHook : Component
 {
@@ -15,8 +16,11 @@ internal sealed class PopupHook : Component
     private const float DELAY = 1.2f;
 
     public const string DEPOSIT_WAITING = nameof(DepositInfoUI) + "Waiting";
+    public const string STORE_SHEET = "StoreSheet";
+    public const string STORE_SHEET_PRODUCT = "brimlow.p2";
+    private const float STORE_WAIT_SECONDS = 10f;
 
-    public static readonly IReadOnlyList<string> Popups = [nameof(PopupGamePaused), nameof(PopupGameOver), nameof(PopupRevive), nameof(PopupRating), nameof(PopupShopIap), nameof(DepositInfoUI), DEPOSIT_WAITING];
+    public static readonly IReadOnlyList<string> Popups = [nameof(PopupGamePaused), nameof(PopupGameOver), nameof(PopupRevive), nameof(PopupRating), nameof(PopupShopIap), nameof(DepositInfoUI), DEPOSIT_WAITING, STORE_SHEET];
 
     public static string? Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
 
@@ -37,6 +41,15 @@ internal sealed class PopupHook : Component
     }
 
     protected override void Start() => Invoke(open, DELAY);
+
+    // Nothing in the game buys from the store, so the hook does, once the store has connected.
+    private System.Collections.IEnumerator buyFromStore()
+    {
+        for (var waited = 0f; !StoreInAppsIntegration.IsInitialized() && waited < STORE_WAIT_SECONDS; waited += 0.1f)
+            yield return new WaitForSecondsRealtime(0.1f);
+        if (StoreInAppsIntegration.instance is { } store && StoreInAppsIntegration.IsInitialized()) store.BuyProductID(STORE_SHEET_PRODUCT);
+        else Log.Warning($"{EnvironmentVariable}={STORE_SHEET}: the store did not connect within {STORE_WAIT_SECONDS} s.");
+    }
 
     private void open()
     {
@@ -72,6 +85,9 @@ internal sealed class PopupHook : Component
                     id = 100, amount = (double)(decimal)pack.price, productId = pack.pid, posision = 100, extra_items = new() { ["2"] = 0 },
                 });
                 if (popup == DEPOSIT_WAITING) WaittingUI.Show(NetWorkPayC.PayCenterRequest.WAIT_NAME_PREFIX + DepositInfoUI.WAIT_NAME, null, null);
+                break;
+            case STORE_SHEET:
+                StartRoutine(buyFromStore());
                 break;
         }
     }

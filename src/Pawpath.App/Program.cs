@@ -37,6 +37,7 @@ public static class Program
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.dataFolder = dataDir;
+        Pawpath.Platform.Store.SandboxStore.dataFolder = dataDir;
         var payCenter = new PayCenterBoot();
         if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
         {

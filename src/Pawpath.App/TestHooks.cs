@@ -78,6 +78,23 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private bool rewardedReady;
     private FullScreenAdView? reportedAdClose;
 
+    /// <summary>"store sheet PID", then "store sheet Buy|Cancel at x,y" when the store's purchase sheet opens, and "store sheet closed".</summary>
+    public static void WatchStoreSheet()
+    {
+        Pawpath.Platform.Store.StoreSheet.opened += sheet =>
+        {
+            write($"store sheet {sheet.product?.definition.id}");
+            // Once its panel has grown in, so the buttons are where a click finds them.
+            AdSdkHost.after(PopupAnimator.OPEN_DURATION + 0.1f, () =>
+            {
+                if (Pawpath.Platform.Store.StoreSheet.current != sheet) return;
+                if (sheet.buttonBuy is { } buy) write($"store sheet Buy at {screenText(buy.GameObject)}");
+                if (sheet.buttonCancel is { } cancel) write($"store sheet Cancel at {screenText(cancel.GameObject)}");
+            });
+        };
+        Pawpath.Platform.Store.StoreSheet.closed += _ => write("store sheet closed");
+    }
+
     /// <summary>Every full-screen ad the simulated networks put up and take down, in any scene.</summary>
     public static void WatchAds()
     {

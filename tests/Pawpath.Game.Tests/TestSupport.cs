@@ -76,6 +76,11 @@ public abstract class GameTestBase : IDisposable
         DepositInfoUI.resetForTests();
         IapHelper.resetForTests();
         IapMeta.resetForTests();
+        StoreInAppsIntegration.resetForTests();
+        Pawpath.Platform.Store.SandboxStore.resetForTests();
+        Pawpath.Platform.Store.StoreSheet.resetForTests();
+        Pawpath.Platform.Store.OnlineServices.resetForTests();
+        Pawpath.Platform.Store.StorePlatform.useForTests(null);
         Pawpath.Platform.Store.ProductCatalog.useForTests(null);
         CheckoutWebViewCanvas.resetForTests();
         CreditCardUI.resetForTests();

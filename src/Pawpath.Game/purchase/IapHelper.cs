@@ -34,8 +34,14 @@ public static class IapHelper
     public static bool isAdFree => isPurchasedVipPack || isPurchasedNoAds;
     public static bool canFakePurchase => InitScript.instance?.fakeIapPurchase ?? false;
 
-    /// <summary>The platform store, once its integration has registered; null means not connected.</summary>
-    public static IStoreProducts? store;
+    private static IStoreProducts? storeOverride;
+
+    /// <summary>The platform store: the store integration once one has started (null before), or one put here by a test.</summary>
+    public static IStoreProducts? store
+    {
+        get => storeOverride ?? StoreInAppsIntegration.instance;
+        set => storeOverride = value;
+    }
 
     /// <summary>Settings switch (default on): the first refresh of an installation grants ad removal.</summary>
     public static bool grantAdRemovalOnFirstStart = true;
@@ -295,7 +301,7 @@ public static class IapHelper
         {
             yield return wait;
             // Without a connected store nothing is known: an absent store must not end a subscription.
-            if (store is { } s) setPurchasedSubscription(PID_SUB_VIP, s.IsSubscribedTo(PID_SUB_VIP));
+            if (store is { isConnected: true } s) setPurchasedSubscription(PID_SUB_VIP, s.IsSubscribedTo(PID_SUB_VIP));
         }
     }
 
@@ -303,7 +309,7 @@ public static class IapHelper
     {
         isPurchasedVipPack = false;
         isPurchasedNoAds = false;
-        store = null;
+        storeOverride = null;
         grantAdRemovalOnFirstStart = true;
         orderTokens.Clear();
     }

@@ -10,12 +10,15 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
     /// <summary>A store selector set with the scene object; nothing reads it.</summary>
     public string targetStore = "";
 
+    /// <summary>The store integration beside this component, set with the scene object.</summary>
+    public StoreInAppsIntegration? iap;
+
     protected override void Start()
     {
         instance = this;
         IapHelper.init();
-        // The store integration is not part of this build yet; its products come from the catalogue.
-        onIAPInitialized();
+        if (iap is not null) iap.initInstance(onIAPInitialized);
+        else Log.Warning("IapMeta: no store integration set; products are classified by the catalogue only.");
         StartRoutine(IapHelper.resumePendingOrder());
     }
 
@@ -79,7 +82,8 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
 
     public void checkPurchasedOneTimeProducts()
     {
-        foreach (var id in IapHelper.store?.getPurchasedOneTimeProducts() ?? Array.Empty<string>())
+        var products = iap is not null ? iap.getPurchasedOneTimeProducts() : IapHelper.store?.getPurchasedOneTimeProducts();
+        foreach (var id in products ?? (IReadOnlyList<string>)Array.Empty<string>())
             IapHelper.setPurchasedOneTimeProduct(id);
     }
 

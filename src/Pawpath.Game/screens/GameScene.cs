@@ -44,7 +44,9 @@ public static class GameScene
         // Follows the device's orientation (Ctrl+1..4 on a desktop) for the tiles and buttons that turn with it.
         services.AddComponent<OrientationTracker>();
         // The goods: entitlements, the charge callbacks and the grant of a paid pack.
-        services.AddComponent<IapMeta>();
+        var goods = services.AddComponent<IapMeta>();
+        // The platform store beside it, started by the goods component.
+        goods.iap = services.AddComponent<StoreInAppsIntegration>();
         services.SetActive(true);
 
         var hudTop = GameLayout.hudTop;

@@ -68,6 +68,7 @@ public static class AppSettings
             AdSettings.read(root, source);
             Pawpath.Platform.Ads.SimulatedAdNetworks.read(root, source);
             Pawpath.Platform.WebView.CheckoutWebViewPlatform.read(root, source);
+            Pawpath.Platform.Store.SandboxStore.read(root, source);
             return true;
         }
         catch (JsonException e)

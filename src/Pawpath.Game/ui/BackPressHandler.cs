@@ -23,6 +23,8 @@ public class BackPressHandler : Component
         if (!Engine.Input.BackPressed) return;
         // A full-screen ad has the window: the key must not close a popup hidden under it.
         if (Pawpath.Platform.Ads.FullScreenAdView.isShowing) return;
+        // The store's sheet takes the key itself (as Cancel).
+        if (Pawpath.Platform.Store.StoreSheet.isOpen) return;
         var frame = Engine.Time.FrameCount;
         if (frame == lastHandledFrame) return;
         lastHandledFrame = frame;

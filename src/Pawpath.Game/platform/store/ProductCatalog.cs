@@ -10,8 +10,20 @@ namespace Pawpath.Platform.Store
         Subscription = 2,
     }
 
+    /// <summary>A product's id in one store, and that store's name.</summary>
+    public sealed record StoreID(string store, string id);
+
     /// <summary>One product of the built-in catalogue: its id, kind and the price entered for the Google store.</summary>
-    public sealed record CatalogItem(string id, ProductType type, decimal googlePrice);
+    public sealed record CatalogItem(string id, ProductType type, decimal googlePrice)
+    {
+        /// <summary>The title and description a store shows; the id and nothing when the file has none.</summary>
+        public string title { get; init; } = id;
+
+        public string description { get; init; } = "";
+
+        /// <summary>The product's ids in particular stores; empty when every store knows it by <see cref="id"/>.</summary>
+        public IReadOnlyList<StoreID> allStoreIDs { get; init; } = Array.Empty<StoreID>();
+    }
 
     /// <summary>The store SDK's built-in product catalogue, read once from the data file shipped in the game.</summary>
     public static class ProductCatalog
@@ -55,10 +67,23 @@ namespace Pawpath.Platform.Store
                     Log.Warning($"Skipping catalogue entry {p}: no id or an unknown kind.");
                     continue;
                 }
-                list.Add(new CatalogItem(id, type, price));
+                var storeIds = new List<StoreID>();
+                if (p.TryGetProperty("storeIds", out var ids) && ids.ValueKind == JsonValueKind.Object)
+                    foreach (var sid in ids.EnumerateObject())
+                        if (sid.Value.ValueKind == JsonValueKind.String && sid.Value.GetString() is { Length: > 0 } value)
+                            storeIds.Add(new StoreID(sid.Name, value));
+                list.Add(new CatalogItem(id, type, price)
+                {
+                    title = textOf(p, "title") ?? id,
+                    description = textOf(p, "description") ?? "",
+                    allStoreIDs = storeIds,
+                });
             }
             return list;
         }
+
+        private static string? textOf(JsonElement p, string name) =>
+            p.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
         /// <summary>Replaces the catalogue with <paramref name="json"/>; null goes back to the shipped file.</summary>
         internal static void useForTests(string? json)

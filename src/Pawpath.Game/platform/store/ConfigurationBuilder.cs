@@ -1,0 +1,48 @@
+namespace Pawpath.Platform.Store
+{
+    /// <summary>The purchasing module of the running platform: on a desktop, the sandbox store.</summary>
+    public sealed class StandardPurchasingModule
+    {
+        private static readonly StandardPurchasingModule shared = new();
+
+        private StandardPurchasingModule()
+        {
+        }
+
+        public static StandardPurchasingModule Instance() => shared;
+
+        /// <summary>The name products' store-specific ids are registered under for this store.</summary>
+        public string storeName => SandboxStore.STORE_NAME;
+    }
+
+    /// <summary>The products the app registers with the store, in order.</summary>
+    public sealed class ConfigurationBuilder
+    {
+        private readonly List<(string id, ProductType type, IDs? storeIds)> products = new();
+
+        private ConfigurationBuilder(StandardPurchasingModule module) => this.module = module;
+
+        public StandardPurchasingModule module { get; }
+
+        public IReadOnlyList<(string id, ProductType type, IDs? storeIds)> registered => products;
+
+        public static ConfigurationBuilder Instance(StandardPurchasingModule module) => new(module);
+
+        public ConfigurationBuilder AddProduct(string id, ProductType type) => AddProduct(id, type, null);
+
+        public ConfigurationBuilder AddProduct(string id, ProductType type, IDs? storeIds)
+        {
+            if (string.IsNullOrEmpty(id)) throw new ArgumentException("A product needs an id.", nameof(id));
+            // The same id twice is one product, as the stores treat it.
+            products.RemoveAll(p => p.id == id);
+            products.Add((id, type, storeIds));
+            return this;
+        }
+    }
+
+    /// <summary>Starts purchasing: the store answers the listener later, on the main thread.</summary>
+    public static class StorePurchasing
+    {
+        public static void Initialize(IStoreListener listener, ConfigurationBuilder builder) => SandboxStore.initialize(listener, builder);
+    }
+}
