@@ -8,7 +8,7 @@ namespace Pawpath.App;
 /// mipmap buffer is freed, every later picture, glyph atlas and shader buffer below that size comes from the
 /// main heap, whose freed holes stay resident. A fixed threshold keeps big blocks mapped and returned on free,
 /// and two arenas keep the picture-decoding workers from each leaving an arena of freed memory behind.
-/// Measured: peak memory 6 MB lower, launch unchanged. PAWPATH_MALLOC_DEFAULTS=1 leaves glibc's defaults.
+/// Measured: peak memory about 5 MB lower, launch unchanged. PAWPATH_MALLOC_DEFAULTS=1 leaves glibc's defaults.
 /// </summary>
 internal static class NativeHeap
 {
