@@ -9,7 +9,8 @@ namespace Pawpath.App;
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, lines about the checkout for the window tests: "webview open MS" when the checkout
 /// window shows its first page, "webview page URL" for each finished page followed by "webview button ID at X,Y"
-/// (screen pixels) for each button on it, "webview commit ORDER PAYSTATUS", "webview commit-bs ORDER" (the game-server confirmation), "charge success|failed ID", "browser
+/// (screen pixels) for each button on it, again wherever one has moved to over the next 3 s, then "webview still N" (N the
+/// page's number), "webview commit ORDER PAYSTATUS", "webview commit-bs ORDER" (the game-server confirmation), "charge success|failed ID", "browser
 /// panel BUTTON at x,y" and "card FIELD at x,y" (window pixels) once the browser panel or the card form is open.
 /// With PAWPATH_SHOT_DIR, each finished page is also saved as webview-N.png (N counting from 1).
 /// </summary>
@@ -40,27 +41,60 @@ internal sealed class CheckoutHooks : Component
         "JSON.stringify([...document.querySelectorAll('button')].map(b=>{const r=b.getBoundingClientRect();" +
         "return [b.id,Math.round(window.screenX+r.x+r.width/2),Math.round(window.screenY+(window.outerHeight-window.innerHeight)+r.y+r.height/2)];}))";
 
+    // A page's own scripts may move its buttons after it has loaded (the verification helper shows a note over the
+    // form a second later): the buttons are looked at again for a while, and reported again where they moved to.
+    private const float RELOOK_SECONDS = 0.5f;
+    private const int RELOOKS = 6;
+
     private void pageFinished(CheckoutWebViewCanvas canvas, string url)
     {
         if (canvas.webView is not { } view) return;
         var n = ++pages;
         TestHooks.write($"webview page {url}");
-        view.Evaluate(ButtonsScript, result =>
+        StartRoutine(watchButtons(view, n));
+    }
+
+    private System.Collections.IEnumerator watchButtons(ICheckoutWebView view, int n)
+    {
+        var reported = new Dictionary<string, string>();
+        var answered = false;
+        for (var look = 0; look <= RELOOKS && view.IsAlive && pages == n; look++)
         {
-            if (!result.succeeded) return;
-            try
+            if (look > 0) yield return new WaitForSecondsRealtime(RELOOK_SECONDS);
+            answered = false;
+            view.Evaluate(ButtonsScript, result =>
             {
-                var text = JsonSerializer.Deserialize<string>(result.data) ?? "[]";
-                foreach (var b in JsonDocument.Parse(text).RootElement.EnumerateArray())
-                    TestHooks.write($"webview button {b[0].GetString()} at {b[1].GetInt32()},{b[2].GetInt32()}");
-            }
-            catch (JsonException) { }
-            if (Environment.GetEnvironmentVariable(TestHooks.ShotDirVariable) is { Length: > 0 } dir && view is ChromiumWebView chromium)
+                answered = true;
+                if (result.succeeded && pages == n) reportButtons(result.data, reported);
+                if (look == 0) saveShot(view, n);
+            });
+            while (!answered && view.IsAlive && pages == n) yield return null;
+        }
+        if (pages == n) TestHooks.write($"webview still {n.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static void reportButtons(string data, Dictionary<string, string> reported)
+    {
+        try
+        {
+            var text = JsonSerializer.Deserialize<string>(data) ?? "[]";
+            foreach (var b in JsonDocument.Parse(text).RootElement.EnumerateArray())
             {
-                var path = Path.Combine(dir, $"webview-{n}.png");
-                chromium.SaveScreenshot(path, ok => TestHooks.write(ok ? $"shot webview-{n} {path}" : $"shot webview-{n} failed"));
+                var id = b[0].GetString() ?? "";
+                var at = $"{b[1].GetInt32()},{b[2].GetInt32()}";
+                if (reported.TryGetValue(id, out var was) && was == at) continue;
+                reported[id] = at;
+                TestHooks.write($"webview button {id} at {at}");
             }
-        });
+        }
+        catch (JsonException) { }
+    }
+
+    private static void saveShot(ICheckoutWebView view, int n)
+    {
+        if (Environment.GetEnvironmentVariable(TestHooks.ShotDirVariable) is not { Length: > 0 } dir || view is not ChromiumWebView chromium) return;
+        var path = Path.Combine(dir, $"webview-{n}.png");
+        chromium.SaveScreenshot(path, ok => TestHooks.write(ok ? $"shot webview-{n} {path}" : $"shot webview-{n} failed"));
     }
 
     protected override void Update()

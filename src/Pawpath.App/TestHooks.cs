@@ -15,7 +15,7 @@ namespace Pawpath.App;
 /// playback handed to the sound device, "dialog LABEL at x,y" for each button of a two-button dialog once it
 /// has opened, "gear at x,y" with the booster buttons, "paused" and "resumed" as the game pauses and resumes,
 /// "pause BUTTON at x,y" for each button of the pause popup (by object name) once it has opened, "button LABEL
-/// at x,y" for each labelled button of a popup once it has opened, "banner TEXT" when the level-complete banner
+/// at x,y" for each labelled button of a popup once it has opened (after "dialog title TEXT" for a titled dialog), "banner TEXT" when the level-complete banner
 /// comes up, "deposit BUTTON at x,y" (paypal, card, close, contact) once the deposit panel has opened and
 /// "waiting on|off" when a waiting overlay comes and goes; on a first start also "tutorial pair at x1,y1 x2,y2"
 /// when the hint points at its pair and "tutorial done" once it is lifted; "resized WxH" when the window's size
@@ -318,6 +318,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             popupStillFrames[go] = frames;
             if (frames != DIALOG_STILL_FRAMES) continue;
             var inv = CultureInfo.InvariantCulture;
+            if (popup is Dialog { textTitle: { Content.Length: > 0 } title }) write($"dialog title {title.Content}");
             foreach (var button in go.GetComponentsInChildren<Button>())
             {
                 if (button.GameObject.GetComponentsInChildren<Text>().FirstOrDefault() is not { } label || label.Content.Length == 0) continue;

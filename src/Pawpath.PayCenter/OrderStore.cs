@@ -195,6 +195,14 @@ internal sealed class OrderStore : IDisposable
         return found.Count > 0 ? found[0] : null;
     }
 
+    /// <summary>The order of this app order id from this user, or null.</summary>
+    public Order? GetByAppOrderId(string source, string appKey, long appUserId, string appOrderId)
+    {
+        using var c = Open();
+        var found = Find(c, null, "source = @s AND app_key = @k AND app_user_id = @u AND app_order_id = @a", ("@s", source), ("@k", appKey), ("@u", appUserId), ("@a", appOrderId));
+        return found.Count > 0 ? found[0] : null;
+    }
+
     public IReadOnlyList<Order> All(int limit = 10000)
     {
         using var c = Open();

@@ -91,6 +91,7 @@ public abstract class GameTestBase : IDisposable
         NetWorkPayC.PayCenterRequest.timezone = null;
         Quillmar.AdManager.resetForTests();
         IngamePausingTracker.resetForTests();
+        OverlayClockHold.resetForTests();
         AdSettings.resetForTests();
         Pawpath.Platform.Ads.AdSdkHost.resetForTests();
         Pawpath.Platform.Ads.FullScreenAdView.resetForTests();

@@ -75,6 +75,28 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_card_order_can_be_asked_about_by_the_app_order_id_alone_and_only_by_its_own_user()
+    {
+        var ada = rig.PayCenter(20011);
+        var id = PayCenterClient.NewAppOrderId(ada.UserId);
+        var launch = await ada.LaunchCardAsync(id, "4242424242424242");
+        Assert.Equal("complete", launch.DataText("step"));
+
+        var q = await ada.GetAsync("client/orders/query", ada.Params(("app_order_id", id)));
+        Assert.Equal(1, q.Status);
+        Assert.Equal(launch.DataText("order_no"), q.DataText("order_no"));
+        Assert.Equal((int)OrderState.PaySuccess, q.DataInt("status"));
+
+        var other = rig.PayCenter(20012);
+        foreach (var (who, appOrderId) in new[] { (other, id), (ada, id + "-never-sent") })
+        {
+            var missing = await who.GetAsync("client/orders/query", who.Params(("app_order_id", appOrderId)));
+            Assert.Equal(0, missing.Status);
+            Assert.Equal(1012, missing.ErrorCode);
+        }
+    }
+
+    [Fact]
     public async Task The_same_app_order_id_from_another_user_is_another_order_and_neither_user_sees_the_other()
     {
         var ada = rig.PayCenter(20001);

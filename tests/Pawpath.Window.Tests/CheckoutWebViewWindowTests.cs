@@ -18,71 +18,14 @@ public sealed class CheckoutWebViewWindowTests
     private static void requireChromium() =>
         Assert.True(File.Exists(Chromium), $"{Chromium} is missing: apt-get install chromium (test.sh does it when run as root)");
 
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    private sealed class Run : IDisposable
+    /// <summary>The game with the deposit panel open and its sandbox answering.</summary>
+    private static WindowRun startWithPanel(string settingsJson = "{}", params string[] staleShots)
     {
-        public readonly TempDir dir = new();
-        public readonly string shots;
-        public readonly string data;
-        public readonly AppProcess app;
-        public readonly string opened;
-
-        public Run(string settingsJson = "{}", params string[] staleShots)
-        {
-            shots = WindowDriver.ShotFolder(dir, staleShots);
-            data = WindowDriver.ReturningPlayer(dir);
-            var settings = dir.File("settings.json");
-            File.WriteAllText(settings, settingsJson);
-            // The "system browser": writes down the address it was given.
-            var bin = dir.File("bin");
-            Directory.CreateDirectory(bin);
-            opened = dir.File("opened.txt");
-            var browser = Path.Combine(bin, "xdg-open");
-            File.WriteAllText(browser, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
-            File.SetUnixFileMode(browser, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            app = AppProcess.Start(["--data-dir", data, "--scene", "Game", "--settings", settings], new Dictionary<string, string?>
-            {
-                ["PAWPATH_TEST_HOOKS"] = "1",
-                ["PAWPATH_SHOT_DIR"] = shots,
-                ["PAWPATH_OPEN_POPUP"] = "DepositInfoUI",
-                ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
-            });
-            Assert.True(app.WaitForLine("^deposit paypal at ", Startup) is not null, "the deposit panel did not open:\n" + app.Output);
-            Assert.True(app.WaitForLine("Sandbox pay center ready", TimeSpan.FromSeconds(20)) is not null, "the sandbox did not start:\n" + app.Output);
-        }
-
-        public Match line(string pattern, double seconds = 20, int from = 0)
-        {
-            var m = app.WaitForLine(pattern, TimeSpan.FromSeconds(seconds), from);
-            Assert.True(m is not null, $"no line /{pattern}/:\n" + app.Output);
-            return m!;
-        }
-
-        public void click(string pattern, int from = 0) => WindowDriver.Click(WindowDriver.WindowOrigin(), line(pattern, 20, from), pauseAfter: 0.2);
-
-        /// <summary>A button of the checkout page, clicked at its place on the screen.</summary>
-        public void clickPage(string id, int from)
-        {
-            var at = line($@"^webview button {id} at (-?\d+),(-?\d+)$", 30, from);
-            // No window manager under Xvfb: nothing brings the checkout window to the front once the game's window was used.
-            // The sandbox pages' titles all start with "Sandbox".
-            foreach (var w in AppProcess.Run("xdotool", "search", "--name", "^Sandbox").Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                AppProcess.Run("xdotool", "windowraise", w);
-            WindowDriver.Click((0, 0), at, pauseAfter: 0.2);
-        }
-
-        public string[] stop()
-        {
-            app.Terminate();
-            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
-            return app.Lines;
-        }
-
-        public void Dispose()
-        {
-            app.Dispose();
-            dir.Dispose();
-        }
+        var run = new WindowRun(settingsJson, openPopup: "DepositInfoUI", staleShots: staleShots);
+        run.start(waitForSandbox: false);
+        run.line("^deposit paypal at ", Startup.TotalSeconds);
+        run.line("Sandbox pay center ready", 20);
+        return run;
     }
 
     private static bool browserGone(string data)
@@ -106,7 +49,7 @@ public sealed class CheckoutWebViewWindowTests
     {
         WindowCollection.RequireDisplay();
         requireChromium();
-        using var run = new Run("{}", "webview-1", "webview-game-" + button);
+        using var run = startWithPanel("{}", "webview-1", "webview-game-" + button);
         run.click(@"^deposit paypal at (\d+),(\d+)$");
         var open = run.line(@"^webview open (\d+)$", 40);
         var from = run.app.Lines.Length - 1;
@@ -132,7 +75,7 @@ public sealed class CheckoutWebViewWindowTests
     {
         WindowCollection.RequireDisplay();
         requireChromium();
-        using var run = new Run();
+        using var run = startWithPanel();
         run.click(@"^deposit paypal at (\d+),(\d+)$");
         run.line(@"^webview page .*/sandbox/paypal/", 40);
         run.stop();
@@ -141,7 +84,7 @@ public sealed class CheckoutWebViewWindowTests
 
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     /// <summary>Clicks the field where it was last reported (scrolling the form up first when it is out of view), then types.</summary>
-    private static void typeInto(Run run, string field, string text)
+    private static void typeInto(WindowRun run, string field, string text)
     {
         if (lastAt(run, field) is null) dragFormUp(run);
         var at = lastAt(run, field);
@@ -151,7 +94,7 @@ public sealed class CheckoutWebViewWindowTests
         Thread.Sleep(200);
     }
 
-    private static (int x, int y)? lastAt(Run run, string field)
+    private static (int x, int y)? lastAt(WindowRun run, string field)
     {
         var re = new Regex($@"^card {field} at (\d+),(\d+)$");
         foreach (var l in run.app.Lines.Reverse())
@@ -160,7 +103,7 @@ public sealed class CheckoutWebViewWindowTests
     }
 
     /// <summary>A real drag on the form's fields, upwards, as a player scrolls it.</summary>
-    private static void dragFormUp(Run run)
+    private static void dragFormUp(WindowRun run)
     {
         var (x, y) = lastAt(run, "cvc") ?? lastAt(run, "date") ?? throw new InvalidOperationException("no field to drag");
         var o = WindowDriver.WindowOrigin();
@@ -172,7 +115,7 @@ public sealed class CheckoutWebViewWindowTests
     }
 
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    private static void fillCard(Run run, string number)
+    private static void fillCard(WindowRun run, string number)
     {
         run.click(@"^deposit card at (\d+),(\d+)$");
         run.line(@"^card pay at ");
@@ -192,7 +135,7 @@ public sealed class CheckoutWebViewWindowTests
         WindowCollection.RequireDisplay();
         requireChromium();
         const string number = "4000000000003220";
-        using var run = new Run("{}", "card-filled", "webview-1");
+        using var run = startWithPanel("{}", "card-filled", "webview-1");
         fillCard(run, number);
         WindowDriver.Shot(run.app, run.shots, "card-filled");
         var from = run.app.Lines.Length;
@@ -200,12 +143,9 @@ public sealed class CheckoutWebViewWindowTests
         run.line(@"^webview page .*/sandbox/verify/", 40, from);
         var pageFrom = run.app.Lines.Length - 1;
         run.line(@"^shot webview-1 ", 10);
-        // all() runs a second after the page loads and fills in the code; the test never types it.
-        Thread.Sleep(1800);
-        Assert.True(run.app.Lines.Skip(pageFrom).Any(l => l.StartsWith("webview button verify at ", StringComparison.Ordinal)), "no Verify button on the page");
-        // Real keys into the checkout window: Tab to the code field, Return submits its form. (Clicks into Chromium
-        // did not register here once xdotool had typed into the game's window; keys do.)
-        AppProcess.Run("xdotool", "key", "Tab", "sleep", "0.2", "key", "Return");
+        // all() runs a second after the page loads and fills in the code; the test never types it. It also shows a note
+        // over the form, which moves the Verify button down: the click waits for the page to stand still.
+        run.clickPage("verify", pageFrom);
         run.line(@"^webview commit (\S+) 1$", 10);
         run.line("^charge success 100$", 20);
         var output = run.stop();
@@ -243,7 +183,7 @@ public sealed class CheckoutWebViewWindowTests
     public void A_declined_card_shows_its_message_and_keeps_the_form()
     {
         WindowCollection.RequireDisplay();
-        using var run = new Run("{}", "card-declined", "card-empty");
+        using var run = startWithPanel("{}", "card-declined", "card-empty");
         run.click(@"^deposit card at (\d+),(\d+)$");
         run.line(@"^card pay at ");
         WindowDriver.Shot(run.app, run.shots, "card-empty");
@@ -268,7 +208,7 @@ public sealed class CheckoutWebViewWindowTests
     public void Without_a_web_view_the_page_goes_to_the_system_browser_and_the_panel_waits_for_the_player()
     {
         WindowCollection.RequireDisplay();
-        using var run = new Run("""{ "checkoutWebView": "system" }""", "browser-panel");
+        using var run = startWithPanel("""{ "checkoutWebView": "system" }""", "browser-panel");
         run.click(@"^deposit paypal at (\d+),(\d+)$");
         run.line(@"^browser panel paid at ");
         WindowDriver.Shot(run.app, run.shots, "browser-panel");

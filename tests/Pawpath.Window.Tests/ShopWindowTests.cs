@@ -4,108 +4,123 @@ using System.Text.RegularExpressions;
 namespace Pawpath.Window.Tests;
 
 /// <summary>
-/// The shop in the real app with real clicks: an empty Hint button opens it, Buy on the Saga Pack opens the
-/// deposit panel, PayPal hands the sandbox page to the (stand-in) browser, the page is paid, and the app is
-/// killed before it hears of it. The next start settles the order: the pack is granted once, with the thanks.
+/// The shop in the real app with real clicks: an empty Hint button opens it, Buy on the Saga Pack opens the deposit
+/// panel, PayPal opens the sandbox page, and the page is paid. Once in the checkout's Chromium window, clicked to
+/// its end, with the level clock standing still all along; once in the (stand-in) system browser with the app
+/// killed before it hears of the payment, which the next start then settles.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class ShopWindowTests
 {
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
+    private const string Chromium = "/usr/bin/chromium";
+    private static readonly (int, int, int, int) Stock = (1, 2, 0, 2);
+    // The Saga Pack: 2 rockets, 10 shuffles, 20 hints and 20 timers.
+    private static readonly (int, int, int, int) StockWithSaga = (3, 12, 20, 22);
 
-    private static int stock(string data, BoosterType type) =>
-        new Pawpath.Engine.PreferencesStore(Path.Combine(data, Pawpath.Engine.Preferences.PersistentFileName)).GetInt(BoosterHelper.keyOf(type), -1);
+    /// <summary>From the empty Hint button to PayPal in the deposit panel, with a screenshot of the open shop; the output's mark before PayPal.</summary>
+    private static int buySagaWithPaypal(WindowRun run, string shopShot)
+    {
+        var hint = run.line(@"^booster Hint at (\d+),(\d+)$", WindowRun.Startup.TotalSeconds);
+        // The board is in play once its clock has been reported.
+        run.line(@"^clock \d+$", 20);
+        var origin = WindowDriver.WindowOrigin();
+
+        var from = run.mark;
+        WindowDriver.Click(origin, hint, pauseAfter: 0.2);
+        var buys = buyButtons(run, from);
+        var shop = WindowDriver.Shot(run.app, run.shots, shopShot);
+        Assert.True(ShotPixels.Count(shop, 0, shop.Height, ShotPixels.Cream) > 20000, "no shop panel");
+
+        from = run.mark;
+        // Rows in table order, the Saga Pack second.
+        WindowDriver.Click(origin, buys[1], pauseAfter: 0.2);
+        var paypal = run.line(@"^deposit paypal at (\d+),(\d+)$", 10, from);
+        var beforePaypal = run.mark;
+        WindowDriver.Click(origin, paypal, pauseAfter: 0.2);
+        return beforePaypal;
+    }
+
+    /// <summary>The seven Buy buttons of the shop, once its open animation is over.</summary>
+    private static List<Match> buyButtons(WindowRun run, int from)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        List<Match> buys;
+        do
+        {
+            buys = run.app.Lines.Skip(from).Select(l => Regex.Match(l, @"^button Buy at (\d+),(\d+)$")).Where(m => m.Success).ToList();
+            if (buys.Count >= 7) return buys;
+            Thread.Sleep(50);
+        }
+        while (DateTime.UtcNow < deadline);
+        throw new Xunit.Sdk.XunitException($"{buys.Count} Buy buttons:\n" + run.app.Output);
+    }
 
     [Fact]
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_saga_pack_paid_with_real_clicks_in_the_checkout_window_is_granted_and_thanked_for_while_the_clock_stands_still()
+    {
+        Assert.True(File.Exists(Chromium), $"{Chromium} is missing: apt-get install chromium (test.sh does it when run as root)");
+        using var run = new WindowRun(staleShots: ["shop", "shop-paid-thanks"], extraArgs: ["--seed", "3"], stock: Stock);
+        run.start();
+        var beforePaypal = buySagaWithPaypal(run, "shop");
+        var paused = Array.IndexOf(run.app.Lines, "paused");
+        Assert.True(paused >= 0, "the shop did not pause the game:\n" + run.app.Output);
+
+        run.line(@"^webview page .*/sandbox/paypal/", 40, beforePaypal);
+        run.clickPage("pay", beforePaypal);
+        run.line("^charge success 100$", 30);
+        run.line("^dialog title Thank you!$", 15);
+        var ok = run.line(@"^button Ok at (\d+),(\d+)$", 10);
+        var thanks = WindowDriver.Shot(run.app, run.shots, "shop-paid-thanks");
+        Assert.True(ShotPixels.Count(thanks, 0, thanks.Height, ShotPixels.Cream) > 5000, "no dialog panel");
+
+        // Back in the game with the thanks and the shop still up: the clock has not moved since the shop opened.
+        var lines = run.app.Lines;
+        Assert.DoesNotContain(lines.Skip(paused), l => Regex.IsMatch(l, @"^clock \d+$"));
+        Assert.DoesNotContain(lines, l => l == "resumed");
+
+        var from = run.mark;
+        WindowDriver.Click(WindowDriver.WindowOrigin(), ok, pauseAfter: 0.6);
+        Assert.DoesNotContain(run.app.Lines.Skip(from), l => l == "resumed");
+        // The back key closes the shop, the last screen over the level: the game resumes and the clock runs again.
+        AppProcess.Run("xdotool", "key", "Escape");
+        run.line("^resumed$", 10, from);
+        run.line(@"^clock \d+$", 5, Array.IndexOf(run.app.Lines, "resumed"));
+        var output = run.stop();
+
+        Assert.Equal(StockWithSaga, run.stock());
+        Assert.Single(output, l => l == "paused");
+        Assert.Single(output, l => l.StartsWith("webview commit ", StringComparison.Ordinal));
+        Assert.False(File.Exists(run.opened), "the system browser was used beside the checkout window");
+    }
+
+    [Fact]
     public void A_saga_pack_paid_before_the_app_was_killed_is_granted_once_at_the_next_start()
     {
-        WindowCollection.RequireDisplay();
-        using var dir = new TempDir();
-        var shots = WindowDriver.ShotFolder(dir, "shop", "shop-thanks");
-        var bin = dir.File("bin");
-        Directory.CreateDirectory(bin);
-        var opened = dir.File("opened.txt");
-        var browser = Path.Combine(bin, "xdg-open");
-        File.WriteAllText(browser, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
-        File.SetUnixFileMode(browser, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var data = WindowDriver.ReturningPlayer(dir);
-        var prefs = new Pawpath.Engine.PreferencesStore(Path.Combine(data, Pawpath.Engine.Preferences.PersistentFileName));
-        prefs.SetInt(BoosterHelper.keyOf(BoosterType.Rocket), 1);
-        prefs.SetInt(BoosterHelper.keyOf(BoosterType.Shuffle), 2);
-        prefs.SetInt(BoosterHelper.keyOf(BoosterType.Hint), 0);
-        prefs.SetInt(BoosterHelper.keyOf(BoosterType.Timer), 2);
-        Assert.True(prefs.Save());
-        var env = new Dictionary<string, string?>
-        {
-            ["PAWPATH_TEST_HOOKS"] = "1",
-            ["PAWPATH_SHOT_DIR"] = shots,
-            ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"),
-        };
         // The system browser, not the checkout window: the test pays the page itself, as the player would in a browser.
-        var settings = dir.File("settings.json");
-        File.WriteAllText(settings, "{ \"checkoutWebView\": \"system\" }");
-        string[] args = ["--data-dir", data, "--scene", "Game", "--seed", "3", "--settings", settings];
+        using var run = new WindowRun("""{ "checkoutWebView": "system" }""", staleShots: ["shop-browser", "shop-thanks"], extraArgs: ["--seed", "3"], stock: Stock);
+        run.start();
+        buySagaWithPaypal(run, "shop-browser");
+        Assert.Equal(HttpStatusCode.SeeOther, press(run.openedPage(), "pay"));
+        run.kill();
+        Assert.Equal(Stock, run.stock());
 
-        using (var app = AppProcess.Start(args, env))
-        {
-            var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", Startup);
-            Assert.True(hint is not null, "no booster buttons:\n" + app.Output);
-            Assert.True(app.WaitForLine("Sandbox pay center ready", TimeSpan.FromSeconds(20)) is not null, "the sandbox did not start:\n" + app.Output);
-            Thread.Sleep(1000);
-            var origin = WindowDriver.WindowOrigin();
-
-            var from = app.Lines.Length;
-            WindowDriver.Click(origin, hint!, pauseAfter: 0.2);
-            Assert.True(app.WaitForLine("^button Buy at ", TimeSpan.FromSeconds(10), from) is not null, "the shop did not open:\n" + app.Output);
-            Thread.Sleep(300);
-            var buys = app.Lines.Skip(from).Select(l => Regex.Match(l, @"^button Buy at (\d+),(\d+)$")).Where(m => m.Success).ToList();
-            Assert.True(buys.Count >= 7, $"{buys.Count} Buy buttons");
-            var shop = WindowDriver.Shot(app, shots, "shop");
-            Assert.True(ShotPixels.Count(shop, 0, shop.Height, ShotPixels.Cream) > 20000, "no shop panel");
-
-            from = app.Lines.Length;
-            // Rows in table order, the Saga Pack second.
-            WindowDriver.Click(origin, buys[1], pauseAfter: 0.2);
-            var paypal = app.WaitForLine(@"^deposit paypal at (\d+),(\d+)$", TimeSpan.FromSeconds(10), from);
-            Assert.True(paypal is not null, "the deposit panel did not open:\n" + app.Output);
-            Thread.Sleep(600);
-            WindowDriver.Click(origin, paypal!, pauseAfter: 0.2);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (!File.Exists(opened) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(File.Exists(opened), "no page was handed to the browser:\n" + app.Output);
-            var page = File.ReadAllLines(opened).Single();
-            Assert.Equal(HttpStatusCode.SeeOther, press(page, "pay"));
-
-            AppProcess.Run("kill", "-KILL", app.Id.ToString());
-            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)));
-        }
-        Assert.Equal(0, stock(data, BoosterType.Hint));
-
-        string[] output;
-        using (var app = AppProcess.Start(args, env))
-        {
-            Assert.True(app.WaitForLine("was paid: granting it now", Startup) is not null, "the paid order was not settled:\n" + app.Output);
-            Assert.True(app.WaitForLine("^button Ok at ", TimeSpan.FromSeconds(10)) is not null, "no thank-you dialog:\n" + app.Output);
-            var thanks = WindowDriver.Shot(app, shots, "shop-thanks");
-            Assert.True(ShotPixels.Count(thanks, 0, thanks.Height, ShotPixels.Cream) > 5000, "no dialog panel");
-            app.Terminate();
-            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)));
-            output = app.Lines;
-        }
-        Assert.Equal((3, 12, 20, 22), (stock(data, BoosterType.Rocket), stock(data, BoosterType.Shuffle), stock(data, BoosterType.Hint), stock(data, BoosterType.Timer)));
+        run.start(waitForSandbox: false);
+        run.line("was paid: granting it now", WindowRun.Startup.TotalSeconds);
+        run.line("^button Ok at ", 10);
+        var thanks = WindowDriver.Shot(run.app, run.shots, "shop-thanks");
+        Assert.True(ShotPixels.Count(thanks, 0, thanks.Height, ShotPixels.Cream) > 5000, "no dialog panel");
+        var output = run.stop();
+        Assert.Equal(StockWithSaga, run.stock());
+        Assert.Single(output, l => l.Contains("was paid: granting it now", StringComparison.Ordinal));
 
         // A third start: nothing left to settle, nothing granted again.
-        using (var app = AppProcess.Start(args, env))
-        {
-            Assert.True(app.WaitForLine(@"^booster Hint at ", Startup) is not null, app.Output);
-            Thread.Sleep(2000);
-            app.Terminate();
-            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)));
-            Assert.DoesNotContain(app.Lines, l => l.Contains("was paid: granting it now", StringComparison.Ordinal));
-        }
-        Assert.Equal(20, stock(data, BoosterType.Hint));
-        Assert.Single(output, l => l.Contains("was paid: granting it now", StringComparison.Ordinal));
+        run.start();
+        run.line(@"^booster Hint at ", WindowRun.Startup.TotalSeconds);
+        // The pending order is looked at once the game scene has started; its answer would come well within this.
+        Thread.Sleep(2000);
+        Assert.DoesNotContain(run.stop(), l => l.Contains("was paid: granting it now", StringComparison.Ordinal));
+        Assert.Equal(StockWithSaga, run.stock());
     }
 
     // Presses a button of the sandbox payment page as its form would.

@@ -36,6 +36,22 @@ public static class WindowDriver
 
     public static int Int(Group g) => int.Parse(g.Value, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A real click at screen pixel (x, y) of the checkout's Chromium window. Under Xvfb there is no window manager:
+    /// nothing raises the window or gives it the keyboard once the game's window has been used, and the X server
+    /// sends a click to the topmost window under the pointer, so the checkout window is raised and focused first.
+    /// </summary>
+    public static void ClickCheckoutWindow(int x, int y, double pauseAfter = 0.2)
+    {
+        // The sandbox pages' titles all start with "Sandbox".
+        foreach (var w in AppProcess.Run("xdotool", "search", "--onlyvisible", "--name", "^Sandbox").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            AppProcess.Run("xdotool", "windowraise", w);
+            AppProcess.Run("xdotool", "windowfocus", "--sync", w);
+        }
+        Click((0, 0), x, y, pauseAfter);
+    }
+
     /// <summary>A folder for screenshots: PAWPATH_SHOTS (test.sh points it into TestResults) or one under <paramref name="dir"/>.</summary>
     public static string ShotFolder(TempDir dir, params string[] stale)
     {

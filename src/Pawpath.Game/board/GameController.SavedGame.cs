@@ -30,7 +30,8 @@ public partial class GameController
         if (isAskingToRestore || isNewGameRequested) return;
         // Cleared under the pause popup (Save & Quit): the won level is saved as the next one's start.
         if (isLevelEndHeldByPause()) advanceToNextLevelNow();
-        if (gameState == GameState.Ended) return;
+        // A pause taken after the level ended (time up, game over) holds a game that is over.
+        if (gameState == GameState.Ended || (gameState == GameState.Paused && stateBeforePause == GameState.Ended)) return;
         if (level == 1 && cellLeft == boardSizeX * boardSizeY) return;
 
         var list = new List<CellSerializable?>(boardSizeX * boardSizeY);

@@ -189,7 +189,9 @@ public partial class GameController : Component
         isBuildingBoard = true;
         try { checkForNoMatchable(); }
         finally { isBuildingBoard = false; }
-        gameState = GameState.ReadyMatching;
+        // A new board under a screen that holds the pause waits behind it; the player's own pause is over.
+        pausedByPlayer = false;
+        gameState = pauseHolders.Count > 0 ? GameState.Paused : GameState.ReadyMatching;
     }
 
     private Cell pullCell()
@@ -572,10 +574,12 @@ public partial class GameController
     private void advanceToNextLevelNow()
     {
         var paused = gameState == GameState.Paused;
+        var byPlayer = pausedByPlayer;
         if (levelCompletionHeld) announceLevelCompleted();
         startNextLevel();
         if (!paused) return;
         gameState = GameState.Paused;
+        pausedByPlayer = byPlayer;
     }
 
     /// <summary>
@@ -595,7 +599,8 @@ public partial class GameController
 
     protected override void Update()
     {
-        if (!isPlaying() || isBoardCleared() || clockHolders.Count > 0) return;
+        OverlayClockHold.applyTo(this);
+        if (!isPlaying() || isBoardCleared() || clockHolders.Count > 0 || pauseHolders.Count > 0) return;
         timeleft -= Time.DeltaTime;
         if (timeleft > 0) return;
         timeleft = 0;
@@ -637,14 +642,59 @@ public partial class GameController
         EventManager.TriggerEvent(GameEvent.ON_GAME_OVER);
     }
 
+    /// <summary>The player's pause (the gear, the continuation question): on until <see cref="resumeGame"/>.</summary>
     public void pauseGame()
     {
-        if (gameState != GameState.Paused) stateBeforePause = gameState;
-        gameState = GameState.Paused;
+        pausedByPlayer = true;
+        enterPause();
         EventManager.TriggerEvent(GameEvent.GAME_PAUSED);
     }
 
+    /// <summary>Ends the player's pause; while a screen over the board still holds one, the game resumes when it lets go.</summary>
     public void resumeGame()
+    {
+        pausedByPlayer = false;
+        if (pauseHolders.Count > 0) return;
+        leavePause();
+    }
+
+    // ---- pauses held by screens over the board (the shop, the checkout) --------------------------
+
+    /// <summary>Whoever holds a pause keeps the game paused, by the same pause as the gear's, until the last one lets go.</summary>
+    private readonly HashSet<object> pauseHolders = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The player paused the game himself: letting go of a held pause must not end that one.</summary>
+    private bool pausedByPlayer;
+
+    public bool isPauseHeld => pauseHolders.Count > 0;
+
+    public bool isPausedByPlayer => pausedByPlayer;
+
+    /// <summary>Pauses the game for <paramref name="holder"/>; a holder counts once however often it asks.</summary>
+    public void holdPause(object holder)
+    {
+        if (!pauseHolders.Add(holder) || pauseHolders.Count > 1) return;
+        // Already paused (the gear's popup, the continuation question): that pause goes on, nothing to announce.
+        if (gameState == GameState.Paused) return;
+        enterPause();
+        EventManager.TriggerEvent(GameEvent.GAME_PAUSED);
+    }
+
+    /// <summary>The holder lets go; the game resumes when no holder is left and the player has not paused it himself.</summary>
+    public void releasePause(object holder)
+    {
+        if (!pauseHolders.Remove(holder) || pauseHolders.Count > 0 || pausedByPlayer) return;
+        // Something else moved the game on meanwhile (a game over, a new game being set up): nothing to resume.
+        if (gameState != GameState.Paused) return;
+        leavePause();
+    }
+
+    private void enterPause()
+    {
+        if (gameState != GameState.Paused) stateBeforePause = gameState;
+        gameState = GameState.Paused;
+    }
+
+    private void leavePause()
     {
         gameState = stateBeforePause == GameState.Ended ? GameState.Ended : GameState.ReadyMatching;
         stateBeforePause = GameState.ReadyMatching;

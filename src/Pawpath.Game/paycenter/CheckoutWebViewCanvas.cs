@@ -300,7 +300,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         var state = response.data?.status ?? -1;
         if (state == (int)QueryOrderState.PaySuccess)
         {
-            if (paying is not null) FunctionDefine.OnChargeSucc(paying);
+            if (paying is not null) FunctionDefine.OnChargeSucc(paying, p?.order_no);
             if (p?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
             else if (p?.deposite_type == DepositInfoUI.channel_key_credit_card) CreditCardUI.Instance?.CloseUI();
             OnClose(true);
@@ -403,6 +403,11 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         }) { waitName = WAIT_NAME };
         request.Get();
     }
+
+    // The checkout window (or the browser panel) is up over the level while this canvas is.
+    protected override void OnEnable() => OverlayClockHold.acquire(this);
+
+    protected override void OnDisable() => OverlayClockHold.release(this);
 
     protected override void OnDestroy() => forgetWebView();
 

@@ -76,9 +76,14 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
     {
         OnRefreshUI();
         BackPressHandler.addListener(this);
+        OverlayClockHold.acquire(this);
     }
 
-    protected override void OnDisable() => BackPressHandler.removeListener(this);
+    protected override void OnDisable()
+    {
+        BackPressHandler.removeListener(this);
+        OverlayClockHold.release(this);
+    }
 
     public bool onBackPress()
     {
@@ -215,6 +220,9 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         request.AddParam("email", if_email?.Value ?? "");
         request.AddParam("white_list", "");
         LaunchStarted?.Invoke(request);
+        // Written before the card goes out, as the launch itself may charge it (not when the protocol will drop
+        // this launch as a second one while one is out).
+        if (!PayCenterHttpManager.uniqueAPIs.Contains(request.api)) IapHelper.notePendingLaunch(paying, CHANNEL, chargeData.app_order_id ?? "");
         request.Post();
     }
 
@@ -225,6 +233,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
     {
         var response = PayCenterResponse.ToObject<LaunchCreditCardResponse>(text);
         launchCreditCardPayResponse = response;
+        IapHelper.notePendingOrderNumber(paying, chargeData.app_order_id ?? "", response.data?.order_no);
         if (response.IsFailed)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}OnConfirm_PayC: status={1} {2}</color>", "<color=orange>", response.Status, response.ErrorString()));
@@ -307,7 +316,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         if (state == (int)QueryOrderState.PaySuccess)
         {
             backShowUI = "";
-            if (paying is not null) FunctionDefine.OnChargeSucc(paying);
+            if (paying is not null) FunctionDefine.OnChargeSucc(paying, order_no);
             ClosePanel();
             return;
         }

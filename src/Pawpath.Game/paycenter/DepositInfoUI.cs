@@ -65,9 +65,17 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         return button;
     }
 
-    protected override void OnEnable() => BackPressHandler.addListener(this);
+    protected override void OnEnable()
+    {
+        BackPressHandler.addListener(this);
+        OverlayClockHold.acquire(this);
+    }
 
-    protected override void OnDisable() => BackPressHandler.removeListener(this);
+    protected override void OnDisable()
+    {
+        BackPressHandler.removeListener(this);
+        OverlayClockHold.release(this);
+    }
 
     public bool onBackPress()
     {
@@ -209,6 +217,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         request.AddParam("amount", chargeData.amount);
         request.AddParam("callback_url", chargeData.call_back_url);
         request.AddParam("currency", chargeData.currency);
+        // Written before it is sent (not when the protocol will drop it as a second launch while one is out).
+        if (!PayCenterHttpManager.uniqueAPIs.Contains(request.api)) IapHelper.notePendingLaunch(paying, channel_key_paypal, chargeData.app_order_id ?? "");
         request.Post();
     }
 
@@ -224,7 +234,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         }
         Log.Info("<color=purple>LaunchPaypalCharge_PayC.order_no => " + data.order_no + "</color>");
         // Written before the payment page opens: a paid order survives the app closing before the answer.
-        IapHelper.notePendingOrderNumber(paying, data.order_no);
+        IapHelper.notePendingOrderNumber(paying, chargeData.app_order_id ?? "", data.order_no);
         switch (data.step)
         {
             case "webview":
@@ -282,7 +292,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         var state = response.data?.status ?? -1;
         if (state == (int)QueryOrderState.PaySuccess)
         {
-            FunctionDefine.OnChargeSucc(paying);
+            FunctionDefine.OnChargeSucc(paying, order_id);
             CheckoutWebViewCanvas.Dismiss();
             ClosePanel();
             return;

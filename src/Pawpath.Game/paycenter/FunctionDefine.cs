@@ -53,6 +53,28 @@ public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
 
     public static void OnChargeSucc(ChargeMallResponse.Commodity commodity) => chargeSuccessCallBackParams1?.Invoke(commodity);
 
+    /// <summary>
+    /// The success callback for the pay-center order <paramref name="orderNo"/>, which the handlers may read as
+    /// <see cref="paidOrderNo"/> while it runs: one purchase can have several orders (a retried payment), and only
+    /// the one confirmed paid is to be granted.
+    /// </summary>
+    public static void OnChargeSucc(ChargeMallResponse.Commodity commodity, string? orderNo)
+    {
+        var outer = paidOrderNo;
+        paidOrderNo = orderNo;
+        try
+        {
+            OnChargeSucc(commodity);
+        }
+        finally
+        {
+            paidOrderNo = outer;
+        }
+    }
+
+    /// <summary>The order being reported paid, during <see cref="OnChargeSucc(ChargeMallResponse.Commodity, string?)"/>; else null.</summary>
+    public static string? paidOrderNo { get; private set; }
+
     public static void OnChargeFailed(ChargeMallResponse.Commodity commodity, int errorCode, string? errorMsg, bool isCallBack)
     {
         Log.Info($"OnChargeFailed commondity id = {commodity.id}");

@@ -25,13 +25,30 @@ public class LaunchCreditCardRequest : PayCenterRequest
 /// <summary>The state of one order; sent as GET.</summary>
 public class QueryOrderRequest : PayCenterRequest
 {
-    public QueryOrderRequest(string order_no, Action<string>? OnResult) : base(OnResult)
+    public const string API = "client/orders/query";
+
+    public QueryOrderRequest(string order_no, Action<string>? OnResult) : this(OnResult)
     {
-        api = "client/orders/query";
         AddParam("order_no", order_no);
+    }
+
+    private QueryOrderRequest(Action<string>? OnResult) : base(OnResult)
+    {
+        api = API;
         repeat = 5;
         repeatSpace = 2.0f;
         timeout = 60;
+    }
+
+    /// <summary>
+    /// The order this user launched under <paramref name="app_order_id"/>: all an app knows of a card order
+    /// when it died before the launch answered (the card may have been charged by then).
+    /// </summary>
+    public static QueryOrderRequest ofAppOrderId(string app_order_id, Action<string>? OnResult)
+    {
+        var request = new QueryOrderRequest(OnResult);
+        request.AddParam("app_order_id", app_order_id);
+        return request;
     }
 }
 

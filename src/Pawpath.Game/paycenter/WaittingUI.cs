@@ -60,6 +60,8 @@ public class WaittingUI : InstanceMonoBase<WaittingUI>
             cell.gameObject!.SetAsLastSibling();
             cell.gameObject.SetActive(true);
         }
+        // An overlay waits on a checkout answer: the level waits too.
+        OverlayClockHold.acquire(cell.gameObject!);
         if (cell.text_desc is { } label)
         {
             var hasText = !string.IsNullOrEmpty(desc);
@@ -73,6 +75,7 @@ public class WaittingUI : InstanceMonoBase<WaittingUI>
     {
         if (!Instance.IsAlive() || !Instance!.usedCells.TryGetValue(name, out var cell)) return;
         cell.status = 0;
+        if (cell.gameObject is { } go) OverlayClockHold.release(go);
         if (cell.gameObject.IsAlive()) cell.gameObject!.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using NetWork;
+using NetWorkPayC;
 using Pawpath.Engine;
 using Pawpath.Platform.Store;
 using Quillmar;
@@ -18,7 +19,7 @@ public static class IapHelper
     public const string KEY_PURCHASED_ONETIME = "purchased_onetime";
     public const string KEY_PURCHASED_SUBSCRIPTION = "purchased_subscription";
     public const string KEY_PURCHASING_GOOD = "purchasing_good";
-    /// <summary>The order between the checkout opening and its grant; see <see cref="buyProduct"/>.</summary>
+    /// <summary>The orders between their checkout opening and their grant (a list; an earlier version kept one); see <see cref="buyProduct"/>.</summary>
     public const string KEY_PENDING_ORDER = "pending_order";
     public const string KEY_GRANT_AD_REMOVAL_ON_FIRST_START = "grantAdRemovalOnFirstStart";
     public const string PRICE_FORMAT = "${0:#,##0.00}";
@@ -46,9 +47,11 @@ public static class IapHelper
     /// <summary>Settings switch (default on): the first refresh of an installation grants ad removal.</summary>
     public static bool grantAdRemovalOnFirstStart = true;
 
-    // Which checkout commodity belongs to which pending order: a success is granted only for the
-    // commodity of the order still pending, so a late or repeated callback grants nothing.
-    private static readonly ConditionalWeakTable<ChargeMallResponse.Commodity, string> orderTokens = new();
+    // Which checkout commodity belongs to which purchase: a success is granted only for an order of that
+    // purchase still pending, so a late or repeated callback grants nothing.
+    private static readonly ConditionalWeakTable<ChargeMallResponse.Commodity, Purchase> purchases = new();
+
+    private sealed record Purchase(string id, GoodKind goodKind);
 
     public static void init()
     {
@@ -119,36 +122,70 @@ public static class IapHelper
             return;
         }
         cachePurchasingGood(goodKind);
-        var commodity = new ChargeMallResponse.Commodity
-        {
-            id = COMMODITY_ID,
-            amount = price,
-            extra_items = new Dictionary<string, double> { [COMMODITY_EXTRA_ITEM] = 0 },
-            posision = COMMODITY_POSISION,
-            productId = pid,
-        };
+        var commodity = makeCommodity(pid, price);
         // Stored before the payment page can open: the grant clears it in its own save.
-        var order = new PendingOrder(Guid.NewGuid().ToString("N"), pid, goodKind) { amount = price };
-        writePendingOrder(order);
-        orderTokens.AddOrUpdate(commodity, order.token);
+        var token = newToken();
+        var orders = readOrders();
+        orders.Add(new PendingOrder(token, pid, goodKind) { amount = price, purchase = token, createdAt = clientNow });
+        writtenThisRun.Add(token);
+        writeOrders(orders);
+        purchases.AddOrUpdate(commodity, new Purchase(token, goodKind));
         DepositInfoUI.Show(commodity);
     }
+
+    private static ChargeMallResponse.Commodity makeCommodity(string pid, double price) => new()
+    {
+        id = COMMODITY_ID,
+        amount = price,
+        extra_items = new Dictionary<string, double> { [COMMODITY_EXTRA_ITEM] = 0 },
+        posision = COMMODITY_POSISION,
+        productId = pid,
+    };
 
     public static void OnChargeSuccess(ChargeMallResponse.Commodity commodity)
     {
         var pid = commodity.productId ?? "";
-        if (!isPendingOrder(commodity))
+        if (paidOrderOf(commodity, FunctionDefine.paidOrderNo) is not { } order)
         {
             Log.Warning("OnChargeSuccess for an order that is not pending (granted already, or not started here): nothing granted, pid = " + pid);
             return;
         }
-        EventManager.TriggerEvent(new PurchaseSuccessEvent(pid));
-        // Nothing could grant it (no pack, no classification): kept pending it would be asked about at every start.
-        if (isPendingOrder(commodity))
+        grant(order);
+    }
+
+    /// <summary>
+    /// The pending order a success for <paramref name="commodity"/> is about: the one with the order number the
+    /// checkout confirmed, else (a caller that names none) the purchase's latest.
+    /// </summary>
+    private static PendingOrder? paidOrderOf(ChargeMallResponse.Commodity commodity, string? paidOrderNo)
+    {
+        if (!purchases.TryGetValue(commodity, out var purchase)) return null;
+        var mine = readOrders().Where(o => o.purchaseId == purchase.id && o.pid == commodity.productId).ToList();
+        return paidOrderNo is { Length: > 0 } ? mine.LastOrDefault(o => o.orderNo == paidOrderNo) : mine.LastOrDefault();
+    }
+
+    // The pending order whose grant is running: the goods component clears exactly this one in its grant's save.
+    private static PendingOrder? granting;
+
+    private static void grant(PendingOrder order)
+    {
+        // The grant goes through the good this order was bought as: a later purchase may have cached another.
+        var good = new GoodCache(order.goodKind);
+        if (getCachedPurchasingGood().serialize() != good.serialize()) cachePurchasingGood(good);
+        granting = order;
+        try
         {
-            Log.Warning("OnChargeSuccess granted nothing for " + pid + "; its pending order is dropped.");
-            PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
-            PersistentPrefs.Save();
+            EventManager.TriggerEvent(new PurchaseSuccessEvent(order.pid));
+        }
+        finally
+        {
+            granting = null;
+        }
+        // Nothing could grant it (no pack, no classification): kept pending it would be asked about at every start.
+        if (isStillPending(order.token))
+        {
+            Log.Warning("OnChargeSuccess granted nothing for " + order.pid + "; its pending order is dropped.");
+            dropOrder(order.token);
         }
     }
 
@@ -159,120 +196,234 @@ public static class IapHelper
         EventManager.TriggerEvent(new PurchaseFailedEvent(commodity.productId ?? ""));
     }
 
-    public static PendingOrder? pendingOrder
+    // ---- the pending orders --------------------------------------------------------------------
+
+    /// <summary>Every order between its checkout opening and its grant, oldest first.</summary>
+    public static IReadOnlyList<PendingOrder> pendingOrders => readOrders();
+
+    /// <summary>The latest pending order, or null.</summary>
+    public static PendingOrder? pendingOrder => readOrders().LastOrDefault();
+
+    public const string KEY_PENDING_ORDER_UNREADABLE = KEY_PENDING_ORDER + "_unreadable";
+
+    private static List<PendingOrder> readOrders() => tryReadOrders(out var orders) ? orders : new();
+
+    private static bool tryReadOrders(out List<PendingOrder> orders)
     {
-        get
+        orders = new();
+        var json = PersistentPrefs.GetString(KEY_PENDING_ORDER, "");
+        if (json.Length == 0) return true;
+        try
         {
-            var json = PersistentPrefs.GetString(KEY_PENDING_ORDER, "");
-            if (json.Length == 0) return null;
-            try
-            {
-                return JsonSerializer.Deserialize<PendingOrder>(json);
-            }
-            catch (JsonException e)
-            {
-                Log.Error($"The pending order '{json}' cannot be read: {e.Message}");
-                return null;
-            }
+            // An earlier version kept a single order, as an object: read as a list of one.
+            var read = json.TrimStart().StartsWith('{')
+                ? new List<PendingOrder?> { JsonSerializer.Deserialize<PendingOrder>(json) }
+                : JsonSerializer.Deserialize<List<PendingOrder?>>(json) ?? new();
+            // A field the record needs may be absent from an edited file.
+            orders = read.Where(o => o is { token: not null, pid: not null }).Select(o => o!).ToList();
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The pending orders '{json}' cannot be read: {e.Message}");
+            return false;
         }
     }
 
-    private static void writePendingOrder(PendingOrder order)
+    private static void writeOrders(List<PendingOrder> orders)
     {
-        PersistentPrefs.SetString(KEY_PENDING_ORDER, JsonSerializer.Serialize(order));
+        writeOrdersUnsaved(orders);
         PersistentPrefs.Save();
     }
 
-    /// <summary>Adds the pay center's order number to the pending order of <paramref name="commodity"/>; the checkout calls it before the payment page opens.</summary>
-    public static void notePendingOrderNumber(ChargeMallResponse.Commodity commodity, string? orderNo)
+    private static void writeOrdersUnsaved(List<PendingOrder> orders)
     {
-        if (string.IsNullOrEmpty(orderNo) || !isPendingOrder(commodity)) return;
-        writePendingOrder(pendingOrder! with { orderNo = orderNo });
+        // An unreadable list may still name a paid order: kept aside for support rather than written over.
+        if (!tryReadOrders(out _)) PersistentPrefs.SetString(KEY_PENDING_ORDER_UNREADABLE, PersistentPrefs.GetString(KEY_PENDING_ORDER, ""));
+        if (orders.Count == 0) PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
+        else PersistentPrefs.SetString(KEY_PENDING_ORDER, JsonSerializer.Serialize(orders));
+    }
+
+    private static bool isStillPending(string token) => readOrders().Any(o => o.token == token);
+
+    private static void dropOrder(string token)
+    {
+        var orders = readOrders();
+        if (orders.RemoveAll(o => o.token == token) > 0) writeOrders(orders);
+    }
+
+    private static string newToken() => Guid.NewGuid().ToString("N");
+
+    // The client clock the pay center checks time stamps against.
+    private static long clientNow => (long)ServerTimeTool.ServerTimeSpanSeconds;
+
+    /// <summary>
+    /// The checkout calls this before it sends a payment launch for <paramref name="commodity"/>: the order is
+    /// written under its app order id first, so a card charged while the app dies before the answer is still asked about.
+    /// </summary>
+    public static void notePendingLaunch(ChargeMallResponse.Commodity commodity, string route, string appOrderId)
+    {
+        if (!purchases.TryGetValue(commodity, out var purchase)) return;
+        var orders = readOrders();
+        var first = orders.FindIndex(o => o.purchaseId == purchase.id && o.appOrderId is null && o.orderNo is null);
+        if (first >= 0) orders[first] = orders[first] with { route = route, appOrderId = appOrderId };
+        // Another try of the same purchase is an order of its own: the first may still be paid.
+        else
+        {
+            var token = newToken();
+            writtenThisRun.Add(token);
+            orders.Add(new PendingOrder(token, commodity.productId ?? "", purchase.goodKind)
+            {
+                amount = commodity.amount, purchase = purchase.id, route = route, appOrderId = appOrderId, createdAt = clientNow,
+            });
+        }
+        writeOrders(orders);
+    }
+
+    /// <summary>Adds the pay center's order number to the pending order launched as <paramref name="appOrderId"/>; the checkout calls it before the payment page opens.</summary>
+    public static void notePendingOrderNumber(ChargeMallResponse.Commodity commodity, string appOrderId, string? orderNo)
+    {
+        if (string.IsNullOrEmpty(orderNo) || !purchases.TryGetValue(commodity, out var purchase)) return;
+        var orders = readOrders();
+        var i = orders.FindIndex(o => o.purchaseId == purchase.id && o.appOrderId == appOrderId);
+        if (i < 0 || orders[i].orderNo == orderNo) return;
+        orders[i] = orders[i] with { orderNo = orderNo };
+        writeOrders(orders);
     }
 
     public const float RESUME_WAIT_SECONDS = 30;
     public const float RESUME_POLL_SECONDS = 0.1f;
+    /// <summary>The pay center's "no such order" error.</summary>
+    public const int ERROR_ORDER_NOT_FOUND = 1012;
+    /// <summary>
+    /// An order known only by its app order id that the pay center does not know this long after it was written can
+    /// no longer arrive: the pay center refuses a request whose time stamp is more than 300 s old.
+    /// </summary>
+    public const long UNSEEN_ORDER_DROP_SECONDS = 360;
 
     /// <summary>
-    /// A routine for the goods component's start: an order left pending by the last run is asked of the
-    /// pay center and granted (with the thanks) when it was paid, dropped when it failed or was cancelled,
-    /// and kept when the answer is not final or does not come.
+    /// A routine for the goods component's start: each order left pending by an earlier run is asked of the pay
+    /// center, one at a time, and granted (with the thanks) when it was paid, dropped when it failed or was
+    /// cancelled, and kept when the answer is not final or does not come.
     /// </summary>
     public static IEnumerator resumePendingOrder()
     {
-        if (pendingOrder is not { } order) yield break;
-        if (string.IsNullOrEmpty(order.orderNo))
+        isResuming = true;
+        try
         {
-            // Its payment page never opened, so nothing can have been paid.
-            Log.Info($"Dropping the pending order of {order.pid}: it has no pay-center order.");
-            dropPendingOrder(order);
-            yield break;
+            var steps = resumeSteps();
+            while (steps.MoveNext()) yield return steps.Current;
         }
+        finally
+        {
+            isResuming = false;
+        }
+    }
+
+    /// <summary>True while <see cref="resumePendingOrder"/> is still settling the orders of an earlier run.</summary>
+    public static bool isResuming { get; private set; }
+
+    // The orders of this run belong to its checkout, even when the game scene (and so this routine) starts again.
+    private static readonly HashSet<string> writtenThisRun = new();
+
+    private static IEnumerator resumeSteps()
+    {
+        var orders = readOrders().Where(o => !writtenThisRun.Contains(o.token)).ToList();
+        foreach (var order in orders.Where(o => !canBePaid(o)))
+        {
+            // Its payment page never opened and no card was sent, so nothing can have been paid.
+            Log.Info($"Dropping the pending order of {order.pid}: it has no pay-center order.");
+            dropOrder(order.token);
+        }
+        var asking = orders.Where(canBePaid).ToList();
+        if (asking.Count == 0) yield break;
         // The in-process pay center hands over its address a moment after start-up.
         var poll = new WaitForSecondsRealtime(RESUME_POLL_SECONDS);
         for (var waited = 0f; !FunctionDefine.hasPayCenter && waited < RESUME_WAIT_SECONDS; waited += RESUME_POLL_SECONDS)
             yield return poll;
         if (!FunctionDefine.hasPayCenter)
         {
-            Log.Warning($"The pending order {order.orderNo} stays pending: no pay center to ask.");
+            Log.Warning($"{asking.Count} pending order(s) stay pending: no pay center to ask.");
             yield break;
         }
         yield return null;
-        new NetWorkPayC.QueryOrderRequest(order.orderNo!, text => onResumeAnswer(order, text)).Get();
+        foreach (var order in asking)
+        {
+            if (!isStillPending(order.token)) continue;
+            // One query at a time: the protocol drops a second request on a path while one is out.
+            yield return new WaitWhile(() => PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API));
+            string? answer = null;
+            var request = order.orderNo is { Length: > 0 } orderNo
+                ? new QueryOrderRequest(orderNo, text => answer = text)
+                : QueryOrderRequest.ofAppOrderId(order.appOrderId!, text => answer = text);
+            request.Get();
+            yield return new WaitWhile(() => answer is null && PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API));
+            if (answer is null)
+            {
+                Log.Warning($"No answer about the pending order {order.orderNo ?? order.appOrderId}: it and the ones after it stay pending.");
+                yield break;
+            }
+            onResumeAnswer(order, answer);
+        }
     }
+
+    // Only a launched order can have been paid: PayPal's page opens after its order number is known; a card is
+    // charged by the launch itself.
+    private static bool canBePaid(PendingOrder o) =>
+        !string.IsNullOrEmpty(o.orderNo) || (o.route == CreditCardUI.CHANNEL && !string.IsNullOrEmpty(o.appOrderId));
 
     private static void onResumeAnswer(PendingOrder order, string text)
     {
-        // Another purchase may have started meanwhile: only the order that was asked about is settled.
-        if (pendingOrder?.token != order.token) return;
+        // Settled meanwhile (by the checkout of this run): nothing more to do.
+        if (!isStillPending(order.token)) return;
         var response = NetWorkPayC.PayCenterResponse.ToObject<NetWorkPayC.QueryOrderResponse>(text);
-        var state = response.IsFailed ? -1 : response.data?.status ?? -1;
+        var data = response.IsFailed ? null : response.data;
+        var name = order.orderNo ?? order.appOrderId;
+        if (data is not null && !answersFor(order, data))
+        {
+            Log.Warning($"The pay center answered about order {data.order_no} when asked about {name}: it stays pending.");
+            return;
+        }
+        var state = data?.status ?? -1;
         switch (state)
         {
             case (int)NetWorkPayC.QueryOrderState.PaySuccess:
-                Log.Info($"The pending order {order.orderNo} of {order.pid} was paid: granting it now.");
-                var commodity = new ChargeMallResponse.Commodity
-                {
-                    id = COMMODITY_ID,
-                    amount = order.amount,
-                    extra_items = new Dictionary<string, double> { [COMMODITY_EXTRA_ITEM] = 0 },
-                    posision = COMMODITY_POSISION,
-                    productId = order.pid,
-                };
-                orderTokens.AddOrUpdate(commodity, order.token);
-                // The grant goes through the purchasing good the order was bought as.
-                cachePurchasingGood(order.goodKind);
-                OnChargeSuccess(commodity);
+                Log.Info($"The pending order {name} of {order.pid} was paid: granting it now.");
+                grant(order);
                 CanvasGlobal.showDialogOneButton(ILvShopBoosterPack.THANKS_TITLE, ILvShopBoosterPack.THANKS_TEXT, ILvShopBoosterPack.THANKS_BUTTON);
                 break;
             case (int)NetWorkPayC.QueryOrderState.PayFailed:
             case (int)NetWorkPayC.QueryOrderState.PayCancel:
-                Log.Info($"Dropping the pending order {order.orderNo} of {order.pid}: the pay center says state {state}.");
-                dropPendingOrder(order);
+                Log.Info($"Dropping the pending order {name} of {order.pid}: the pay center says state {state}.");
+                dropOrder(order.token);
+                break;
+            case -1 when response.error?.error_code == ERROR_ORDER_NOT_FOUND && string.IsNullOrEmpty(order.orderNo)
+                         && order.createdAt > 0 && clientNow - order.createdAt > UNSEEN_ORDER_DROP_SECONDS:
+                Log.Info($"Dropping the pending order {name} of {order.pid}: its launch never reached the pay center.");
+                dropOrder(order.token);
                 break;
             default:
-                Log.Info($"The pending order {order.orderNo} stays pending (state {state}).");
+                Log.Info($"The pending order {name} stays pending (state {state}).");
                 break;
         }
     }
 
-    private static void dropPendingOrder(PendingOrder order)
-    {
-        if (pendingOrder?.token != order.token) return;
-        PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
-        PersistentPrefs.Save();
-    }
+    private static bool answersFor(PendingOrder order, NetWorkPayC.QueryOrderResponse.Data data) =>
+        string.IsNullOrEmpty(order.orderNo) ? data.app_order_id == order.appOrderId : data.order_no == order.orderNo;
 
     public static bool isPendingOrder(ChargeMallResponse.Commodity commodity) =>
-        orderTokens.TryGetValue(commodity, out var token) && pendingOrder is { } order && order.token == token && order.pid == commodity.productId;
+        purchases.TryGetValue(commodity, out var purchase) && readOrders().Any(o => o.purchaseId == purchase.id && o.pid == commodity.productId);
 
     /// <summary>
-    /// Removes the pending order of <paramref name="pid"/> from the store without saving: the caller's
-    /// grant writes and its one save follow, so the grant and the clearing land on disk together.
+    /// Removes the order being granted (when it is of <paramref name="pid"/>) from the store without saving: the
+    /// caller's grant writes and its one save follow, so the grant and the clearing land on disk together.
+    /// A grant from elsewhere (the platform store) leaves the checkout's pending orders alone.
     /// </summary>
     public static void settlePendingOrderUnsaved(string pid)
     {
-        if (pendingOrder is { } order && order.pid == pid) PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
+        if (granting is not { } order || order.pid != pid) return;
+        var orders = readOrders();
+        if (orders.RemoveAll(o => o.token == order.token) > 0) writeOrdersUnsaved(orders);
     }
 
     public static void setTextLocalizedPrice(string pid, Text uiText)
@@ -311,15 +462,33 @@ public static class IapHelper
         isPurchasedNoAds = false;
         storeOverride = null;
         grantAdRemovalOnFirstStart = true;
-        orderTokens.Clear();
+        purchases.Clear();
+        granting = null;
+        isResuming = false;
+        writtenThisRun.Clear();
     }
 }
 
-/// <summary>A purchase whose checkout was opened and whose grant has not happened yet.</summary>
+/// <summary>A pay-center order (or the purchase it is for, before its launch) whose grant has not happened yet.</summary>
 public sealed record PendingOrder(string token, string pid, GoodKind goodKind)
 {
     /// <summary>The pay center's order number, once the launch answered (before its payment page opens).</summary>
     public string? orderNo { get; init; }
 
     public double amount { get; init; }
+
+    /// <summary>The purchase (one checkout opening) it belongs to; tries of one purchase share it.</summary>
+    public string? purchase { get; init; }
+
+    /// <summary>"paypal" or "credit_card" once a payment was launched; null before.</summary>
+    public string? route { get; init; }
+
+    /// <summary>The id the app sent with its launch, written before the launch is sent.</summary>
+    public string? appOrderId { get; init; }
+
+    /// <summary>When it was written, in the client clock's Unix seconds (0: not known).</summary>
+    public long createdAt { get; init; }
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string purchaseId => purchase ?? token;
 }

@@ -43,7 +43,9 @@ public sealed class BoosterEffectsTests : GameTestBase
         Assert.Equal(allowance, rig.meta.mapBoosterLeft[type]);
         Assert.Equal(rows, rig.boardRows());
         Assert.Equal(left, rig.gc.cellLeft);
-        Assert.Equal(GameState.ReadyMatching, rig.gc.gameState);
+        // The shop pauses the level behind it, and nothing else.
+        Assert.Equal(GameState.Paused, rig.gc.gameState);
+        Assert.True(rig.gc.isPauseHeld);
         Assert.True(rig.gc.timeleft <= time, "the Timer added nothing");
         Assert.True(rig.button(type).GameObject.ActiveSelf);
     }

@@ -90,7 +90,7 @@ public sealed class GrantTests : ShopTestBase
     }
 
     [Fact]
-    public void a_success_for_a_pack_whose_cached_good_is_not_boosters_grants_nothing()
+    public void a_later_purchase_caching_another_good_does_not_turn_away_the_grant_of_an_earlier_order()
     {
         startGoods();
         var before = counts();
@@ -98,6 +98,19 @@ public sealed class GrantTests : ShopTestBase
         var paid = shownCommodity;
         IapHelper.cachePurchasingGood(GoodKind.Coin);
         FunctionDefine.OnChargeSucc(paid);
+        Assert.Equal(plus(before, SAGA), counts());
+        Assert.Single(successes);
+        Assert.Null(IapHelper.pendingOrder);
+    }
+
+    [Fact]
+    public void a_success_that_grants_nothing_drops_its_pending_order()
+    {
+        startGoods();
+        var before = counts();
+        // Bought as boosters, but no booster pack has this id.
+        IapHelper.buyProduct("brimlow.removead", GoodKind.Boosters);
+        FunctionDefine.OnChargeSucc(shownCommodity);
         Assert.Equal(before, counts());
         Assert.Single(successes);
         // Nothing will ever grant it: not kept to be asked about at every start.

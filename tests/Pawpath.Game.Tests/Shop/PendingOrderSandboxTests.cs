@@ -96,6 +96,45 @@ public sealed class PendingOrderSandboxTests : CheckoutTestBase, IClassFixture<S
     }
 
     [Fact]
+    public void a_card_charged_while_the_app_died_before_the_launch_answered_is_granted_once_at_the_next_start()
+    {
+        var before = counts();
+        IapHelper.buyProduct("brimlow.p3", GoodKind.Boosters);
+        DepositInfoUI.Instance!.OnCharge(DepositInfoUI.channel_key_credit_card);
+        engine.Step(FRAME);
+        var form = CreditCardUI.Instance!;
+        foreach (var (field, text) in new[] { (form.if_cardnumber!, "4242424242424242"), (form.if_carddate!, "1239"), (form.if_cardcvc!, "123"),
+                     (form.if_firstname!, "Ada"), (form.if_lastname!, "Lovelace"), (form.if_email!, "ada@example.com") })
+            foreach (var c in text) field.inputField!.InsertTyped(c.ToString());
+        engine.Step(FRAME);
+        string? sent = null;
+        CreditCardUI.LaunchStarted += r => sent = r.Params.Single(p => p.Key == "app_order_id").Value?.ToString();
+        form.OnConfirm();
+
+        // Written before the card went out, under the id the launch carries; no order number yet.
+        var order = IapHelper.pendingOrder!;
+        Assert.Equal(("credit_card", sent, null), (order.route, order.appOrderId, order.orderNo));
+        // The sandbox charges the card; the app dies before it handles the answer.
+        Assert.True(SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, TimeSpan.FromSeconds(15)));
+        Assert.Contains(sandbox.host.Orders(), o => o.AppOrderId == sent && o.State == Pawpath.PayCenter.OrderState.PaySuccess);
+
+        crashAndRestart();
+        for (var i = 0; i < 100 && IapHelper.isResuming; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 50);
+            engine.Step(FRAME);
+        }
+        settle();
+        Assert.Equal(before.Zip(new[] { 4, 20, 40, 40 }, (a, b) => a + b), counts());
+        Assert.Null(IapHelper.pendingOrder);
+        Assert.Equal("Thank you!", dialogTitle);
+
+        crashAndRestart();
+        engine.Advance(1f);
+        Assert.Equal(before.Zip(new[] { 4, 20, 40, 40 }, (a, b) => a + b), counts());
+    }
+
+    [Fact]
     public void an_order_whose_payment_page_never_opened_is_dropped_without_asking()
     {
         IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);

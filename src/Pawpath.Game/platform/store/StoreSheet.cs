@@ -53,6 +53,8 @@ namespace Pawpath.Platform.Store
             panel.LocalScale = new Vector3(PopupAnimator.OPEN_START_SCALE, PopupAnimator.OPEN_START_SCALE, 1);
             panel.TweenScale(1f, PopupAnimator.OPEN_DURATION).SetEase(Ease.OutBack).SetRealTime();
             Log.Info($"Store: purchase sheet for {product.definition.id} on screen");
+            // A level under the sheet keeps its clock still, as behind the shop.
+            OverlayClockHold.acquire(sheet);
             opened?.Invoke(sheet);
             return sheet;
         }
@@ -69,6 +71,7 @@ namespace Pawpath.Platform.Store
             // Gone from the window at once; the store hears the answer in the same frame.
             GameObject.Destroy(GameObject);
             Log.Info($"Store: purchase sheet answered {what}");
+            OverlayClockHold.release(this);
             closed?.Invoke(this);
             then?.Invoke();
         }
@@ -84,6 +87,7 @@ namespace Pawpath.Platform.Store
             if (answered || Pawpath.Engine.Engine.Current is null) return;
             answered = true;
             if (_current == this) _current = null;
+            OverlayClockHold.release(this);
             closed?.Invoke(this);
             onCancel?.Invoke();
         }

@@ -7,6 +7,18 @@ public class PopupShopIap : Popup
     public Template? templateItemAdFree;
     public GameObject? layout;
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        OverlayClockHold.acquire(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        OverlayClockHold.release(this);
+    }
+
     protected override void Start()
     {
         base.Start();
