@@ -33,14 +33,46 @@ internal sealed class OrderStore : IDisposable
     public const string SourcePayCenter = "paycenter";
     public const string SourceGame = "game";
 
-    private readonly string connectionString;
+    private readonly string path;
+    private readonly object opening = new();
+    private string? connectionString;
     private readonly SemaphoreSlim writer = new(1, 1);
 
+    // The database opens (and SQLite with its native library loads) on the first order, page or query, not with
+    // the sandbox: a game session without a purchase never needs it, and it costs the app some 4 MB resident.
     public OrderStore(string dataDir)
     {
-        var path = Path.Combine(dataDir, FileName);
-        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
-        using var c = Open();
+        path = Path.Combine(dataDir, FileName);
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(ConnectionString());
+        c.Open();
+        return c;
+    }
+
+    private string ConnectionString()
+    {
+        if (Volatile.Read(ref connectionString) is { } ready) return ready;
+        lock (opening)
+        {
+            if (connectionString is not null) return connectionString;
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+            using (var c = new SqliteConnection(cs))
+            {
+                c.Open();
+                CreateSchema(c);
+            }
+            if (!OperatingSystem.IsWindows())
+                foreach (var f in new[] { path, path + "-wal", path + "-shm" })
+                    if (File.Exists(f)) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Volatile.Write(ref connectionString, cs);
+            return cs;
+        }
+    }
+
+    private static void CreateSchema(SqliteConnection c) =>
         Exec(c, """
             PRAGMA journal_mode=WAL;
             CREATE TABLE IF NOT EXISTS orders(
@@ -70,17 +102,6 @@ internal sealed class OrderStore : IDisposable
             CREATE INDEX IF NOT EXISTS nonces_seen ON nonces(seen_at);
             CREATE INDEX IF NOT EXISTS replays_seen ON replays(seen_at);
             """);
-        if (!OperatingSystem.IsWindows())
-            foreach (var f in new[] { path, path + "-wal", path + "-shm" })
-                if (File.Exists(f)) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-    }
-
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        return c;
-    }
 
     private static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
     {
@@ -228,7 +249,7 @@ internal sealed class OrderStore : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        if (Volatile.Read(ref connectionString) is { } cs) SqliteConnection.ClearPool(new SqliteConnection(cs));
         writer.Dispose();
     }
 }

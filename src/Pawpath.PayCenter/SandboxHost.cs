@@ -75,7 +75,11 @@ public sealed class SandboxHost : IAsyncDisposable
             Now = clock ?? (() => DateTimeOffset.UtcNow),
         };
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
+        // The empty builder with Kestrel and routing only: no configuration files (and their file watcher), no
+        // console logging, host filtering or forwarded headers, none of which the sandbox uses.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
