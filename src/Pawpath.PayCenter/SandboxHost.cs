@@ -4,9 +4,12 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Pawpath.PayCenter;
 
@@ -16,13 +19,15 @@ namespace Pawpath.PayCenter;
 /// </summary>
 public sealed class SandboxHost : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly IServer server;
+    private readonly WebApplication? web;
     private readonly SandboxContext ctx;
     private int stopped;
 
-    private SandboxHost(WebApplication app, SandboxContext ctx)
+    private SandboxHost(IServer server, WebApplication? web, SandboxContext ctx)
     {
-        this.app = app;
+        this.server = server;
+        this.web = web;
         this.ctx = ctx;
     }
 
@@ -75,63 +80,60 @@ public sealed class SandboxHost : IAsyncDisposable
             Now = clock ?? (() => DateTimeOffset.UtcNow),
         };
 
-        // The empty builder with Kestrel and routing only: no configuration files (and their file watcher), no
-        // console logging, host filtering or forwarded headers, none of which the sandbox uses.
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
-        builder.WebHost.UseKestrelCore();
-        builder.Services.AddRoutingCore();
-        builder.Logging.ClearProviders();
-        builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
-        if (url.Scheme == Uri.UriSchemeHttps) builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            // The handlers refuse bodies over 64 KB themselves with a proper answer; this only stops a flood.
-            k.Limits.MaxRequestBodySize = 1024 * 1024;
-            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
-        });
-        var app = builder.Build();
-        var payCenter = new PayCenterApi(ctx);
-        var gameServer = new GameServerApi(ctx);
-        var pages = new SandboxPages(ctx);
-        app.Use(async (http, next) =>
-        {
-            try
-            {
-                if (await Faulting.TryPlayAsync(http, ctx.Faults)) return;
-                await next(http);
-            }
-            catch (Exception e) when (e is not OperationCanceledException && !http.Response.HasStarted)
-            {
-                // The API answers its own refusals; this is for the pages: a request they cannot read is the client's fault.
-                log(SandboxLogLevel.Warning, $"{http.Request.Path}: {e.GetType().Name}");
-                http.Response.Clear();
-                http.Response.StatusCode = 400;
-                http.Response.ContentType = "text/plain; charset=utf-8";
-                await http.Response.WriteAsync("The sandbox could not read this request.");
-            }
-        });
-        app.Map("/api/v1/{**path}", (HttpContext http, string? path) => payCenter.HandleAsync(http, path ?? ""));
-        app.Map("/api/{**path}", (HttpContext http, string? path) => gameServer.HandleAsync(http, path ?? ""));
-        pages.Map(app);
-
+        var app = new SandboxApp(ctx);
+        IServer server;
+        WebApplication? web = null;
         try
         {
-            await app.StartAsync(cancel);
+            if (url.Scheme == Uri.UriSchemeHttp)
+            {
+                // Plain http (always a loopback host) runs Kestrel on its own, without the generic host, its
+                // dependency injection, configuration and logging: in the game's process that is some 8 MB
+                // less resident.
+                var loggers = new ForwardingLoggerFactory(log);
+                var kestrel = new KestrelServerOptions();
+                Configure(kestrel);
+                var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), loggers);
+                server = new KestrelServer(Options.Create(kestrel), transport, loggers);
+                server.Features.Get<IServerAddressesFeature>()!.Addresses.Add(url.ToString().TrimEnd('/'));
+                await server.StartAsync(app, cancel);
+            }
+            else
+            {
+                // https takes the host, which finds and loads the certificate.
+                var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
+                builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
+                builder.Logging.SetMinimumLevel(LogLevel.Warning);
+                builder.WebHost.UseKestrelCore();
+                builder.WebHost.UseKestrelHttpsConfiguration();
+                builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
+                builder.WebHost.ConfigureKestrel(Configure);
+                web = builder.Build();
+                web.Run(app.HandleAsync);
+                await web.StartAsync(cancel);
+                server = web.Services.GetRequiredService<IServer>();
+            }
         }
         catch
         {
-            await app.DisposeAsync();
+            if (web is not null) await web.DisposeAsync();
             store.Dispose();
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
         ctx.BaseUrl = address.Replace("://[::]", "://localhost").TrimEnd('/');
         log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl} (credentials in {credentials.Path})");
-        return new SandboxHost(app, ctx);
+        return new SandboxHost(server, web, ctx);
+    }
+
+    private static void Configure(KestrelServerOptions k)
+    {
+        k.AddServerHeader = false;
+        // The handlers refuse bodies over 64 KB themselves with a proper answer; this only stops a flood.
+        k.Limits.MaxRequestBodySize = 1024 * 1024;
+        k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+        k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
     }
 
     /// <summary>
@@ -155,17 +157,27 @@ public sealed class SandboxHost : IAsyncDisposable
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
         try
         {
-            await app.StopAsync(cancel);
+            if (web is not null) await web.StopAsync(cancel);
+            else await server.StopAsync(cancel);
         }
         finally
         {
-            await app.DisposeAsync();
+            if (web is not null) await web.DisposeAsync();
+            else server.Dispose();
             ctx.Store.Dispose();
             ctx.Log(SandboxLogLevel.Info, "Sandbox pay center stopped");
         }
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
+
+    private sealed class ForwardingLoggerFactory(Action<SandboxLogLevel, string> log) : ILoggerFactory
+    {
+        private readonly ForwardingLoggerProvider provider = new(log);
+        public ILogger CreateLogger(string categoryName) => provider.CreateLogger(categoryName);
+        public void AddProvider(ILoggerProvider provider) { }
+        public void Dispose() { }
+    }
 
     private sealed class ForwardingLoggerProvider(Action<SandboxLogLevel, string> log) : ILoggerProvider
     {

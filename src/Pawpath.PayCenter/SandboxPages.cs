@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Pawpath.PayCenter;
@@ -12,20 +11,43 @@ namespace Pawpath.PayCenter;
 /// </summary>
 internal sealed class SandboxPages(SandboxContext ctx)
 {
-    public void Map(WebApplication app)
+    /// <summary>
+    /// The page for a request: its handler, or null with <paramref name="allow"/> set when the path is a page's
+    /// and the method is not, or null and null when no page has that path.
+    /// </summary>
+    public Func<HttpContext, Task>? Find(string method, string[] s, out string? allow)
     {
-        app.MapGet("/", (HttpContext h) => Html(h, 200, "Pawpath sandbox", """
-            <h1>Pawpath sandbox</h1><p>The sandbox pay center and game server. No real money moves here.</p>
-            <p><a href="/sandbox/orders">Orders</a></p>
-            """));
-        app.MapGet("/sandbox/paypal/{orderNo}", (HttpContext h, string orderNo) => PayPalPage(h, orderNo));
-        app.MapPost("/sandbox/paypal/{orderNo}/{action}", (HttpContext h, string orderNo, string action) => PayPalActionAsync(h, orderNo, action));
-        app.MapGet("/sandbox/verify/{orderNo}", (HttpContext h, string orderNo) => VerifyPage(h, orderNo, null));
-        app.MapPost("/sandbox/verify/{orderNo}/{action}", (HttpContext h, string orderNo, string action) => VerifyActionAsync(h, orderNo, action));
-        app.MapGet(SandboxContext.PaidMarker, (HttpContext h) => ReturnPage(h, paid: true));
-        app.MapGet(SandboxContext.CancelledMarker, (HttpContext h) => ReturnPage(h, paid: false));
-        app.MapGet("/sandbox/orders", OrdersPage);
+        var (page, takes) = Page(s);
+        allow = null;
+        if (page is null) return null;
+        if (takes == HttpMethods.Get ? HttpMethods.IsGet(method) : HttpMethods.IsPost(method)) return page;
+        allow = takes;
+        return null;
     }
+
+    private (Func<HttpContext, Task>? Page, string Takes) Page(string[] s)
+    {
+        const string get = "GET", post = "POST";
+        if (s.Length == 0)
+            return (h => Html(h, 200, "Pawpath sandbox", """
+                <h1>Pawpath sandbox</h1><p>The sandbox pay center and game server. No real money moves here.</p>
+                <p><a href="/sandbox/orders">Orders</a></p>
+                """), get);
+        if (!Is(s[0], "sandbox") || s.Length < 2) return (null, get);
+        return (s[1].ToLowerInvariant(), s.Length) switch
+        {
+            ("paypal", 3) => (h => PayPalPage(h, s[2]), get),
+            ("paypal", 4) => (h => PayPalActionAsync(h, s[2], s[3]), post),
+            ("verify", 3) => (h => VerifyPage(h, s[2], null), get),
+            ("verify", 4) => (h => VerifyActionAsync(h, s[2], s[3]), post),
+            ("return", 3) when Is("/sandbox/return/" + s[2], SandboxContext.PaidMarker) => (h => ReturnPage(h, paid: true), get),
+            ("return", 3) when Is("/sandbox/return/" + s[2], SandboxContext.CancelledMarker) => (h => ReturnPage(h, paid: false), get),
+            ("orders", 2) => (OrdersPage, get),
+            _ => (null, get),
+        };
+    }
+
+    private static bool Is(string segment, string literal) => segment.Equals(literal, StringComparison.OrdinalIgnoreCase);
 
     private static string E(string? s) => WebUtility.HtmlEncode(s ?? "");
 
