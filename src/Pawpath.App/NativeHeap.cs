@@ -8,7 +8,9 @@ namespace Pawpath.App;
 /// mipmap buffer is freed, every later picture, glyph atlas and shader buffer below that size comes from the
 /// main heap, whose freed holes stay resident. A fixed threshold keeps big blocks mapped and returned on free,
 /// and two arenas keep the picture-decoding workers from each leaving an arena of freed memory behind.
-/// Measured: peak memory about 5 MB lower, launch unchanged. PAWPATH_MALLOC_DEFAULTS=1 leaves glibc's defaults.
+/// Measured: peak memory about 5 MB lower, launch unchanged. The threshold is 32 KB rather than 128 KB: the
+/// arenas the runtime's threads opened before Main (a cap set here cannot close them) fragment less, about 2 MB
+/// lower again with the same frame CPU. PAWPATH_MALLOC_DEFAULTS=1 leaves glibc's defaults.
 /// </summary>
 internal static class NativeHeap
 {
@@ -16,7 +18,7 @@ internal static class NativeHeap
     private const int M_TRIM_THRESHOLD = -1;
     private const int M_MMAP_THRESHOLD = -3;
     private const int M_ARENA_MAX = -8;
-    private const int Threshold = 128 * 1024;
+    private const int Threshold = 32 * 1024;
 
     public static void Configure()
     {
