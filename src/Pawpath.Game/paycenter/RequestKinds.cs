@@ -38,6 +38,7 @@ public class QueryOrderRequest : PayCenterRequest
         repeat = 5;
         repeatSpace = 2.0f;
         timeout = 60;
+        queueWhenBusy = true;
     }
 
     /// <summary>

@@ -357,7 +357,8 @@ public static class IapHelper
                 ? new QueryOrderRequest(orderNo, text => answer = text)
                 : QueryOrderRequest.ofAppOrderId(order.appOrderId!, text => answer = text);
             request.Get();
-            yield return new WaitWhile(() => answer is null && PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API));
+            // Done, not the path being free: a live checkout's query waiting behind this one takes the path at once.
+            yield return new WaitWhile(() => answer is null && !request.isDone);
             if (answer is null)
             {
                 Log.Warning($"No answer about the pending order {order.orderNo ?? order.appOrderId}: it and the ones after it stay pending.");
