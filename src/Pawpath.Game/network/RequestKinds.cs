@@ -25,9 +25,11 @@ public class ChargeCreateRequest : HttpRequest
 
 public class ChargeWebviewCommitRequest : HttpRequest
 {
+    public const string API = "charge/webview/commit";
+
     public ChargeWebviewCommitRequest(string order_id, string? end_url, string? url_params, Action<Response>? OnResult) : base(OnResult)
     {
-        api = "charge/webview/commit";
+        api = API;
         AddParam("order_id", order_id);
         if (!string.IsNullOrEmpty(end_url)) AddParam("end_url", end_url);
         if (!string.IsNullOrEmpty(url_params)) AddParam("url_params", url_params);
@@ -35,6 +37,7 @@ public class ChargeWebviewCommitRequest : HttpRequest
         repeatSpace = 0;
         timeout = 150;
         CallOnceWhenError = true;
+        queueWhenBusy = true;
     }
 }
 

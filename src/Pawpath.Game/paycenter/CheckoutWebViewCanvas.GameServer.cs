@@ -16,13 +16,13 @@ public partial class CheckoutWebViewCanvas
         buyStatus = BUY_SENT;
         isBrowserMode = false;
         var paying = commodity;
-        var request = new ChargeWebviewCommitRequest(order_id, end_url, url_params, r => onCommitAnswer(paying, r)) { waitName = WAIT_NAME };
+        var request = new ChargeWebviewCommitRequest(order_id, end_url, url_params, r => onCommitAnswer(paying, order_id, r)) { waitName = WAIT_NAME };
         CommitSentBS?.Invoke(order_id, end_url, url_params);
         request.Post();
         hideView();
     }
 
-    private void onCommitAnswer(ChargeMallResponse.Commodity? paying, Response response)
+    private void onCommitAnswer(ChargeMallResponse.Commodity? paying, string order_id, Response response)
     {
         buyStatus = BUY_ANSWERED;
         if (response.code != HttpRespCode.Succ || response is not ChargeWebviewCommitResponse commit)
@@ -33,16 +33,16 @@ public partial class CheckoutWebViewCanvas
             if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.code, response.error, false);
             return;
         }
-        ConfirmResult_BS(paying, commit);
+        ConfirmResult_BS(paying, commit, order_id);
     }
 
-    public void ConfirmResult_BS(ChargeMallResponse.Commodity? paying, ChargeWebviewCommitResponse response)
+    public void ConfirmResult_BS(ChargeMallResponse.Commodity? paying, ChargeWebviewCommitResponse response, string? order_id = null)
     {
         buyStatus = BUY_HANDLED;
         var state = response.data?.status ?? -1;
         if (state == (int)NetWorkPayC.QueryOrderState.PaySuccess)
         {
-            if (paying is not null) FunctionDefine.OnChargeSucc(paying);
+            if (paying is not null) FunctionDefine.OnChargeSucc(paying, order_id ?? webViewParams?.order_id);
             // The panel that opened the view has done its part once the good is paid.
             if (webViewParams?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
         }

@@ -12,6 +12,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
 {
     public const string channel_key_paypal = "paypal";
     public const string channel_key_credit_card = "credit_card";
+    /// <summary>The route of a pending order paid through PayPal by way of the game server (isPayCenter off).</summary>
+    public const string ROUTE_GAME_SERVER_PAYPAL = "game_server_paypal";
     public const string SupportEmailBody = "{0}\n------------------------------\nPlease tell us how can we help you:\n";
     public const string SupportEmailSubject = "Contact us";
     public const string WAIT_NAME = nameof(DepositInfoUI);
@@ -165,17 +167,22 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
             CanvasGlobal.showToast(TOAST_NO_PAY_CENTER);
             return;
         }
-        var request = new ChargeCreateRequest(chargeData.method, chargeData.name, paying.id, r => onChargeCreateAnswer(paying, r)) { waitName = WAIT_NAME };
+        var localId = chargeData.app_order_id ?? "";
+        var request = new ChargeCreateRequest(chargeData.method, chargeData.name, paying.id, r => onChargeCreateAnswer(paying, localId, r)) { waitName = WAIT_NAME };
+        // The game server names the order in its answer; until then the order is known here by a local id only.
+        if (!NetWork.GameServerHttpManager.uniqueAPIs.Contains(request.api)) IapHelper.notePendingLaunch(paying, ROUTE_GAME_SERVER_PAYPAL, localId);
         request.Post();
     }
 
-    private static void onChargeCreateAnswer(ChargeMallResponse.Commodity paying, Response response)
+    private static void onChargeCreateAnswer(ChargeMallResponse.Commodity paying, string localId, Response response)
     {
         if (response.code == HttpRespCode.Succ && response is ChargeCreateResponse { data: { } data } created)
         {
             chargeCreateResponse = created;
             if (!data.IsInRisk)
             {
+                // Before the page opens: a payment the app does not live to confirm is asked about at the next start.
+                IapHelper.notePendingOrderNumber(paying, localId, data.order_id);
                 CheckoutWebViewCanvas.Show(paying, new CheckoutWebViewParams
                 {
                     order_no = "",

@@ -350,6 +350,15 @@ public static class IapHelper
         foreach (var order in asking)
         {
             if (!isStillPending(order.token)) continue;
+            if (order.route == DepositInfoUI.ROUTE_GAME_SERVER_PAYPAL)
+            {
+                // The game server offers no order query; its confirmation answers with the order's state and
+                // moves nothing, so it is asked the way the checkout asks when the page is closed.
+                var asked = askGameServer(order);
+                while (asked.MoveNext()) yield return asked.Current;
+                if (isStillPending(order.token) && !gameServerAnswered) yield break;
+                continue;
+            }
             // One query at a time: the protocol drops a second request on a path while one is out.
             yield return new WaitWhile(() => PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API));
             string? answer = null;
@@ -366,6 +375,26 @@ public static class IapHelper
             }
             onResumeAnswer(order, answer);
         }
+    }
+
+    private static bool gameServerAnswered;
+
+    private static IEnumerator askGameServer(PendingOrder order)
+    {
+        gameServerAnswered = false;
+        yield return new WaitWhile(() => NetWork.GameServerHttpManager.uniqueAPIs.Contains(ChargeWebviewCommitRequest.API));
+        NetWork.Response? answer = null;
+        new ChargeWebviewCommitRequest(order.orderNo!, null, null, r => answer = r).Post();
+        yield return new WaitWhile(() => answer is null && NetWork.GameServerHttpManager.uniqueAPIs.Contains(ChargeWebviewCommitRequest.API));
+        if (answer is null || answer.code < 0)
+        {
+            Log.Warning($"No answer from the game server about the pending order {order.orderNo}: it and the ones after it stay pending.");
+            yield break;
+        }
+        gameServerAnswered = true;
+        if (!isStillPending(order.token)) yield break;
+        var state = answer is ChargeWebviewCommitResponse { code: NetWork.HttpRespCode.Succ, data: { } data } ? data.status : -1;
+        settleByState(order, order.orderNo!, state);
     }
 
     // Only a launched order can have been paid: PayPal's page opens after its order number is known; a card is
@@ -386,6 +415,18 @@ public static class IapHelper
             return;
         }
         var state = data?.status ?? -1;
+        if (state == -1 && response.error?.error_code == ERROR_ORDER_NOT_FOUND && string.IsNullOrEmpty(order.orderNo)
+            && order.createdAt > 0 && clientNow - order.createdAt > UNSEEN_ORDER_DROP_SECONDS)
+        {
+            Log.Info($"Dropping the pending order {name} of {order.pid}: its launch never reached the pay center.");
+            dropOrder(order.token);
+            return;
+        }
+        settleByState(order, name, state);
+    }
+
+    private static void settleByState(PendingOrder order, string? name, int state)
+    {
         switch (state)
         {
             case (int)NetWorkPayC.QueryOrderState.PaySuccess:
@@ -396,11 +437,6 @@ public static class IapHelper
             case (int)NetWorkPayC.QueryOrderState.PayFailed:
             case (int)NetWorkPayC.QueryOrderState.PayCancel:
                 Log.Info($"Dropping the pending order {name} of {order.pid}: the pay center says state {state}.");
-                dropOrder(order.token);
-                break;
-            case -1 when response.error?.error_code == ERROR_ORDER_NOT_FOUND && string.IsNullOrEmpty(order.orderNo)
-                         && order.createdAt > 0 && clientNow - order.createdAt > UNSEEN_ORDER_DROP_SECONDS:
-                Log.Info($"Dropping the pending order {name} of {order.pid}: its launch never reached the pay center.");
                 dropOrder(order.token);
                 break;
             default:
