@@ -458,9 +458,66 @@ public static class IapHelper
     /// </summary>
     public static void settlePendingOrderUnsaved(string pid)
     {
+        if (grantingTransaction is { Length: > 0 } transaction)
+        {
+            var granted = readGrantedTransactions();
+            if (!granted.Contains(transaction)) PersistentPrefs.SetString(KEY_STORE_GRANTED, JsonSerializer.Serialize(granted.Append(transaction).ToList()));
+        }
         if (granting is not { } order || order.pid != pid) return;
         var orders = readOrders();
         if (orders.RemoveAll(o => o.token == order.token) > 0) writeOrdersUnsaved(orders);
+    }
+
+    // ---- the platform store's transactions --------------------------------------------------------
+
+    /// <summary>Store transactions granted but not yet confirmed to the store (it delivers them again until then).</summary>
+    public const string KEY_STORE_GRANTED = "store_granted_transactions";
+
+    // The store transaction whose grant is running: the grant notes it in its own save (settlePendingOrderUnsaved).
+    private static string? grantingTransaction;
+
+    private static List<string> readGrantedTransactions()
+    {
+        var json = PersistentPrefs.GetString(KEY_STORE_GRANTED, "");
+        if (json.Length == 0) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<List<string>>(json) ?? new();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The granted store transactions '{json}' cannot be read: {e.Message}");
+            return new();
+        }
+    }
+
+    public static bool isStoreTransactionGranted(string? transaction) =>
+        !string.IsNullOrEmpty(transaction) && readGrantedTransactions().Contains(transaction);
+
+    /// <summary>Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save.</summary>
+    public static void grantStoreTransaction(string? transaction, Action grantIt)
+    {
+        var outer = grantingTransaction;
+        grantingTransaction = transaction;
+        try
+        {
+            grantIt();
+        }
+        finally
+        {
+            grantingTransaction = outer;
+        }
+    }
+
+    /// <summary>The store has been told: the transaction cannot come again.</summary>
+    public static void forgetStoreTransaction(string? transaction)
+    {
+        if (string.IsNullOrEmpty(transaction)) return;
+        var granted = readGrantedTransactions();
+        if (!granted.Remove(transaction)) return;
+        if (granted.Count == 0) PersistentPrefs.DeleteKey(KEY_STORE_GRANTED);
+        else PersistentPrefs.SetString(KEY_STORE_GRANTED, JsonSerializer.Serialize(granted));
+        PersistentPrefs.Save();
     }
 
     public static void setTextLocalizedPrice(string pid, Text uiText)
@@ -501,6 +558,7 @@ public static class IapHelper
         grantAdRemovalOnFirstStart = true;
         purchases.Clear();
         granting = null;
+        grantingTransaction = null;
         isResuming = false;
         writtenThisRun.Clear();
     }

@@ -167,9 +167,15 @@ public class StoreInAppsIntegration : Component, IStoreProducts
         }
         try
         {
-            m_StoreController?.ConfirmPendingPurchase(product);
             Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", pid));
-            EventManager.TriggerEvent(new PurchaseSuccessEvent(pid));
+            // Granted before the store is told: a purchase confirmed first is lost if the app dies before its grant.
+            // The grant notes the transaction in its own save, so the store's next delivery of it grants nothing.
+            var transaction = product.transactionID;
+            if (IapHelper.isStoreTransactionGranted(transaction))
+                Log.Info($"ProcessPurchase: transaction {transaction} of {pid} was granted already; only confirming it.");
+            else IapHelper.grantStoreTransaction(transaction, () => EventManager.TriggerEvent(new PurchaseSuccessEvent(pid)));
+            m_StoreController?.ConfirmPendingPurchase(product);
+            IapHelper.forgetStoreTransaction(transaction);
         }
         finally
         {

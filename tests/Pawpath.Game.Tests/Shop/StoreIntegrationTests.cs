@@ -386,6 +386,39 @@ public sealed class StoreIntegrationTests : ShopTestBase
         Assert.Equal(new[] { "brimlow.removead" }, store.getPurchasedOneTimeProducts());
     }
 
+    [Theory]
+    // product, where the app dies (a listener that throws once stands in for the kill), the stock it adds
+    [InlineData("brimlow.p2", "before the grant", new[] { 2, 10, 20, 20 })]
+    [InlineData("brimlow.p2", "after the grant", new[] { 2, 10, 20, 20 })]
+    [InlineData("brimlow.removead", "before the grant", new[] { 1, 5, 10, 10 })]
+    [InlineData("brimlow.removead", "after the grant", new[] { 1, 5, 10, 10 })]
+    public void a_store_purchase_interrupted_around_its_grant_is_granted_exactly_once_by_the_next_start(string pid, string dies, int[] added)
+    {
+        useSettings();
+        var died = false;
+        var dying = new Recorder<PurchaseSuccessEvent>(_ =>
+        {
+            if (died) return;
+            died = true;
+            throw new InvalidOperationException("the app dies here");
+        });
+        // Listeners run in the order they subscribed: the goods component's grant subscribes as the scene starts.
+        if (dies == "before the grant") EventManager.AddListener(dying);
+        connect();
+        if (dies == "after the grant") EventManager.AddListener(dying);
+        IapHelper.cachePurchasingGood(GoodKind.Boosters);
+        var before = counts();
+        openSheet(pid).buy();
+        Assert.True(died);
+
+        restart();
+        Assert.Equal(before.Zip(added, (a, b) => a + b), counts());
+        restart();
+        Assert.Equal(before.Zip(added, (a, b) => a + b), counts());
+        Assert.False(PersistentPrefs.HasKey(IapHelper.KEY_STORE_GRANTED));
+        EventManager.RemoveListener(dying);
+    }
+
     [Fact]
     public void a_success_listener_that_throws_still_ends_the_purchase_state_half_a_second_later()
     {
