@@ -55,7 +55,8 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     public GameObject? gob_BrowserPanel;
     /// <summary>True while the page is in the system browser (the order is queried when the window gets the focus back).</summary>
     public bool isBrowserMode;
-    private bool lookingUp;
+    // The look at the order when the window gets the focus back; another goes out once it is done (answered or not).
+    private QueryOrderRequest? lookUp;
 
     /// <summary>Raised as each confirmation is sent (tests, diagnostics): order number and pay_status.</summary>
     public static event Action<string, int>? CommitSent;
@@ -115,7 +116,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         webViewParams = p;
         p.DeBase64JS();
         isBrowserMode = false;
-        lookingUp = false;
+        lookUp = null;
         GameObject.SetActive(true);
         if (if_url_params is not null) if_url_params.SetTextWithoutNotify("");
 
@@ -391,12 +392,10 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     /// </summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus || !isBrowserMode || lookingUp || buyStatus > BUY_NONE || webViewParams?.order_no is not { Length: > 0 } orderNo) return;
+        if (!hasFocus || !isBrowserMode || lookUp is { isDone: false } || buyStatus > BUY_NONE || webViewParams?.order_no is not { Length: > 0 } orderNo) return;
         if (!FunctionDefine.isPayCenter) return;
-        lookingUp = true;
-        var request = new QueryOrderRequest(orderNo, text =>
+        var request = lookUp = new QueryOrderRequest(orderNo, text =>
         {
-            lookingUp = false;
             var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
             if (buyStatus == BUY_NONE && !response.IsFailed && response.data?.status == (int)QueryOrderState.PaySuccess)
                 ConfirmCommit_PayC(orderNo, 1);

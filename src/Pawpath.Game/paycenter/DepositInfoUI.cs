@@ -261,6 +261,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
                 break;
             default:
                 Log.Error("paypal 充值不应该出现的步骤 payc_response.data.step = " + data.step);
+                CanvasGlobal.showToast(TOAST_PAYMENT_FAILED);
                 break;
         }
     }
