@@ -39,7 +39,7 @@ public partial class CheckoutWebViewCanvas
     public void ConfirmResult_BS(ChargeMallResponse.Commodity? paying, ChargeWebviewCommitResponse response, string? order_id = null)
     {
         buyStatus = BUY_HANDLED;
-        var state = response.data?.status ?? -1;
+        var state = DepositInfoUI.stateOf(response.data?.status, response.data?.order_id, order_id ?? webViewParams?.order_id);
         if (state == (int)NetWorkPayC.QueryOrderState.PaySuccess)
         {
             if (paying is not null) FunctionDefine.OnChargeSucc(paying, order_id ?? webViewParams?.order_id);

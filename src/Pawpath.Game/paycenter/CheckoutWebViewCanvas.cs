@@ -298,7 +298,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     {
         if (p is not null) p.channel = "";
         buyStatus = BUY_HANDLED;
-        var state = response.data?.status ?? -1;
+        var state = DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, p?.order_no);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             if (paying is not null) FunctionDefine.OnChargeSucc(paying, p?.order_no);
@@ -397,7 +397,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         var request = lookUp = new QueryOrderRequest(orderNo, text =>
         {
             var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
-            if (buyStatus == BUY_NONE && !response.IsFailed && response.data?.status == (int)QueryOrderState.PaySuccess)
+            if (buyStatus == BUY_NONE && !response.IsFailed && DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, orderNo) == (int)QueryOrderState.PaySuccess)
                 ConfirmCommit_PayC(orderNo, 1);
         }) { waitName = WAIT_NAME };
         request.Get();

@@ -326,7 +326,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
 
     public void ConfirmResult_PayC(string order_no, QueryOrderResponse response, ChargeMallResponse.Commodity? paying)
     {
-        var state = response.data?.status ?? -1;
+        var state = DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, order_no);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             backShowUI = "";

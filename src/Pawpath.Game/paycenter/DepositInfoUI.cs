@@ -22,6 +22,9 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     public const string TOAST_PAYMENT_FAILED = "Payment failed";
     public const string TOAST_PAYMENT_CANCELLED = "Payment cancelled";
     public const string TOAST_PAYMENT_NOT_COMPLETED = "Payment not completed";
+    public const string TOAST_NOT_CONFIRMED = "The payment could not be confirmed yet. If you paid, it is granted at the next start.";
+    /// <summary>An answer that says "paid" about another order than the one asked about: it confirms nothing.</summary>
+    public const int STATE_ANOTHER_ORDER = -2;
     public const string TOAST_NO_PAY_CENTER = "Payments are not available right now.";
     public const string TOAST_RISK_CONTROL = "PayPal is not available for this account right now. Please try again later.";
     // A message from the server goes on a one-line toast: a long one is cut.
@@ -297,7 +300,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
 
     private void confirmResult(ChargeMallResponse.Commodity paying, string order_id, QueryOrderResponse response)
     {
-        var state = response.data?.status ?? -1;
+        var state = stateOf(response.data?.status, response.data?.order_no, order_id);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             FunctionDefine.OnChargeSucc(paying, order_id);
@@ -312,9 +315,22 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
     }
 
+    /// <summary>
+    /// The state an answer gives the order that was asked about: "paid" counts only when the answer names that
+    /// order, so a mixed-up answer grants nothing (the order stays pending and the next start asks again).
+    /// </summary>
+    internal static int stateOf(int? status, string? answeredOrder, string? askedOrder)
+    {
+        var state = status ?? -1;
+        if (state != (int)QueryOrderState.PaySuccess || (askedOrder is { Length: > 0 } && answeredOrder == askedOrder)) return state;
+        Log.Warning($"<color=orange>The answer says order '{answeredOrder}' is paid when asked about '{askedOrder}': not taken as paid.</color>");
+        return STATE_ANOTHER_ORDER;
+    }
+
     /// <summary>The headline for an order that is not paid, by its state.</summary>
     internal static string resultToast(int state) => state switch
     {
+        STATE_ANOTHER_ORDER => TOAST_NOT_CONFIRMED,
         (int)QueryOrderState.PayCancel => TOAST_PAYMENT_CANCELLED,
         (int)QueryOrderState.Creat or (int)QueryOrderState.Paying => TOAST_PAYMENT_NOT_COMPLETED,
         _ => TOAST_PAYMENT_FAILED,

@@ -393,7 +393,9 @@ public static class IapHelper
         }
         gameServerAnswered = true;
         if (!isStillPending(order.token)) yield break;
-        var state = answer is ChargeWebviewCommitResponse { code: NetWork.HttpRespCode.Succ, data: { } data } ? data.status : -1;
+        var state = answer is ChargeWebviewCommitResponse { code: NetWork.HttpRespCode.Succ, data: { } data }
+            ? DepositInfoUI.stateOf(data.status, data.order_id, order.orderNo)
+            : -1;
         settleByState(order, order.orderNo!, state);
     }
 

@@ -10,6 +10,7 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
 {
     private readonly CapturingPayCenter payCenter = new();
     private string launchAnswer = "";
+    private string queryAnswer = """{"info":"","status":1,"data":{"order_no":"PC1","status":0}}""";
 
     public CheckoutFailureMessageTests()
     {
@@ -17,7 +18,7 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
         BoosterHelper.init();
         payCenter.answerWith(request => CannedAnswer.ok(request.path.Contains("/payments/", StringComparison.Ordinal)
             ? launchAnswer
-            : """{"info":"","status":1,"data":{"order_no":"PC1","status":0}}"""));
+            : queryAnswer));
     }
 
     public override void Dispose()
@@ -60,5 +61,42 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
 
         Assert.Equal($"{name}: toast {toast}, waiting False, pending 1", $"{name}: toast {(toastShown ? toastText : "")}, waiting {waitingShown}, pending {IapHelper.pendingOrders.Count}");
         Assert.Empty(PayCenterHttpManager.uniqueAPIs);
+    }
+
+    public static TheoryData<string, string, bool> AnswersAbout => new()
+    {
+        // how the payment ends, the order the pay center's "paid" names, granted
+        { "PayPal complete at launch", "PC1", true },
+        { "PayPal complete at launch", "PC9", false },
+        { "card complete at launch", "PC1", true },
+        { "card complete at launch", "PC9", false },
+        { "PayPal page, I have paid", "PC1", true },
+        { "PayPal page, I have paid", "PC9", false },
+        { "PayPal page, I have paid", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersAbout))]
+    public void a_paid_answer_about_another_order_grants_nothing_and_keeps_the_order_for_the_next_start(string way, string answeredOrder, bool granted)
+    {
+        Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;
+        var goods = new GameObject("Goods");
+        goods.AddComponent<IapMeta>();
+        engine.Step(FRAME);
+        var before = BoosterHelper.getBoosterCount(BoosterType.Hint);
+        launchAnswer = launched(way.Contains("page", StringComparison.Ordinal) ? "webview" : "complete");
+        queryAnswer = $$$"""{"info":"","status":1,"data":{"order_no":"{{{answeredOrder}}}","status":3}}""";
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        var channel = way.StartsWith("card", StringComparison.Ordinal) ? "credit_card" : "paypal";
+        panel.OnCharge(channel);
+        if (channel == "credit_card") CreditCardUI.Instance!.OnConfirm_PayC();
+        deliverNetwork();
+        if (way.Contains("page", StringComparison.Ordinal)) CheckoutWebViewCanvas.Instance!.OnBrowserPaid();
+        deliverNetwork();
+        settle();
+
+        Assert.Equal(granted ? before + 20 : before, BoosterHelper.getBoosterCount(BoosterType.Hint));
+        Assert.Equal(granted ? 0 : 1, IapHelper.pendingOrders.Count);
+        if (!granted) Assert.Equal(DepositInfoUI.TOAST_NOT_CONFIRMED, toastText);
     }
 }
