@@ -181,6 +181,12 @@ public static class IapHelper
         {
             granting = null;
         }
+        if (isStillPending(order.token) && IapMeta.instance is not { IsActiveAndEnabled: true })
+        {
+            // Paid, and no goods component to grant it: kept, so the next start asks about it and grants it then.
+            Log.Warning("OnChargeSuccess for " + order.pid + " with no goods component to grant it; it stays pending.");
+            return;
+        }
         // Nothing could grant it (no pack, no classification): kept pending it would be asked about at every start.
         if (isStillPending(order.token))
         {
