@@ -7,7 +7,9 @@ namespace Pawpath.App;
 
 /// <summary>
 /// Points the checkout at its servers: the one the settings file names (<c>payCenterUrl</c> and its keys), or,
-/// when it names none, the sandbox started in-process on 127.0.0.1 with a free port, off the main thread.
+/// when it names none, the sandbox started in-process on 127.0.0.1 with a free port, off the main thread, once the
+/// first frame is on screen (<see cref="StartSandbox"/>): starting it beside the window's opening slowed the first
+/// frame by about 30 ms, and it is ready some 0.4 s later, long before a loading screen of 3 s lets anyone shop.
 /// </summary>
 public sealed class PayCenterBoot
 {
@@ -18,6 +20,7 @@ public sealed class PayCenterBoot
     public const string KEY_AUTH_KEY = "authKey";
 
     private Task<SandboxHost?>? sandbox;
+    private string? sandboxFolder;
 
     /// <summary>
     /// Reads the pay-center settings from the settings file's JSON. Returns the configured server, null when the
@@ -79,9 +82,15 @@ public sealed class PayCenterBoot
             Log.Info($"Pay center: {config.payCenterUrl} (from the settings)");
             return null;
         }
-        var folder = Path.Combine(dataDir, "paycenter");
-        sandbox = Task.Run(() => StartSandboxAsync(folder));
+        sandboxFolder = Path.Combine(dataDir, "paycenter");
         return null;
+    }
+
+    /// <summary>Starts the sandbox on a worker thread when <see cref="Start"/> found no server in the settings; once.</summary>
+    public void StartSandbox()
+    {
+        if (sandboxFolder is not { } folder || sandbox is not null) return;
+        sandbox = Task.Run(() => StartSandboxAsync(folder));
     }
 
     private static async Task<SandboxHost?> StartSandboxAsync(string folder)

@@ -56,10 +56,9 @@ internal sealed class PopupHook : Component
         switch (popup)
         {
             case nameof(PopupGamePaused):
-                // The way a player gets there: the HUD's gear.
-                var gear = Engine.Scenes.ActiveScene.Find("Canvas/UiDirectorLevel/ButtonSetting")?.GetComponent<UiDirectorSetting>();
-                if (gear is not null) gear.onClick();
-                else CanvasGlobal.showPopupGamePaused();
+                // The way a player gets there: the HUD's gear, which pauses the game as well.
+                if (Engine.Scenes.ActiveScene.Find(UiDirectorSetting.SCENE_PATH)?.GetComponent<UiDirectorSetting>() is { } gear) gear.onClick();
+                else Log.Warning($"{EnvironmentVariable}: no gear at {UiDirectorSetting.SCENE_PATH}.");
                 break;
             case nameof(PopupGameOver):
                 GameController.instance?.gameOver();

@@ -4,8 +4,8 @@ using Pawpath.Engine;
 namespace Pawpath.App;
 
 /// <summary>
-/// A temporary first scene that proves the window, pictures, text, animation and clicks work end to end.
-/// Its small graphics stand in for the UI widgets until those land.
+/// A plain title scene (--scene Start) that proves the window, pictures, text, animation and clicks work end
+/// to end; Play goes on to the game through the loading screen.
 /// </summary>
 internal static class StartScene
 {
@@ -27,12 +27,15 @@ internal static class StartScene
 
         var root = new GameObject("Canvas");
         root.Stretch();
-        root.AddComponent<FocusLogger>();
+        // Kept across Play, so the log shows focus changes up to the close wherever the player went.
+        var focus = new GameObject("FocusLogger");
+        focus.AddComponent<FocusLogger>();
+        GameObject.DontDestroyOnLoad(focus);
 
         var title = Child(root, "Title", new Vector2(0, 640), new Vector2(1000, 200));
         title.AddComponent(new TextLine { Text = "Pawpath", Size = 170, Font = font, Color = Ink });
         var sub = Child(root, "Subtitle", new Vector2(0, 500), new Vector2(1000, 80));
-        sub.AddComponent(new TextLine { Text = "Join two alike animals with a short path", Size = 44, Font = font, Color = Ink.WithAlpha(0.8f) });
+        sub.AddComponent(new TextLine { Text = "Join two matching animals with a short path", Size = 44, Font = font, Color = Ink.WithAlpha(0.8f) });
 
         var board = Child(root, "Board", new Vector2(0, 20), new Vector2(960, 600));
         board.AddComponent(new Panel { Color = Color.FromBytes(255, 255, 255, 200), Radius = 48, Outline = Color.FromBytes(226, 200, 170), OutlineWidth = 6 });
@@ -49,11 +52,11 @@ internal static class StartScene
         var button = Child(root, "StartButton", new Vector2(0, -520), new Vector2(560, 170));
         button.AddComponent(new Panel { Color = Color.FromBytes(243, 128, 70), Radius = 85, RaycastTarget = true });
         var label = Child(button, "Label", Vector2.Zero, new Vector2(560, 170));
-        var text = label.AddComponent(new TextLine { Text = ButtonLabel, Size = 80, Font = font, Color = Color.White });
-        button.AddComponent(new ClickCounter { Label = text });
+        label.AddComponent(new TextLine { Text = ButtonLabel, Size = 80, Font = font, Color = Color.White });
+        button.AddComponent(new PlayButton());
 
         var hint = Child(root, "Hint", new Vector2(0, -760), new Vector2(1000, 60));
-        hint.AddComponent(new TextLine { Text = "Press the button \u2022 a board comes next", Size = 34, Font = font, Color = Ink.WithAlpha(0.7f) });
+        hint.AddComponent(new TextLine { Text = "Click Play to start a game", Size = 34, Font = font, Color = Ink.WithAlpha(0.7f) });
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 pos, Vector2 size)
@@ -141,14 +144,12 @@ internal static class StartScene
         }
     }
 
-    /// <summary>Counts clicks on its object: pressed and released over it.</summary>
-    internal sealed class ClickCounter : Component
+    /// <summary>Play, pressed and released over it, goes on to the game the way a normal start does, through the loading screen.</summary>
+    internal sealed class PlayButton : Component
     {
         private bool _armed;
         private Vector2 _reported = new(float.NaN);
         private int _stableFrames;
-        public TextLine? Label { get; init; }
-        public int Clicks { get; private set; }
 
         protected override void Update()
         {
@@ -158,9 +159,8 @@ internal static class StartScene
             if (!input.PointerReleased) return;
             if (_armed && IsOver(input.PointerPosition))
             {
-                Clicks++;
-                if (Label is not null) Label.Text = $"Clicked {Clicks}";
                 Log.Info("Start button clicked");
+                Engine.Scenes.LoadScene(LoadingScreen.NAME);
             }
             _armed = false;
         }

@@ -30,7 +30,8 @@ namespace Pawpath.App;
 /// 0,0 and the step to the next column and row) with every board line, "shake r,c" when a tile starts its
 /// wrong-tap shake, "hover Kind" when a booster button takes the mouse's hover, "cursor hand|default" when the
 /// pointer's shape changes, "floating TEXT at x,y" when a floating text such as the Timer's "+30 s" appears,
-/// and "reshuffled" when a stuck board was reshuffled in play (with its toast).
+/// "reshuffled" when a stuck board was reshuffled in play (with its toast), and "toast TEXT" (line breaks as
+/// spaces) when a toast comes up.
 /// </summary>
 internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>, EventListener<AdActionEvent>
 {
@@ -68,6 +69,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     private readonly HashSet<BoosterType> hovered = new();
     private readonly HashSet<FloatingText> floating = new();
     private bool handCursor;
+    private string? shownToast;
     private int pausePopupFrames;
     private int depositFrames;
     private bool waitingWasShown;
@@ -503,7 +505,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
             var at = Engine.Viewport.ToScreen(button.GameObject.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "booster {0} at {1:0},{2:0}", button.boosterType, at.X, at.Y));
         }
-        if (Engine.Scenes.ActiveScene.Find("Canvas/Hud/UiDirectorLevel/ButtonSetting") is { } gear)
+        if (Engine.Scenes.ActiveScene.Find(UiDirectorSetting.SCENE_PATH) is { } gear)
         {
             var at = Engine.Viewport.ToScreen(gear.LocalToWorld(Vector2.Zero));
             write(string.Format(inv, "gear at {0:0},{1:0}", at.X, at.Y));
@@ -541,6 +543,13 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
 
     private void watchFeedback()
     {
+        var toast = CanvasGlobal.instance?.toast;
+        var message = toast is not null && toast.GameObject.ActiveInHierarchy ? toast.textMessage?.Content : null;
+        if (message != shownToast)
+        {
+            shownToast = message;
+            if (message is not null) write("toast " + message.Replace('\n', ' '));
+        }
         if (Engine.Input.OverClickable != handCursor)
         {
             handCursor = Engine.Input.OverClickable;

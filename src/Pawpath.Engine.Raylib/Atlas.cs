@@ -52,10 +52,12 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
 }
 
 /// <summary>
-/// One atlas page on the GPU. Pictures added are blitted (with their gutter) into small blocks that wait for the
-/// next upload, which writes just those rectangles and rebuilds the mipmaps: no copy of the whole page is kept.
+/// One atlas page on the GPU. Until its first upload, pictures added are blitted (with their gutter) straight into
+/// the page's native staging pixels, which that upload hands to GL and frees. After it, they go into small blocks
+/// that wait for the next upload, which writes just those rectangles and rebuilds the mipmaps: no copy of the
+/// whole page is kept.
 /// </summary>
-internal sealed class AtlasPage(int height = AtlasPage.Size)
+internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
 {
     /// <summary>The width of every page, and the height of all but a first page sized to what it will hold.</summary>
     public const int Size = 2048;
@@ -65,6 +67,9 @@ internal sealed class AtlasPage(int height = AtlasPage.Size)
     private readonly List<(int X, int Y, int W, int H, byte[] Pixels)> _pending = new();
     public RlTexture Gpu;
     public bool Dirty;
+    // The first upload's pixels, every mip level, zeroed by the system (rows never written cost nothing).
+    private byte* _staging;
+    private int _stagedRows;
 
     public bool TryAdd(ReadOnlySpan<byte> premultiplied, int w, int h, int gutter, out RectF uv)
     {
@@ -72,9 +77,18 @@ internal sealed class AtlasPage(int height = AtlasPage.Size)
         if (!_packer.TryPack(w, h, gutter, out var x, out var y)) return false;
         var bw = w + 2 * gutter;
         var bh = h + 2 * gutter;
-        var block = new byte[bw * bh * 4];
-        Pixels.Blit(block, bw, premultiplied, w, h, gutter, gutter, gutter);
-        _pending.Add((x - gutter, y - gutter, bw, bh, block));
+        if (Gpu.Id == 0)
+        {
+            if (_staging == null) _staging = (byte*)NativeMemory.AllocZeroed(Mips.Bytes(Size, Height, Mips.Count(Size, Height)));
+            Pixels.Blit(new Span<byte>(_staging, Size * Height * 4), Size, premultiplied, w, h, x, y, gutter);
+            _stagedRows = System.Math.Max(_stagedRows, y - gutter + bh);
+        }
+        else
+        {
+            var block = new byte[bw * bh * 4];
+            Pixels.Blit(block, bw, premultiplied, w, h, gutter, gutter, gutter);
+            _pending.Add((x - gutter, y - gutter, bw, bh, block));
+        }
         uv = new RectF(x / (float)Size, y / (float)Height, w / (float)Size, h / (float)Height);
         Dirty = true;
         return true;
@@ -102,28 +116,19 @@ internal sealed class AtlasPage(int height = AtlasPage.Size)
     /// The page with its mipmaps built here: under software GL the first mipmap pass on the GPU compiles its
     /// shaders, which would hold up the first frame by about 60 ms. Later additions use the GPU pass.
     /// </summary>
-    private unsafe void FirstUpload()
+    private void FirstUpload()
     {
         var levels = Mips.Count(Size, Height);
-        // Zeroed pages from the system: the empty parts of the page are never written on this side.
-        var data = (byte*)NativeMemory.AllocZeroed(Mips.Bytes(Size, Height, levels));
+        if (_staging == null) _staging = (byte*)NativeMemory.AllocZeroed(Mips.Bytes(Size, Height, levels));
         try
         {
-            var usedRows = 0;
-            foreach (var (x, y, w, h, pixels) in _pending)
-            {
-                for (var row = 0; row < h; row++)
-                    pixels.AsSpan(row * w * 4, w * 4).CopyTo(new Span<byte>(data + ((long)(y + row) * Size + x) * 4, w * 4));
-                usedRows = System.Math.Max(usedRows, y + h);
-            }
-            _pending.Clear();
-            Mips.Build(data, Size, Height, levels, usedRows);
-            var img = new RlImage { Data = data, Width = Size, Height = Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Mips.Build(_staging, Size, Height, levels, _stagedRows);
+            var img = new RlImage { Data = _staging, Width = Size, Height = Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             Gpu = RL.LoadTextureFromImage(img);
         }
         finally
         {
-            NativeMemory.Free(data);
+            FreeStaging();
         }
         RL.SetTextureWrap(Gpu, TextureWrap.Clamp);
         RL.SetTextureFilter(Gpu, TextureFilter.Trilinear);
@@ -134,6 +139,14 @@ internal sealed class AtlasPage(int height = AtlasPage.Size)
         if (Gpu.Id != 0) RL.UnloadTexture(Gpu);
         Gpu = default;
         _pending.Clear();
+        FreeStaging();
+    }
+
+    private void FreeStaging()
+    {
+        if (_staging == null) return;
+        NativeMemory.Free(_staging);
+        _staging = null;
     }
 }
 

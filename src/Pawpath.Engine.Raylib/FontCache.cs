@@ -59,19 +59,59 @@ internal sealed class FontHandle(string? path)
             s.Font.Texture = Premultiplied(s.Font.Texture, TextureFilter.Point);
             s.OwnsTextureOnly = true;
         }
+        else if (Rasterise(px) is { } font)
+        {
+            s.Font = font;
+            s.Owned = true;
+            RL.SetTextureFilter(s.Font.Texture, TextureFilter.Bilinear);
+        }
         else
         {
-            s.Font = RL.LoadFontEx(Path, px, Codepoints, Codepoints.Length);
-            s.Owned = true;
-            // The glyph atlas is white with coverage in alpha: premultiply it to match the blend mode.
-            var old = s.Font.Texture;
-            s.Font.Texture = Premultiplied(old, TextureFilter.Bilinear);
-            RL.UnloadTexture(old);
+            Log.Warning($"Font '{Path}' could not be read; text uses the built-in font.");
+            s.Font = RL.GetFontDefault();
+            s.Font.Texture = Premultiplied(s.Font.Texture, TextureFilter.Point);
+            s.OwnsTextureOnly = true;
         }
         for (var i = 0; i < s.Font.GlyphCount; i++) s.Index.TryAdd(s.Font.Glyphs[i].Value, i);
         s.Fallback = s.Index.GetValueOrDefault('?', -1);
         return s;
     }
+
+    private byte[]? _fileData;
+
+    /// <summary>
+    /// What LoadFontEx does, but the atlas leaves here premultiplied: it comes as grey and alpha with the grey all
+    /// white, and with the grey set to the coverage it samples as premultiplied white (GL swizzles grey into all three
+    /// colours). That spares reading the texture back from GL and uploading it again as RGBA (5 to 11 ms a size
+    /// under software GL, against 2 to 3 ms to rasterise) and keeps it at two bytes a pixel.
+    /// </summary>
+    private unsafe RlFont? Rasterise(int px)
+    {
+        try
+        {
+            _fileData ??= File.ReadAllBytes(Path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var font = new RlFont { BaseSize = px, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = _fileData)
+        fixed (int* codepoints = Codepoints)
+            font.Glyphs = RL.LoadFontData(data, _fileData.Length, px, codepoints, Codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, px, GlyphPadding, 0);
+        font.Recs = recs;
+        var pixels = (byte*)atlas.Data;
+        for (long i = 0, n = (long)atlas.Width * atlas.Height * 2; i < n; i += 2) pixels[i] = pixels[i + 1];
+        font.Texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>raylib's padding around each glyph in a TTF atlas.</summary>
+    private const int GlyphPadding = 4;
 
     private static RlTexture Premultiplied(RlTexture source, TextureFilter filter)
     {

@@ -1,11 +1,30 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Pawpath.Engine.Raylib;
 
-/// <summary>A picture decoded to premultiplied RGBA8 pixels, ready for an atlas.</summary>
-internal readonly record struct DecodedPicture(int Width, int Height, byte[] Premultiplied);
+/// <summary>
+/// A picture decoded to premultiplied RGBA8 pixels in raylib's native memory, ready for an atlas; whoever takes it
+/// frees it. Kept out of the managed heap: the start's pictures would otherwise sit there twice (decoded, then as
+/// the atlas's staging blocks) until a collection.
+/// </summary>
+internal sealed class DecodedPicture(RlImage image) : IDisposable
+{
+    private RlImage _image = image;
+
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    public unsafe ReadOnlySpan<byte> Premultiplied =>
+        _image.Data == null ? ReadOnlySpan<byte>.Empty : new ReadOnlySpan<byte>(_image.Data, Width * Height * 4);
+
+    public unsafe void Dispose()
+    {
+        if (_image.Data == null) return;
+        RL.UnloadImage(_image);
+        _image = default;
+    }
+}
 
 /// <summary>
 /// Decodes pictures on worker threads while the window opens; the renderer takes each one when the game first
@@ -46,17 +65,13 @@ internal sealed class PicturePrefetch
     public static unsafe DecodedPicture? Decode(string path)
     {
         var img = RL.LoadImage(path);
-        if (img.Width <= 0 || img.Height <= 0)
+        if (img.Width <= 0 || img.Height <= 0 || img.Data == null)
         {
             RL.UnloadImage(img);
             return null;
         }
         RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var bytes = new byte[img.Width * img.Height * 4];
-        Marshal.Copy((nint)img.Data, bytes, 0, bytes.Length);
-        var (w, h) = (img.Width, img.Height);
-        RL.UnloadImage(img);
-        Pixels.Premultiply(bytes);
-        return new DecodedPicture(w, h, bytes);
+        Pixels.Premultiply(new Span<byte>(img.Data, img.Width * img.Height * 4));
+        return new DecodedPicture(img);
     }
 }

@@ -17,7 +17,7 @@ public static class Pixels
 
     /// <summary>Copies an image into a page and repeats its edge pixels <paramref name="extrude"/> times outward,
     /// so filtering at the border samples the picture's own edge instead of a neighbour.</summary>
-    public static void Blit(byte[] page, int pageWidth, ReadOnlySpan<byte> src, int w, int h, int x, int y, int extrude)
+    public static void Blit(Span<byte> page, int pageWidth, ReadOnlySpan<byte> src, int w, int h, int x, int y, int extrude)
     {
         for (var row = -extrude; row < h + extrude; row++)
         {

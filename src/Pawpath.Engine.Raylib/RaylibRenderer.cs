@@ -132,7 +132,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Log.Warning($"Picture '{path}' could not be read.");
             return CreateTexture(name, 1, 1, new byte[] { 255, 0, 255, 255 }, options);
         }
-        return Add(name, p.Width, p.Height, p.Premultiplied, options);
+        using (p) return Add(name, p.Width, p.Height, p.Premultiplied, options);
     }
 
     public Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba, TextureOptions options = default)
@@ -143,12 +143,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return Add(name, width, height, bytes, options);
     }
 
-    private Texture Add(string name, int w, int h, byte[] premultiplied, TextureOptions options)
+    private Texture Add(string name, int w, int h, ReadOnlySpan<byte> premultiplied, TextureOptions options)
     {
         var slot = new TextureSlot();
         if (options.Repeat || options.NoAtlas || w > AtlasPage.Size / 2 || h > AtlasPage.Size / 2)
         {
-            var own = new OwnTexture(w, h, premultiplied, options.Repeat);
+            var own = new OwnTexture(w, h, premultiplied.ToArray(), options.Repeat);
             _own.Add(own);
             slot.Own = own;
             if (_windowReady() && !FrameOpen) own.Upload();

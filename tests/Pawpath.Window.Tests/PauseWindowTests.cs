@@ -72,4 +72,57 @@ public sealed class PauseWindowTests
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
     }
+
+    [Fact]
+    public void The_open_popup_hook_pauses_the_game_through_the_gear_and_continue_resumes_it()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var data = WindowDriver.ReturningPlayer(dir);
+        using var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "5", "--scene", "Game" },
+            new Dictionary<string, string?>(Hooks) { ["PAWPATH_OPEN_POPUP"] = "PopupGamePaused" });
+        Assert.True(app.WaitForLine("^paused$", Startup) is not null, "the hook opened no pause (the gear was not found?):\n" + app.Output);
+        var cont = app.WaitForLine(@"^pause ButtonContinue at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(cont is not null, "the pause popup did not report its buttons:\n" + app.Output);
+
+        var resumeFrom = app.Lines.Length;
+        WindowDriver.Click(WindowDriver.WindowOrigin(), cont!, pauseAfter: 0.2);
+        Assert.True(app.WaitForLine("^resumed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "Continue did not resume:\n" + app.Output);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Contact_us_without_a_mail_application_shows_the_address_in_a_toast()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var data = WindowDriver.ReturningPlayer(dir);
+        // A launcher that finds nothing to open the link with, as xdg-open does on a machine without a mail client.
+        var bin = dir.File("bin");
+        Directory.CreateDirectory(bin);
+        var launched = dir.File("launched");
+        var launcher = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(launcher, $"#!/bin/sh\nprintf '%s' \"$1\" > '{launched}'\nexit 3\n");
+        File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var app = AppProcess.Start(new[] { "--data-dir", data, "--scene", "Game" }, new Dictionary<string, string?>(Hooks)
+        {
+            ["PAWPATH_OPEN_POPUP"] = "PopupGamePaused",
+            ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
+        });
+        var contact = app.WaitForLine(@"^pause ButtonContact at (\d+),(\d+)$", Startup);
+        Assert.True(contact is not null, "the pause popup did not report its buttons:\n" + app.Output);
+
+        var from = app.Lines.Length;
+        WindowDriver.Click(WindowDriver.WindowOrigin(), contact!, pauseAfter: 0.2);
+        var toast = app.WaitForLine("^toast (.*)$", TimeSpan.FromSeconds(10), from);
+        Assert.True(toast is not null, "no toast after the launcher failed:\n" + app.Output);
+        Assert.Matches("^No mail app found. Write to .+@.+$", toast!.Groups[1].Value);
+        Assert.StartsWith("mailto:", File.ReadAllText(launched), StringComparison.Ordinal);
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
 }

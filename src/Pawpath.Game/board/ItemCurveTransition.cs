@@ -47,26 +47,9 @@ public class ItemCurveTransition : Component
     /// <summary>The board's flying rocket: a warm glow behind the rocket picture.</summary>
     public static readonly Template rocketTemplate = new("RocketFlyingItem", parent =>
     {
-        var root = new GameObject("RocketFlyingItem", parent);
-        root.Size = new Vector2(ROCKET_SIZE, ROCKET_SIZE);
-        var jump = new GameObject("JumpLayer", root);
-        jump.Size = root.Size;
-        var icon = new GameObject("IconLayer", jump);
-        icon.Size = root.Size;
-        var res = root.Engine.Resources;
-
-        var glow = new GameObject("Glow", icon);
-        glow.Size = root.Size * 1.7f;
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Sprite = res.LoadSprite("ui/glow");
-        glowImage.Color = new Color(1f, 0.72f, 0.3f, 0.85f);
-        glow.TweenScale(1.2f, 0.15f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-
-        var picture = new GameObject("Picture", icon);
-        picture.Size = root.Size;
-        var pictureImage = picture.AddComponent<Image>();
-        pictureImage.Sprite = res.LoadSprite("tiles/rocket");
-        pictureImage.PreserveAspect = true;
+        var (root, icon) = layers(parent, "RocketFlyingItem", ROCKET_SIZE);
+        glow(icon, 1.7f, new Color(1f, 0.72f, 0.3f, 0.85f), 1.2f, 0.15f);
+        picture(icon, "Picture", "tiles/rocket", root.Size, Color.White);
 
         var item = root.AddComponent<ItemCurveTransition>();
         item.faceFlight = true;
@@ -82,37 +65,48 @@ public class ItemCurveTransition : Component
     /// </summary>
     public static readonly Template lightTemplate = new("HintFlyingLight", parent =>
     {
-        var root = new GameObject("HintFlyingLight", parent);
-        root.Size = new Vector2(LIGHT_SIZE, LIGHT_SIZE);
-        var jump = new GameObject("JumpLayer", root);
-        jump.Size = root.Size;
-        var icon = new GameObject("IconLayer", jump);
-        icon.Size = root.Size;
-        var res = root.Engine.Resources;
-
-        var glow = new GameObject("Glow", icon);
-        glow.Size = root.Size * 2.2f;
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Sprite = res.LoadSprite("ui/glow");
-        glowImage.Color = new Color(1f, 0.95f, 0.62f, 0.95f);
-        glow.TweenScale(1.25f, 0.12f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-
-        var spark = new GameObject("Spark", icon);
-        spark.Size = root.Size;
-        var sparkImage = spark.AddComponent<Image>();
-        sparkImage.Sprite = res.LoadSprite("ui/spark");
-        sparkImage.Color = new Color(1f, 1f, 0.9f);
-        sparkImage.PreserveAspect = true;
+        var (root, icon) = layers(parent, "HintFlyingLight", LIGHT_SIZE);
+        glow(icon, 2.2f, new Color(1f, 0.95f, 0.62f, 0.95f), 1.25f, 0.12f);
+        var spark = picture(icon, "Spark", "ui/spark", root.Size, new Color(1f, 1f, 0.9f));
         spark.TweenRotate(-360f, 0.8f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-
-        var small = new GameObject("SmallSpark", icon) { LocalPosition = new Vector3(-30, 26, 0) };
-        small.Size = root.Size * 0.45f;
-        var smallImage = small.AddComponent<Image>();
-        smallImage.Sprite = res.LoadSprite("ui/spark");
-        smallImage.Color = new Color(1f, 0.9f, 0.5f);
-        smallImage.PreserveAspect = true;
+        var small = picture(icon, "SmallSpark", "ui/spark", root.Size * 0.45f, new Color(1f, 0.9f, 0.5f));
+        small.LocalPosition = new Vector3(-30, 26, 0);
 
         root.AddComponent<ItemCurveTransition>();
         return root;
     });
+
+    /// <summary>The three layers every flying item has: the root flies, the jump layer swings, the icon layer shows.</summary>
+    private static (GameObject root, GameObject icon) layers(GameObject? parent, string name, float size)
+    {
+        var root = new GameObject(name, parent);
+        root.Size = new Vector2(size, size);
+        var jump = new GameObject("JumpLayer", root);
+        jump.Size = root.Size;
+        var icon = new GameObject("IconLayer", jump);
+        icon.Size = root.Size;
+        return (root, icon);
+    }
+
+    /// <summary>A pulsing glow behind the picture, <paramref name="scale"/> times the item's size.</summary>
+    private static void glow(GameObject icon, float scale, Color color, float pulse, float pulseSeconds)
+    {
+        var glow = new GameObject("Glow", icon);
+        glow.Size = icon.Size * scale;
+        var image = glow.AddComponent<Image>();
+        image.Sprite = icon.Engine.Resources.LoadSprite("ui/glow");
+        image.Color = color;
+        glow.TweenScale(pulse, pulseSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static GameObject picture(GameObject icon, string name, string sprite, Vector2 size, Color color)
+    {
+        var go = new GameObject(name, icon);
+        go.Size = size;
+        var image = go.AddComponent<Image>();
+        image.Sprite = icon.Engine.Resources.LoadSprite(sprite);
+        image.Color = color;
+        image.PreserveAspect = true;
+        return go;
+    }
 }

@@ -55,6 +55,8 @@ public class HttpRequest
 
     public HttpRequest(Action<Response>? OnResult) => this.OnResult = OnResult;
 
+    protected HttpRequest(string api, Action<Response>? OnResult) : this(OnResult) => this.api = api;
+
     public long UserId { get; set; }
 
     public void AddParam(string key, object? value)

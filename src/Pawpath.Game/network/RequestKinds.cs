@@ -3,21 +3,14 @@ namespace NetWork;
 // The game server's request kinds. Only charge creation and the web-view commit are sent in this game;
 // the others are its declared vocabulary.
 
-public class ChargeChannelRequest : HttpRequest
-{
-    public ChargeChannelRequest(Action<Response>? OnResult) : base(OnResult) => api = "charge/channel";
-}
+public class ChargeChannelRequest(Action<Response>? OnResult) : HttpRequest("charge/channel", OnResult);
 
-public class ChargeMallRequest : HttpRequest
-{
-    public ChargeMallRequest(Action<Response>? OnResult) : base(OnResult) => api = "charge/mall";
-}
+public class ChargeMallRequest(Action<Response>? OnResult) : HttpRequest("charge/mall", OnResult);
 
 public class ChargeCreateRequest : HttpRequest
 {
-    public ChargeCreateRequest(string _method, string _channel, int charge_id, Action<Response>? OnResult) : base(OnResult)
+    public ChargeCreateRequest(string _method, string _channel, int charge_id, Action<Response>? OnResult) : base("charge/create/" + _method, OnResult)
     {
-        api = "charge/create/" + _method;
         AddParam("name", _channel);
         AddParam("charge_id", charge_id);
     }
@@ -27,9 +20,8 @@ public class ChargeWebviewCommitRequest : HttpRequest
 {
     public const string API = "charge/webview/commit";
 
-    public ChargeWebviewCommitRequest(string order_id, string? end_url, string? url_params, Action<Response>? OnResult) : base(OnResult)
+    public ChargeWebviewCommitRequest(string order_id, string? end_url, string? url_params, Action<Response>? OnResult) : base(API, OnResult)
     {
-        api = API;
         AddParam("order_id", order_id);
         if (!string.IsNullOrEmpty(end_url)) AddParam("end_url", end_url);
         if (!string.IsNullOrEmpty(url_params)) AddParam("url_params", url_params);
@@ -41,39 +33,24 @@ public class ChargeWebviewCommitRequest : HttpRequest
     }
 }
 
-public class ChargeCreateCreditRequest : HttpRequest
-{
-    public ChargeCreateCreditRequest(Action<Response>? OnResult) : base(OnResult) => api = "charge/create/credit_card";
-}
+public class ChargeCreateCreditRequest(Action<Response>? OnResult) : HttpRequest("charge/create/credit_card", OnResult);
 
-public class ChargeRecommendChannelRequest : HttpRequest
-{
-    public ChargeRecommendChannelRequest(Action<Response>? OnResult) : base(OnResult) => api = "charge/recommend/channel";
-}
+public class ChargeRecommendChannelRequest(Action<Response>? OnResult) : HttpRequest("charge/recommend/channel", OnResult);
 
 public class ChargeFormCommitRequest : HttpRequest
 {
-    public ChargeFormCommitRequest(Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "charge/form/commit";
-        timeout = 150;
-    }
+    public ChargeFormCommitRequest(Action<Response>? OnResult) : base("charge/form/commit", OnResult) => timeout = 150;
 }
 
 public class ChargeChannelPayCRequest : HttpRequest
 {
-    public ChargeChannelPayCRequest(Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "payment/user/channel";
-        timeout = 15;
-    }
+    public ChargeChannelPayCRequest(Action<Response>? OnResult) : base("payment/user/channel", OnResult) => timeout = 15;
 }
 
 public class CraeteOrderPayCRequest : HttpRequest
 {
-    public CraeteOrderPayCRequest(string name, int charge_id, int use_channel_recommend, Action<Response>? OnResult) : base(OnResult)
+    public CraeteOrderPayCRequest(string name, int charge_id, int use_channel_recommend, Action<Response>? OnResult) : base("payment/order", OnResult)
     {
-        api = "payment/order";
         AddParam("name", name);
         AddParam("charge_id", charge_id);
         AddParam("use_channel_recommend", use_channel_recommend);
@@ -83,9 +60,8 @@ public class CraeteOrderPayCRequest : HttpRequest
 
 public class QueryOrderPayCRequest : HttpRequest
 {
-    public QueryOrderPayCRequest(string app_order_id, Action<Response>? OnResult) : base(OnResult)
+    public QueryOrderPayCRequest(string app_order_id, Action<Response>? OnResult) : base("payment/query", OnResult)
     {
-        api = "payment/query";
         AddParam("app_order_id", app_order_id);
         repeat = 3;
         repeatSpace = 0;
@@ -94,50 +70,24 @@ public class QueryOrderPayCRequest : HttpRequest
     }
 }
 
-public class KYCTokenRequest : HttpRequest
+/// <summary>The identity-check kinds: each names the check level it is about.</summary>
+public abstract class KycRequest : HttpRequest
 {
-    public KYCTokenRequest(string kycLevel, Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "kyc/token";
-        AddParam("kyc_level", kycLevel);
-    }
+    protected KycRequest(string api, string kycLevel, Action<Response>? OnResult) : base(api, OnResult) => AddParam("kyc_level", kycLevel);
 }
 
-public class KYCCompleteRequest : HttpRequest
+public class KYCTokenRequest(string kycLevel, Action<Response>? OnResult) : KycRequest("kyc/token", kycLevel, OnResult);
+
+public class KYCCompleteRequest : KycRequest
 {
-    public KYCCompleteRequest(string kycLevel, int authType, Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "kyc/submit";
-        AddParam("kyc_level", kycLevel);
-        AddParam("kyc_type", authType);
-    }
+    public KYCCompleteRequest(string kycLevel, int authType, Action<Response>? OnResult) : base("kyc/submit", kycLevel, OnResult) => AddParam("kyc_type", authType);
 }
 
-public class KYCOptionalInfoRequest : HttpRequest
+public class KYCOptionalInfoRequest(string kycLevel, Action<Response>? OnResult) : KycRequest("kyc/info", kycLevel, OnResult);
+
+public class KYCOptionalGetRewardRequest : KycRequest
 {
-    public KYCOptionalInfoRequest(string kycLevel, Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "kyc/info";
-        AddParam("kyc_level", kycLevel);
-    }
+    public KYCOptionalGetRewardRequest(string kycLevel, Action<Response>? OnResult) : base("kyc/reward", kycLevel, OnResult) => repeat = 3;
 }
 
-public class KYCOptionalGetRewardRequest : HttpRequest
-{
-    public KYCOptionalGetRewardRequest(string kycLevel, Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "kyc/reward";
-        AddParam("kyc_level", kycLevel);
-        repeat = 3;
-        repeatSpace = 1.0f;
-    }
-}
-
-public class KYCStatusRequest : HttpRequest
-{
-    public KYCStatusRequest(string kycLevel, Action<Response>? OnResult) : base(OnResult)
-    {
-        api = "kyc/status";
-        AddParam("kyc_level", kycLevel);
-    }
-}
+public class KYCStatusRequest(string kycLevel, Action<Response>? OnResult) : KycRequest("kyc/status", kycLevel, OnResult);

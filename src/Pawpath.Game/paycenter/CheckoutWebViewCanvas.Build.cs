@@ -35,24 +35,10 @@ public partial class CheckoutWebViewCanvas
         return root;
     }
 
-    private static GameObject cream(GameObject parent, string name, float height)
-    {
-        var panel = new GameObject(name, parent) { SizeDelta = new Vector2(PopupKit.PANEL_WIDTH, height) };
-        var look = panel.AddComponent<RoundedPanel>();
-        look.Color = PopupKit.CREAM;
-        look.CornerRadius = PopupKit.PANEL_RADIUS;
-        look.OutlineColor = PopupKit.PANEL_OUTLINE;
-        look.OutlineThickness = 6;
-        look.ShadowColor = PopupKit.SHADOW;
-        look.ShadowOffset = new Vector2(0, -14);
-        look.RaycastTarget = true;
-        return panel;
-    }
-
     /// <summary>While the page is in its own window: a note, the close button and (for developers) the toolbar.</summary>
     private static void buildWindowNote(GameObject root)
     {
-        var panel = cream(root, "MobilePlatform", 620);
+        var panel = PopupKit.creamPanel(root, "MobilePlatform", 620);
         panel.SetActive(false);
         PopupKit.badge(panel, "icons/shop");
         PopupKit.title(panel, "Checkout").GameObject.LocalPosition = new Vector3(0, -84, 0);
@@ -88,7 +74,7 @@ public partial class CheckoutWebViewCanvas
 
     private static void buildBrowserPanel(GameObject root)
     {
-        var panel = cream(root, "BrowserPanel", 640);
+        var panel = PopupKit.creamPanel(root, "BrowserPanel", 640);
         panel.SetActive(false);
         PopupKit.badge(panel, "icons/shop");
         PopupKit.title(panel, "Checkout").GameObject.LocalPosition = new Vector3(0, -84, 0);

@@ -16,6 +16,7 @@ public class PayCenterRequest
     public const string nonceChars = "abcdefghijklmnopqrstuvwxyz0123456789";
     public const int defTimeOut = 30;
     public const int NONCE_LENGTH = 16;
+    public const int KIND_ATTEMPTS = 5;
     public const string WAIT_NAME_PREFIX = "PayC_";
 
     public Action<string>? OnResult;
@@ -56,6 +57,15 @@ public class PayCenterRequest
         AddParam("nonce", CreateNoncestr());
         AddParam("app_key", FunctionDefine.payCenterAppKey);
         AddParam("app_user_id", HelperFuncs.GetUserId());
+    }
+
+    /// <summary>A request kind: its path and retries (the kinds all try five times).</summary>
+    protected PayCenterRequest(string api, Action<string>? OnResult, float repeatSpace = 1.0f, int timeout = defTimeOut) : this(OnResult)
+    {
+        this.api = api;
+        repeat = KIND_ATTEMPTS;
+        this.repeatSpace = repeatSpace;
+        this.timeout = timeout;
     }
 
     public void AddParam(string key, object? value) => Params.Add(new KeyValuePair<string, object?>(key, value));

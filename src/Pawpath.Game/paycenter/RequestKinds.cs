@@ -1,45 +1,17 @@
 namespace NetWorkPayC;
 
-public class LaunchPaypalRequest : PayCenterRequest
-{
-    public LaunchPaypalRequest(Action<string>? OnResult) : base(OnResult)
-    {
-        api = "payments/paypal";
-        repeat = 5;
-        repeatSpace = 1.0f;
-        timeout = 30;
-    }
-}
+public class LaunchPaypalRequest(Action<string>? OnResult) : PayCenterRequest("payments/paypal", OnResult);
 
-public class LaunchCreditCardRequest : PayCenterRequest
-{
-    public LaunchCreditCardRequest(Action<string>? OnResult) : base(OnResult)
-    {
-        api = "payments/credit_card";
-        repeat = 5;
-        repeatSpace = 1.0f;
-        timeout = 30;
-    }
-}
+public class LaunchCreditCardRequest(Action<string>? OnResult) : PayCenterRequest("payments/credit_card", OnResult);
 
 /// <summary>The state of one order; sent as GET.</summary>
 public class QueryOrderRequest : PayCenterRequest
 {
     public const string API = "client/orders/query";
 
-    public QueryOrderRequest(string order_no, Action<string>? OnResult) : this(OnResult)
-    {
-        AddParam("order_no", order_no);
-    }
+    public QueryOrderRequest(string order_no, Action<string>? OnResult) : this(OnResult) => AddParam("order_no", order_no);
 
-    private QueryOrderRequest(Action<string>? OnResult) : base(OnResult)
-    {
-        api = API;
-        repeat = 5;
-        repeatSpace = 2.0f;
-        timeout = 60;
-        queueWhenBusy = true;
-    }
+    private QueryOrderRequest(Action<string>? OnResult) : base(API, OnResult, repeatSpace: 2.0f, timeout: 60) => queueWhenBusy = true;
 
     /// <summary>
     /// The order this user launched under <paramref name="app_order_id"/>: all an app knows of a card order
@@ -55,24 +27,11 @@ public class QueryOrderRequest : PayCenterRequest
 
 public class GetMerchantRequest : PayCenterRequest
 {
-    public GetMerchantRequest(string _group, Action<string>? OnResult) : base(OnResult)
+    public GetMerchantRequest(string _group, Action<string>? OnResult) : base("pay/merchant", OnResult)
     {
-        api = "pay/merchant";
         AddParam("group", _group);
         AddParam("version", FunctionDefine.buildCode);
-        repeat = 5;
-        repeatSpace = 1.0f;
-        timeout = 30;
     }
 }
 
-public class LaunchApplePayRequest : PayCenterRequest
-{
-    public LaunchApplePayRequest(Action<string>? OnResult) : base(OnResult)
-    {
-        api = "payments/apple_pay";
-        repeat = 5;
-        repeatSpace = 1.0f;
-        timeout = 30;
-    }
-}
+public class LaunchApplePayRequest(Action<string>? OnResult) : PayCenterRequest("payments/apple_pay", OnResult);

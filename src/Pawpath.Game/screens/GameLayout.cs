@@ -97,19 +97,25 @@ public class GameLayout : Component
         var hudRoom = half - playWidth / 2 - GAP - sideMargin;
         var hudScale = MathF.Min(1f, hudRoom / UiDirectorLevel.HUD_WIDTH);
         var barX = playWidth / 2 + GAP + column / 2;
-        if (hudScale >= MIN_SIDE_HUD_SCALE && barX + column / 2 + sideMargin <= half)
+        // Room right of the booster column, which no one uses.
+        var spare = half - (barX + column / 2 + sideMargin);
+        if (hudScale >= MIN_SIDE_HUD_SCALE && spare >= 0)
         {
+            // A HUD short of its own size is hard to read in a small window: board and column move right
+            // into the spare room, as far as the HUD needs.
+            var shift = MathF.Min(spare, MathF.Max(0, UiDirectorLevel.HUD_WIDTH - hudRoom));
+            hudScale = MathF.Min(1f, (hudRoom + shift) / UiDirectorLevel.HUD_WIDTH);
             var playHeight = topEdge - bottomEdge;
-            var hudCentreX = -playWidth / 2 - GAP - UiDirectorLevel.HUD_WIDTH * hudScale / 2;
+            var hudCentreX = shift - playWidth / 2 - GAP - UiDirectorLevel.HUD_WIDTH * hudScale / 2;
             // Scaled about the canvas origin, the strip's top must still sit at the top margin.
             var hudTopEdge = hudTop + UiDirectorLevel.HUD_HEIGHT / 2;
             return new GameLayoutPlan(
                 GameLayoutMode.LandscapeSide,
-                new Vector2(0, (topEdge + bottomEdge) / 2),
+                new Vector2(shift, (topEdge + bottomEdge) / 2),
                 new Vector2(playWidth, playHeight),
                 new Vector2(hudCentreX, hudTopEdge * (1 - hudScale)),
                 hudScale,
-                new Vector2(barX, (topEdge + bottomEdge) / 2),
+                new Vector2(shift + barX, (topEdge + bottomEdge) / 2),
                 true);
         }
 

@@ -8,6 +8,8 @@ public class UiDirectorSetting : Component
     /// <summary>Room between the button and the HUD strip's right end.</summary>
     public const float RIGHT_INSET = 34f;
     public const float GAP_TO_CLOCK = 18f;
+    /// <summary>Where the game scene keeps the gear (test hooks look it up there).</summary>
+    public const string SCENE_PATH = "Canvas/Hud/UiDirectorLevel/ButtonSetting";
 
     // The desktop's pause keys; Escape stays the back key and does nothing without a popup.
     protected override void Update()

@@ -59,4 +59,22 @@ public sealed class MainThreadDispatcherTests
         Assert.Equal(["outer", "inner"], ran);
         Assert.Equal(0, dispatcher.RunPending());
     }
+
+    [Fact]
+    public void The_shared_dispatcher_is_drained_by_every_engine_frame_on_the_main_thread()
+    {
+        using var engine = new Engine(new HeadlessBackend());
+        engine.Step();
+        var ran = new List<int>();
+        // As the link launcher does when no application opened a link: from another thread.
+        var worker = new Thread(() => MainThreadDispatcher.Shared.Post(() => ran.Add(Environment.CurrentManagedThreadId)));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(ran);
+
+        engine.Step();
+
+        Assert.Equal([Environment.CurrentManagedThreadId], ran);
+        Assert.Equal(0, MainThreadDispatcher.Shared.PendingCount);
+    }
 }

@@ -26,24 +26,28 @@ public sealed class GameLayoutTests : GameTestBase
         Assert.Equal(1f, plan.hudScale);
     }
 
-    public static TheoryData<int, int, GameLayoutMode, float> Landscapes => new()
+    public static TheoryData<int, int, GameLayoutMode, float, float> Landscapes => new()
     {
-        // window, arrangement, HUD scale
-        { 1280, 720, GameLayoutMode.LandscapeSide, 1f },
-        { 1920, 1080, GameLayoutMode.LandscapeSide, 1f },
-        { 1000, 800, GameLayoutMode.LandscapeSide, 636f / 1080 },
-        { 900, 800, GameLayoutMode.LandscapeTop, 1f },
-        { 801, 800, GameLayoutMode.LandscapeTop, 1f },
+        // window, arrangement, HUD scale, board centre x
+        { 1280, 720, GameLayoutMode.LandscapeSide, 1f, 0 },
+        { 1920, 1080, GameLayoutMode.LandscapeSide, 1f, 0 },
+        // Centred, the HUD would be 636 wide: board and column move right into the room beyond the column.
+        { 1000, 800, GameLayoutMode.LandscapeSide, 1072f / 1080, 436 },
+        { 800, 600, GameLayoutMode.LandscapeSide, 1f, 364 },
+        { 640, 480, GameLayoutMode.LandscapeSide, 1f, 364 },
+        { 900, 800, GameLayoutMode.LandscapeTop, 1f, -112 },
+        { 801, 800, GameLayoutMode.LandscapeTop, 1f, -112 },
     };
 
     [Theory]
     [MemberData(nameof(Landscapes))]
-    public void a_landscape_window_stands_the_boosters_beside_the_board_and_everything_inside_the_window(int width, int height, GameLayoutMode mode, float hudScale)
+    public void a_landscape_window_stands_the_boosters_beside_the_board_and_everything_inside_the_window(int width, int height, GameLayoutMode mode, float hudScale, float boardX)
     {
         var visible = CanvasViewport.Compute(width, height).VisibleCanvas;
         var plan = GameLayout.plan(visible);
         Assert.Equal(mode, plan.mode);
         Assert.Equal(hudScale, plan.hudScale, 3);
+        Assert.Equal(boardX, plan.playAreaCentre.X, 2);
         Assert.True(plan.barVertical);
 
         var playRight = plan.playAreaCentre.X + plan.playAreaSize.X / 2;
@@ -65,7 +69,10 @@ public sealed class GameLayoutTests : GameTestBase
         if (mode == GameLayoutMode.LandscapeSide)
         {
             Assert.Equal(playLeft - GameLayout.GAP, hudRight, 2);
-            Assert.Equal(0f, plan.playAreaCentre.X);
+            Assert.True(hudLeft >= visible.X + GameScene.PLAY_AREA_SIDE_MARGIN - 0.01f, "the HUD reaches into the window's margin");
+            // Off the centre only as far as the room right of the column allows.
+            if (plan.playAreaCentre.X != 0)
+                Assert.True(plan.barCentre.X + BoosterMeta.BAR_HEIGHT / 2 <= visible.XMax - GameScene.PLAY_AREA_SIDE_MARGIN + 0.01f, "the column reaches into the window's margin");
             // The board has the whole height: a full 14 x 8 board is bigger than in any portrait window.
             Assert.Equal(1836f, plan.playAreaSize.Y, 2);
         }

@@ -41,7 +41,7 @@ public abstract class InGamePopupTestBase : GameTestBase
 
     protected static GameObject part(Popup popup, string path) => popup.GameObject.Find("Panel/" + path) ?? throw new InvalidOperationException(path);
 
-    protected GameObject gear => engine.Scenes.ActiveScene.Find("Canvas/Hud/UiDirectorLevel/ButtonSetting") ?? throw new InvalidOperationException("no gear");
+    protected GameObject gear => engine.Scenes.ActiveScene.Find(UiDirectorSetting.SCENE_PATH) ?? throw new InvalidOperationException("no gear");
 
     /// <summary>The player's way in: the HUD's gear, then the open animation.</summary>
     protected PopupGamePaused openPauseByGear()

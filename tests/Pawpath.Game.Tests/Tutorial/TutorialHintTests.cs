@@ -157,6 +157,31 @@ public sealed class TutorialHintTests : GameTestBase
         Assert.False(caption.IsAlive());
     }
 
+    // The hint only ever lies over the first board of a first start (level 1): any new board lifts it.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(360, 640)]
+    [InlineData(1024, 1024)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(640, 480)]
+    [InlineData(1600, 600)]
+    public void the_rule_stays_clear_of_the_hud_and_inside_the_window_in_portrait_and_landscape(int width, int height)
+    {
+        openWindow(width, height);
+        startGame();
+        runUntil(TutorialMeta.DIM_DELAY + TutorialMeta.HINT_DELAY + 0.1f);
+        var caption = TutorialMeta.instance!.caption!;
+        var shown = WorldBox.of(caption.GameObject);
+        var hud = gc.GameObject.Parent!.Find("Hud")!;
+        foreach (var part in new[] { "UiDirectorLevel", "ScoreRow" })
+            Assert.False(shown.overlaps(WorldBox.of(hud.Find(part)!)), $"the caption covers the HUD's {part} in a {width}x{height} window");
+        var low = engine.Viewport.ToScreen(new Vector2(shown.left, shown.bottom));
+        var high = engine.Viewport.ToScreen(new Vector2(shown.right, shown.top));
+        Assert.InRange(Math.Min(low.Y, high.Y), 0, height);
+        Assert.InRange(Math.Max(low.Y, high.Y), 0, height);
+    }
+
     [Fact]
     public void while_the_dim_layer_is_up_only_the_hinted_pair_takes_taps()
     {

@@ -58,7 +58,17 @@ public static class PopupKit
     /// <summary>The cream panel in the middle of the popup; it is what scales in and out.</summary>
     public static GameObject panel(GameObject root, float height, float width = PANEL_WIDTH)
     {
-        var go = new GameObject("Panel", root) { SizeDelta = new Vector2(width, height) };
+        var go = creamPanel(root, "Panel", height, width);
+        var animator = root.AddComponent<PopupAnimator>();
+        animator.content = go;
+        animator.canvasGroup = root.GetComponent<CanvasGroup>();
+        return go;
+    }
+
+    /// <summary>The cream panel's look alone, for views that show and hide panels themselves without the popup animation.</summary>
+    public static GameObject creamPanel(GameObject parent, string name, float height, float width = PANEL_WIDTH)
+    {
+        var go = new GameObject(name, parent) { SizeDelta = new Vector2(width, height) };
         var p = go.AddComponent<RoundedPanel>();
         p.Color = CREAM;
         p.CornerRadius = PANEL_RADIUS;
@@ -68,9 +78,6 @@ public static class PopupKit
         p.ShadowOffset = new Vector2(0, -14);
         // Taps on the panel stay on the panel: they never reach the dim background behind it.
         p.RaycastTarget = true;
-        var animator = root.AddComponent<PopupAnimator>();
-        animator.content = go;
-        animator.canvasGroup = root.GetComponent<CanvasGroup>();
         return go;
     }
 
