@@ -257,6 +257,17 @@ public sealed class CheckoutWebViewTests : CheckoutTestBase, IClassFixture<Sandb
     }
 
     [Fact]
+    public void a_payment_pages_session_token_reaches_no_log_line()
+    {
+        using var log = Log.Capture();
+        payWithPaypal();
+        const string token = "EC-7NX31234CANARY";
+        page.visit("https://paypal.example/checkoutnow?token=" + token + "&useraction=commit#step");
+        Assert.Contains(log.Entries, e => e.Message.Contains("OnPageFinished: https://paypal.example/checkoutnow?…", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void a_look_at_the_order_that_got_no_answer_does_not_stop_the_next_return_from_looking()
     {
         var good = payInBrowser();
