@@ -289,15 +289,22 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Whether an answer belongs to the payment on show. A late answer about an earlier one (its query can take
+    /// minutes over retries) still reports that payment, but leaves the view, its state and the panels to the
+    /// payment now on show, whose end it must not hide or confirm.
+    /// </summary>
+    private bool isShowing(CheckoutWebViewParams? p) => p is null || ReferenceEquals(p, webViewParams);
+
     private void onQueryAnswer(ChargeMallResponse.Commodity? paying, CheckoutWebViewParams? p, string text)
     {
-        buyStatus = BUY_ANSWERED;
+        if (isShowing(p)) buyStatus = BUY_ANSWERED;
         var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
         if (response.IsFailed)
         {
             HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
             CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
-            OnClose(true);
+            if (isShowing(p)) OnClose(true);
             if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
             return;
         }
@@ -307,11 +314,13 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     public void ConfirmResult_PayC(ChargeMallResponse.Commodity? paying, CheckoutWebViewParams? p, QueryOrderResponse response)
     {
         if (p is not null) p.channel = "";
-        buyStatus = BUY_HANDLED;
+        var showing = isShowing(p);
+        if (showing) buyStatus = BUY_HANDLED;
         var state = DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, p?.order_no);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             if (paying is not null) FunctionDefine.OnChargeSucc(paying, p?.order_no);
+            if (!showing) return;
             if (p?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
             else if (p?.deposite_type == DepositInfoUI.channel_key_credit_card) CreditCardUI.Instance?.CloseUI();
             OnClose(true);
@@ -322,7 +331,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
         CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.resultToast(state), response));
         if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, true);
-        OnClose(true);
+        if (showing) OnClose(true);
     }
 
     // ---- closing ---------------------------------------------------------------------------------

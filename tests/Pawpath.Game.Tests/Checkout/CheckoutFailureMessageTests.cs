@@ -10,19 +10,26 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
 {
     private readonly CapturingPayCenter payCenter = new();
     private string launchAnswer = "";
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> launches = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ManualResetEventSlim> heldQueries = new();
     private string queryAnswer = """{"info":"","status":1,"data":{"order_no":"PC1","status":0}}""";
 
     public CheckoutFailureMessageTests()
     {
         startCheckout(payCenter.baseUrl);
         BoosterHelper.init();
-        payCenter.answerWith(request => CannedAnswer.ok(request.path.Contains("/payments/", StringComparison.Ordinal)
-            ? launchAnswer
-            : queryAnswer));
+        payCenter.answerWith(request =>
+        {
+            if (request.path.Contains("/payments/", StringComparison.Ordinal)) return CannedAnswer.ok(launches.TryDequeue(out var next) ? next : launchAnswer);
+            var orderNo = request.fields.FirstOrDefault(f => f.Key == "order_no").Value ?? "";
+            if (heldQueries.TryGetValue(orderNo, out var gate)) gate.Wait(TimeSpan.FromSeconds(20));
+            return CannedAnswer.ok(queryAnswer.Replace("ORDER", orderNo));
+        });
     }
 
     public override void Dispose()
     {
+        foreach (var gate in heldQueries.Values) gate.Set();
         payCenter.Dispose();
         base.Dispose();
     }
@@ -98,5 +105,46 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
         Assert.Equal(granted ? before + 20 : before, BoosterHelper.getBoosterCount(BoosterType.Hint));
         Assert.Equal(granted ? 0 : 1, IapHelper.pendingOrders.Count);
         if (!granted) Assert.Equal(DepositInfoUI.TOAST_NOT_CONFIRMED, toastText);
+    }
+
+    [Fact]
+    public void a_late_answer_about_an_earlier_payment_grants_it_and_leaves_the_payment_on_show_alone()
+    {
+        Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;
+        var goods = new GameObject("Goods");
+        goods.AddComponent<IapMeta>();
+        engine.Step(FRAME);
+        var commits = new List<(string, int)>();
+        CheckoutWebViewCanvas.CommitSent += (o, s) => commits.Add((o, s));
+        var before = BoosterHelper.getBoosterCount(BoosterType.Hint);
+        launches.Enqueue(launched("webview", "PC1"));
+        launches.Enqueue(launched("webview", "PC2"));
+        queryAnswer = """{"info":"","status":1,"data":{"order_no":"ORDER","status":3}}""";
+        var first = heldQueries["PC1"] = new ManualResetEventSlim();
+        var view = CheckoutWebViewCanvas.Instance!;
+
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        panel.OnCharge("paypal");
+        deliverNetwork();
+        view.OnBrowserPaid();
+        payCenter.waitForRequests(2);
+        // The first payment's answer is slow; the player buys again and has the second page up.
+        IapHelper.buyProduct("brimlow.p3", GoodKind.Boosters);
+        panel.OnCharge("paypal");
+        deliverNetwork();
+        Assert.Equal("PC2", view.webViewParams!.order_no);
+
+        first.Set();
+        deliverNetwork();
+        Assert.Equal(before + 20, BoosterHelper.getBoosterCount(BoosterType.Hint));
+        Assert.True(view.isShown, "the second payment's page was closed by the first one's answer");
+        Assert.Equal(CheckoutWebViewCanvas.BUY_NONE, view.buyStatus);
+        Assert.Equal(new[] { ("PC1", 1) }, commits);
+
+        view.OnBrowserPaid();
+        deliverNetwork();
+        Assert.Equal(before + 20 + 40, BoosterHelper.getBoosterCount(BoosterType.Hint));
+        Assert.Empty(IapHelper.pendingOrders);
+        Assert.False(view.isShown);
     }
 }
