@@ -132,6 +132,9 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
             return;
         }
         Log.Info($"<color=orange>{WAIT_NAME}: showing order {p.order_no}</color>");
+        // A reused window reports its last page until the new one has started loading; that may be an end
+        // address of the payment before, which must not end this one.
+        addressAtShow = webView.CurrentUrl;
         gob_Editor?.SetActive(false);
         gob_BrowserPanel?.SetActive(false);
         gob_MobilePlatform?.SetActive(true);
@@ -185,10 +188,14 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
 
     // ---- end detection -----------------------------------------------------------------------------
 
+    private string? addressAtShow;
+
     protected override void Update()
     {
         if (intervalTime is null || !intervalTime.IsNextTime() || webView is null || webViewParams is null) return;
         var address = webView.CurrentUrl;
+        if (address == addressAtShow) return;
+        addressAtShow = null;
         if (buyStatus == BUY_NONE && webViewParams.CheckChargeEnd(address))
             ConfirmCommit(webViewParams.order_no ?? "", 1, address!, "");
     }

@@ -128,7 +128,8 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
         deliverNetwork();
         view.OnBrowserPaid();
         payCenter.waitForRequests(2);
-        // The first payment's answer is slow; the player buys again and has the second page up.
+        // The first payment's answer is slow; a second payment gets its page up meanwhile (by call: the waiting
+        // overlay holds the player's taps).
         IapHelper.buyProduct("brimlow.p3", GoodKind.Boosters);
         panel.OnCharge("paypal");
         deliverNetwork();
