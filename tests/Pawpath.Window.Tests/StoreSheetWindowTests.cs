@@ -32,4 +32,30 @@ public sealed class StoreSheetWindowTests
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
     }
+
+    [Fact]
+    public void A_refused_receipt_after_a_real_click_on_Buy_tells_the_player_in_a_toast()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var shots = WindowDriver.ShotFolder(dir, "store-refused");
+        var settings = dir.File("game.json");
+        File.WriteAllText(settings, """{ "storeSandbox": { "tamperReceipts": true } }""");
+        using var app = AppProcess.Start(
+            new[] { "--scene", "Game", "--data-dir", WindowDriver.ReturningPlayer(dir), "--window", "540x960", "--settings", settings },
+            new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots, ["PAWPATH_OPEN_POPUP"] = "StoreSheet" });
+
+        var buy = app.WaitForLine(@"^store sheet Buy at (\d+),(\d+)$", Startup);
+        Assert.True(buy is not null, "the sheet's buttons were not reported:\n" + app.Output);
+        var seen = app.Lines.Length;
+        WindowDriver.Click(WindowDriver.WindowOrigin(), buy!);
+        Assert.True(app.WaitForLine("^toast The purchase could not be completed\\.$", TimeSpan.FromSeconds(10), seen) is not null, "no toast:\n" + app.Output);
+        var shot = WindowDriver.Shot(app, shots, "store-refused", 20);
+        // The dark toast card in the lower part of the window.
+        Assert.True(ShotPixels.Count(shot, shot.Height / 2, shot.Height, ShotPixels.Dark) > shot.Width * 4, "no toast on screen");
+        Assert.Contains(app.Lines, l => l.Contains("Invalid receipt, not unlocking content.", StringComparison.Ordinal));
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
 }

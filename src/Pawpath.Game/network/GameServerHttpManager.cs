@@ -16,6 +16,8 @@ namespace NetWork;
 public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
 {
     public static HashSet<string> uniqueAPIs = new(StringComparer.Ordinal);
+    /// <summary>Requests waiting for their path (<see cref="HttpRequest.queueWhenBusy"/>), oldest first.</summary>
+    public static readonly Dictionary<string, Queue<HttpRequest>> waitingAPIs = new(StringComparer.Ordinal);
     public static string GSAPIURL = "";
     public static List<KeyValuePair<string, string>> headers = new();
     public static readonly HashSet<string> ignorePopupNoticeAPIs = new(StringComparer.Ordinal) { "rank/info", "history/match" };
@@ -53,8 +55,29 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
 
     public void _Post(HttpRequest task)
     {
-        if (IsUniqued(task)) return;
+        if (IsUniqued(task))
+        {
+            if (!task.queueWhenBusy) return;
+            if (!waitingAPIs.TryGetValue(task.api, out var queue)) waitingAPIs[task.api] = queue = new Queue<HttpRequest>();
+            if (queue.Count >= PayCenterHttpManager.MAX_WAITING_PER_API)
+            {
+                DebugLog.LogWarning($"{DebugLog.HttpWarning}GameServer api={task.api}: {queue.Count} requests wait already; this one is dropped.{DebugLog.End}");
+                return;
+            }
+            queue.Enqueue(task);
+            ShowWaittingUI(task);
+            return;
+        }
         StartRoutine(request(task));
+    }
+
+    /// <summary>The path is free again: the oldest request waiting for it goes out (unless a callback took the path meanwhile).</summary>
+    private void startWaiting(string api)
+    {
+        if (!waitingAPIs.TryGetValue(api, out var queue) || queue.Count == 0 || !uniqueAPIs.Add(api)) return;
+        var next = queue.Dequeue();
+        if (queue.Count == 0) waitingAPIs.Remove(api);
+        StartRoutine(request(next));
     }
 
     public void _Get(HttpRequest task)
@@ -114,6 +137,8 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
             // Nothing can be sent without an address; the path must not stay blocked for it.
             DebugLog.LogError($"{DebugLog.HttpError}GameServer request api={task.api} not sent: the address '{GSAPIURL}' is not usable ({e.Message}){DebugLog.End}");
             uniqueAPIs.Remove(task.api);
+            HideWaittingUI(task);
+            startWaiting(task.api);
             yield break;
         }
         SetDefHeaders(message);
@@ -141,8 +166,12 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
     private void finished(HttpRequest task, HttpOutcome outcome)
     {
         HideWaittingUI(task);
-        if (DoResponse(task, outcome)) return;
-        if (task.repeat >= 1 && task.doWithNoToken && IsActiveAndEnabled) StartRoutine(repeating(task));
+        if (!DoResponse(task, outcome) && task.repeat >= 1 && task.doWithNoToken && IsActiveAndEnabled)
+        {
+            StartRoutine(repeating(task));
+            return;
+        }
+        startWaiting(task.api);
     }
 
     private IEnumerator repeating(HttpRequest task)
@@ -224,6 +253,7 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
     {
         Instance = null;
         uniqueAPIs.Clear();
+        waitingAPIs.Clear();
         GSAPIURL = "";
         AttemptStarted = null;
     }

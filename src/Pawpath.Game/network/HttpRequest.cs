@@ -48,6 +48,8 @@ public class HttpRequest
     public bool updateTimestamp;
     public bool zip;
     public bool isEncrypt;
+    /// <summary>Waits for its path instead of being dropped while another request holds it (a payment's confirmation).</summary>
+    public bool queueWhenBusy;
 
     public static string? timezone;
 

@@ -18,7 +18,9 @@ public class ChargeCreateRequest : HttpRequest
 
 public class ChargeWebviewCommitRequest : HttpRequest
 {
-    public ChargeWebviewCommitRequest(string order_id, string? end_url, string? url_params, Action<Response>? OnResult) : base("charge/webview/commit", OnResult)
+    public const string API = "charge/webview/commit";
+
+    public ChargeWebviewCommitRequest(string order_id, string? end_url, string? url_params, Action<Response>? OnResult) : base(API, OnResult)
     {
         AddParam("order_id", order_id);
         if (!string.IsNullOrEmpty(end_url)) AddParam("end_url", end_url);
@@ -27,6 +29,7 @@ public class ChargeWebviewCommitRequest : HttpRequest
         repeatSpace = 0;
         timeout = 150;
         CallOnceWhenError = true;
+        queueWhenBusy = true;
     }
 }
 

@@ -55,7 +55,8 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     public GameObject? gob_BrowserPanel;
     /// <summary>True while the page is in the system browser (the order is queried when the window gets the focus back).</summary>
     public bool isBrowserMode;
-    private bool lookingUp;
+    // The look at the order when the window gets the focus back; another goes out once it is done (answered or not).
+    private QueryOrderRequest? lookUp;
 
     /// <summary>Raised as each confirmation is sent (tests, diagnostics): order number and pay_status.</summary>
     public static event Action<string, int>? CommitSent;
@@ -115,7 +116,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         webViewParams = p;
         p.DeBase64JS();
         isBrowserMode = false;
-        lookingUp = false;
+        lookUp = null;
         GameObject.SetActive(true);
         if (if_url_params is not null) if_url_params.SetTextWithoutNotify("");
 
@@ -131,6 +132,9 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
             return;
         }
         Log.Info($"<color=orange>{WAIT_NAME}: showing order {p.order_no}</color>");
+        // A reused window reports its last page until the new one has started loading; that may be an end
+        // address of the payment before, which must not end this one.
+        addressAtShow = webView.CurrentUrl;
         gob_Editor?.SetActive(false);
         gob_BrowserPanel?.SetActive(false);
         gob_MobilePlatform?.SetActive(true);
@@ -184,10 +188,14 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
 
     // ---- end detection -----------------------------------------------------------------------------
 
+    private string? addressAtShow;
+
     protected override void Update()
     {
         if (intervalTime is null || !intervalTime.IsNextTime() || webView is null || webViewParams is null) return;
         var address = webView.CurrentUrl;
+        if (address == addressAtShow) return;
+        addressAtShow = null;
         if (buyStatus == BUY_NONE && webViewParams.CheckChargeEnd(address))
             ConfirmCommit(webViewParams.order_no ?? "", 1, address!, "");
     }
@@ -221,7 +229,17 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     {
         var line = $"{WAIT_NAME} {what}: {url}";
         if (desc is not null) desc.Content = line;
-        Log.Info("<color=orange>" + line + "</color>");
+        Log.Info($"<color=orange>{WAIT_NAME} {what}: {withoutQuery(url)}</color>");
+    }
+
+    /// <summary>
+    /// A payment page's address for the log: its query and fragment carry the payment's session tokens, which
+    /// have no place in a file.
+    /// </summary>
+    internal static string withoutQuery(string url)
+    {
+        var cut = url.IndexOfAny(['?', '#']);
+        return cut < 0 ? url : url[..cut] + "?…";
     }
 
     private void inject(string url)
@@ -278,15 +296,22 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Whether an answer belongs to the payment on show. A late answer about an earlier one (its query can take
+    /// minutes over retries) still reports that payment, but leaves the view, its state and the panels to the
+    /// payment now on show, whose end it must not hide or confirm.
+    /// </summary>
+    private bool isShowing(CheckoutWebViewParams? p) => p is null || ReferenceEquals(p, webViewParams);
+
     private void onQueryAnswer(ChargeMallResponse.Commodity? paying, CheckoutWebViewParams? p, string text)
     {
-        buyStatus = BUY_ANSWERED;
+        if (isShowing(p)) buyStatus = BUY_ANSWERED;
         var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
         if (response.IsFailed)
         {
             HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
             CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
-            OnClose(true);
+            if (isShowing(p)) OnClose(true);
             if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
             return;
         }
@@ -296,11 +321,13 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     public void ConfirmResult_PayC(ChargeMallResponse.Commodity? paying, CheckoutWebViewParams? p, QueryOrderResponse response)
     {
         if (p is not null) p.channel = "";
-        buyStatus = BUY_HANDLED;
-        var state = response.data?.status ?? -1;
+        var showing = isShowing(p);
+        if (showing) buyStatus = BUY_HANDLED;
+        var state = DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, p?.order_no);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             if (paying is not null) FunctionDefine.OnChargeSucc(paying, p?.order_no);
+            if (!showing) return;
             if (p?.deposite_type == DepositInfoUI.channel_key_paypal) DepositInfoUI.Instance?.CloseUI();
             else if (p?.deposite_type == DepositInfoUI.channel_key_credit_card) CreditCardUI.Instance?.CloseUI();
             OnClose(true);
@@ -311,7 +338,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
         CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.resultToast(state), response));
         if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, true);
-        OnClose(true);
+        if (showing) OnClose(true);
     }
 
     // ---- closing ---------------------------------------------------------------------------------
@@ -391,14 +418,12 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     /// </summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus || !isBrowserMode || lookingUp || buyStatus > BUY_NONE || webViewParams?.order_no is not { Length: > 0 } orderNo) return;
+        if (!hasFocus || !isBrowserMode || lookUp is { isDone: false } || buyStatus > BUY_NONE || webViewParams?.order_no is not { Length: > 0 } orderNo) return;
         if (!FunctionDefine.isPayCenter) return;
-        lookingUp = true;
-        var request = new QueryOrderRequest(orderNo, text =>
+        var request = lookUp = new QueryOrderRequest(orderNo, text =>
         {
-            lookingUp = false;
             var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
-            if (buyStatus == BUY_NONE && !response.IsFailed && response.data?.status == (int)QueryOrderState.PaySuccess)
+            if (buyStatus == BUY_NONE && !response.IsFailed && DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, orderNo) == (int)QueryOrderState.PaySuccess)
                 ConfirmCommit_PayC(orderNo, 1);
         }) { waitName = WAIT_NAME };
         request.Get();

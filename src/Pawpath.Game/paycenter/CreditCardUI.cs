@@ -237,8 +237,9 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         if (response.IsFailed)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}OnConfirm_PayC: status={1} {2}</color>", "<color=orange>", response.Status, response.ErrorString()));
-            if (response.data?.order_no is not { Length: > 0 }) CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
-            ConfirmCommit_PayC(response.data?.order_no, paying);
+            var told = response.data?.order_no is not { Length: > 0 };
+            if (told) CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+            ConfirmCommit_PayC(response.data?.order_no, paying, told);
             return;
         }
         Log.Info("<color=purple>OnConfirm_PayC.order_no => " + response.data?.order_no + "</color>");
@@ -273,7 +274,16 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
                 break;
             case "browser":
                 IsBrowserMode = true;
-                if (data.url is not { } url || !UrlOpener.Open(url)) Log.Warning("<color=orange>CreditCardUI: the browser step's page could not be opened.</color>");
+                if (data.url is not { } url || !UrlOpener.Open(url))
+                {
+                    // Coming back still looks at the order once; the player must know the page did not open.
+                    Log.Warning("<color=orange>CreditCardUI: the browser step's page could not be opened.</color>");
+                    CanvasGlobal.showToast(CheckoutWebViewCanvas.TOAST_NOT_OPENED);
+                }
+                break;
+            default:
+                Log.Warning("<color=orange>CreditCardUI: the pay center named an unknown step '" + data?.step + "'.</color>");
+                CanvasGlobal.showToast(DepositInfoUI.TOAST_PAYMENT_FAILED);
                 break;
         }
     }
@@ -287,12 +297,16 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         ConfirmCommit_PayC(launchCreditCardPayResponse.data?.order_no, commodity);
     }
 
-    public void ConfirmCommit_PayC(string? order_no, ChargeMallResponse.Commodity? paying)
+    public void ConfirmCommit_PayC(string? order_no, ChargeMallResponse.Commodity? paying) => ConfirmCommit_PayC(order_no, paying, false);
+
+    /// <param name="told">The player has been shown why already (a failed launch).</param>
+    private void ConfirmCommit_PayC(string? order_no, ChargeMallResponse.Commodity? paying, bool told)
     {
         if (string.IsNullOrEmpty(order_no))
         {
             Log.Info("ConfirmCommit_PayC order_no = null");
             HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
+            if (!told) CanvasGlobal.showToast(DepositInfoUI.TOAST_PAYMENT_FAILED);
             return;
         }
         var request = new QueryOrderRequest(order_no, text =>
@@ -312,7 +326,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
 
     public void ConfirmResult_PayC(string order_no, QueryOrderResponse response, ChargeMallResponse.Commodity? paying)
     {
-        var state = response.data?.status ?? -1;
+        var state = DepositInfoUI.stateOf(response.data?.status, response.data?.order_no, order_no);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             backShowUI = "";

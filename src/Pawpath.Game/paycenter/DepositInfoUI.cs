@@ -12,6 +12,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
 {
     public const string channel_key_paypal = "paypal";
     public const string channel_key_credit_card = "credit_card";
+    /// <summary>The route of a pending order paid through PayPal by way of the game server (isPayCenter off).</summary>
+    public const string ROUTE_GAME_SERVER_PAYPAL = "game_server_paypal";
     public const string SupportEmailBody = "{0}\n------------------------------\nPlease tell us how can we help you:\n";
     public const string SupportEmailSubject = "Contact us";
     public const string WAIT_NAME = nameof(DepositInfoUI);
@@ -20,6 +22,9 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     public const string TOAST_PAYMENT_FAILED = "Payment failed";
     public const string TOAST_PAYMENT_CANCELLED = "Payment cancelled";
     public const string TOAST_PAYMENT_NOT_COMPLETED = "Payment not completed";
+    public const string TOAST_NOT_CONFIRMED = "The payment could not be confirmed yet. If you paid, it is granted at the next start.";
+    /// <summary>An answer that says "paid" about another order than the one asked about: it confirms nothing.</summary>
+    public const int STATE_ANOTHER_ORDER = -2;
     public const string TOAST_NO_PAY_CENTER = "Payments are not available right now.";
     public const string TOAST_RISK_CONTROL = "PayPal is not available for this account right now. Please try again later.";
     // A message from the server goes on a one-line toast: a long one is cut.
@@ -165,17 +170,22 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
             CanvasGlobal.showToast(TOAST_NO_PAY_CENTER);
             return;
         }
-        var request = new ChargeCreateRequest(chargeData.method, chargeData.name, paying.id, r => onChargeCreateAnswer(paying, r)) { waitName = WAIT_NAME };
+        var localId = chargeData.app_order_id ?? "";
+        var request = new ChargeCreateRequest(chargeData.method, chargeData.name, paying.id, r => onChargeCreateAnswer(paying, localId, r)) { waitName = WAIT_NAME };
+        // The game server names the order in its answer; until then the order is known here by a local id only.
+        if (!NetWork.GameServerHttpManager.uniqueAPIs.Contains(request.api)) IapHelper.notePendingLaunch(paying, ROUTE_GAME_SERVER_PAYPAL, localId);
         request.Post();
     }
 
-    private static void onChargeCreateAnswer(ChargeMallResponse.Commodity paying, Response response)
+    private static void onChargeCreateAnswer(ChargeMallResponse.Commodity paying, string localId, Response response)
     {
         if (response.code == HttpRespCode.Succ && response is ChargeCreateResponse { data: { } data } created)
         {
             chargeCreateResponse = created;
             if (!data.IsInRisk)
             {
+                // Before the page opens: a payment the app does not live to confirm is asked about at the next start.
+                IapHelper.notePendingOrderNumber(paying, localId, data.order_id);
                 CheckoutWebViewCanvas.Show(paying, new CheckoutWebViewParams
                 {
                     order_no = "",
@@ -254,6 +264,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
                 break;
             default:
                 Log.Error("paypal 充值不应该出现的步骤 payc_response.data.step = " + data.step);
+                CanvasGlobal.showToast(TOAST_PAYMENT_FAILED);
                 break;
         }
     }
@@ -289,7 +300,7 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
 
     private void confirmResult(ChargeMallResponse.Commodity paying, string order_id, QueryOrderResponse response)
     {
-        var state = response.data?.status ?? -1;
+        var state = stateOf(response.data?.status, response.data?.order_no, order_id);
         if (state == (int)QueryOrderState.PaySuccess)
         {
             FunctionDefine.OnChargeSucc(paying, order_id);
@@ -304,9 +315,22 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
     }
 
+    /// <summary>
+    /// The state an answer gives the order that was asked about: "paid" counts only when the answer names that
+    /// order, so a mixed-up answer grants nothing (the order stays pending and the next start asks again).
+    /// </summary>
+    internal static int stateOf(int? status, string? answeredOrder, string? askedOrder)
+    {
+        var state = status ?? -1;
+        if (state != (int)QueryOrderState.PaySuccess || (askedOrder is { Length: > 0 } && answeredOrder == askedOrder)) return state;
+        Log.Warning($"<color=orange>The answer says order '{answeredOrder}' is paid when asked about '{askedOrder}': not taken as paid.</color>");
+        return STATE_ANOTHER_ORDER;
+    }
+
     /// <summary>The headline for an order that is not paid, by its state.</summary>
     internal static string resultToast(int state) => state switch
     {
+        STATE_ANOTHER_ORDER => TOAST_NOT_CONFIRMED,
         (int)QueryOrderState.PayCancel => TOAST_PAYMENT_CANCELLED,
         (int)QueryOrderState.Creat or (int)QueryOrderState.Paying => TOAST_PAYMENT_NOT_COMPLETED,
         _ => TOAST_PAYMENT_FAILED,

@@ -21,6 +21,10 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
 
     public static HashSet<string> uniqueAPIs = new(StringComparer.Ordinal);
     public static string APIURL = "";
+    /// <summary>Requests that wait for their path (<see cref="PayCenterRequest.queueWhenBusy"/>), oldest first, by path.</summary>
+    public static readonly Dictionary<string, Queue<PayCenterRequest>> waitingAPIs = new(StringComparer.Ordinal);
+    // A flow asks a handful of times at most; more than this means a loop, not a player.
+    public const int MAX_WAITING_PER_API = 8;
 
     private static readonly Lazy<HttpClient> client = new(createClient);
 
@@ -58,8 +62,40 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
 
     public void _Post(PayCenterRequest task)
     {
-        if (IsUniqued(task)) return;
+        if (IsUniqued(task))
+        {
+            if (!task.queueWhenBusy || !enqueue(task))
+            {
+                // The protocol's rule for a second request on a busy path: dropped without a callback.
+                task.isDone = true;
+                return;
+            }
+            Log.Info($"<color=orange>PayCenter api={task.api} is busy: the request waits for it.</color>");
+            ShowWaittingUI(task);
+            return;
+        }
         StartRoutine(request(task));
+    }
+
+    private static bool enqueue(PayCenterRequest task)
+    {
+        if (!waitingAPIs.TryGetValue(task.api, out var queue)) waitingAPIs[task.api] = queue = new Queue<PayCenterRequest>();
+        if (queue.Count >= MAX_WAITING_PER_API)
+        {
+            Log.Warning($"<color=orange>PayCenter api={task.api}: {queue.Count} requests wait already; this one is dropped.</color>");
+            return false;
+        }
+        queue.Enqueue(task);
+        return true;
+    }
+
+    /// <summary>The path is free again: the oldest request waiting for it goes out (unless a callback took the path meanwhile).</summary>
+    private void startWaiting(string api)
+    {
+        if (!waitingAPIs.TryGetValue(api, out var queue) || queue.Count == 0 || !uniqueAPIs.Add(api)) return;
+        var next = queue.Dequeue();
+        if (queue.Count == 0) waitingAPIs.Remove(api);
+        StartRoutine(request(next));
     }
 
     public void _Get(PayCenterRequest task)
@@ -91,8 +127,10 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
         if (tryBuild(task) is not { } message)
         {
             uniqueAPIs.Remove(task.api);
+            task.isDone = true;
             HideWaittingUI(task);
             CanvasGlobal.showToast(NO_ANSWER_TOAST);
+            startWaiting(task.api);
             yield break;
         }
         var dispatcher = Engine.Dispatcher;
@@ -160,14 +198,21 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
     private void finished(PayCenterRequest task, HttpOutcome outcome)
     {
         HideWaittingUI(task);
-        if (DoResponse(task, outcome)) return;
+        if (DoResponse(task, outcome))
+        {
+            task.isDone = true;
+            startWaiting(task.api);
+            return;
+        }
         if (task.repeat >= 1 && IsActiveAndEnabled)
         {
             StartRoutine(repeating(task));
             return;
         }
+        task.isDone = true;
         // Nothing reaches the flow, which stays where it is; the player should still know why.
         CanvasGlobal.showToast(NO_ANSWER_TOAST);
+        startWaiting(task.api);
     }
 
     private IEnumerator repeating(PayCenterRequest task)
@@ -221,6 +266,7 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
     {
         Instance = null;
         uniqueAPIs.Clear();
+        waitingAPIs.Clear();
         APIURL = "";
         AttemptStarted = null;
     }

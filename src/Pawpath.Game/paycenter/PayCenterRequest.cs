@@ -40,6 +40,15 @@ public class PayCenterRequest
     public GameObject? waitParentEx;
     public string? waitDesc;
 
+    /// <summary>
+    /// Waits for its path instead of being dropped when another request holds it: an order query that confirms a
+    /// payment must be answered in this run even while the next start's settling of earlier orders is asking.
+    /// </summary>
+    public bool queueWhenBusy;
+
+    /// <summary>True once the manager is done with it: answered, given up after its last attempt, or dropped.</summary>
+    public bool isDone { get; internal set; }
+
     public static string? timezone;
 
     public PayCenterRequest(Action<string>? OnResult)

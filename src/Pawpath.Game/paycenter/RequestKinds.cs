@@ -11,7 +11,7 @@ public class QueryOrderRequest : PayCenterRequest
 
     public QueryOrderRequest(string order_no, Action<string>? OnResult) : this(OnResult) => AddParam("order_no", order_no);
 
-    private QueryOrderRequest(Action<string>? OnResult) : base(API, OnResult, repeatSpace: 2.0f, timeout: 60) { }
+    private QueryOrderRequest(Action<string>? OnResult) : base(API, OnResult, repeatSpace: 2.0f, timeout: 60) => queueWhenBusy = true;
 
     /// <summary>
     /// The order this user launched under <paramref name="app_order_id"/>: all an app knows of a card order

@@ -181,6 +181,12 @@ public static class IapHelper
         {
             granting = null;
         }
+        if (isStillPending(order.token) && IapMeta.instance is not { IsActiveAndEnabled: true })
+        {
+            // Paid, and no goods component to grant it: kept, so the next start asks about it and grants it then.
+            Log.Warning("OnChargeSuccess for " + order.pid + " with no goods component to grant it; it stays pending.");
+            return;
+        }
         // Nothing could grant it (no pack, no classification): kept pending it would be asked about at every start.
         if (isStillPending(order.token))
         {
@@ -350,6 +356,15 @@ public static class IapHelper
         foreach (var order in asking)
         {
             if (!isStillPending(order.token)) continue;
+            if (order.route == DepositInfoUI.ROUTE_GAME_SERVER_PAYPAL)
+            {
+                // The game server offers no order query; its confirmation answers with the order's state and
+                // moves nothing, so it is asked the way the checkout asks when the page is closed.
+                var asked = askGameServer(order);
+                while (asked.MoveNext()) yield return asked.Current;
+                if (isStillPending(order.token) && !gameServerAnswered) yield break;
+                continue;
+            }
             // One query at a time: the protocol drops a second request on a path while one is out.
             yield return new WaitWhile(() => PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API));
             string? answer = null;
@@ -357,7 +372,8 @@ public static class IapHelper
                 ? new QueryOrderRequest(orderNo, text => answer = text)
                 : QueryOrderRequest.ofAppOrderId(order.appOrderId!, text => answer = text);
             request.Get();
-            yield return new WaitWhile(() => answer is null && PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API));
+            // Done, not the path being free: a live checkout's query waiting behind this one takes the path at once.
+            yield return new WaitWhile(() => answer is null && !request.isDone);
             if (answer is null)
             {
                 Log.Warning($"No answer about the pending order {order.orderNo ?? order.appOrderId}: it and the ones after it stay pending.");
@@ -365,6 +381,28 @@ public static class IapHelper
             }
             onResumeAnswer(order, answer);
         }
+    }
+
+    private static bool gameServerAnswered;
+
+    private static IEnumerator askGameServer(PendingOrder order)
+    {
+        gameServerAnswered = false;
+        yield return new WaitWhile(() => NetWork.GameServerHttpManager.uniqueAPIs.Contains(ChargeWebviewCommitRequest.API));
+        NetWork.Response? answer = null;
+        new ChargeWebviewCommitRequest(order.orderNo!, null, null, r => answer = r).Post();
+        yield return new WaitWhile(() => answer is null && NetWork.GameServerHttpManager.uniqueAPIs.Contains(ChargeWebviewCommitRequest.API));
+        if (answer is null || answer.code < 0)
+        {
+            Log.Warning($"No answer from the game server about the pending order {order.orderNo}: it and the ones after it stay pending.");
+            yield break;
+        }
+        gameServerAnswered = true;
+        if (!isStillPending(order.token)) yield break;
+        var state = answer is ChargeWebviewCommitResponse { code: NetWork.HttpRespCode.Succ, data: { } data }
+            ? DepositInfoUI.stateOf(data.status, data.order_id, order.orderNo)
+            : -1;
+        settleByState(order, order.orderNo!, state);
     }
 
     // Only a launched order can have been paid: PayPal's page opens after its order number is known; a card is
@@ -385,6 +423,18 @@ public static class IapHelper
             return;
         }
         var state = data?.status ?? -1;
+        if (state == -1 && response.error?.error_code == ERROR_ORDER_NOT_FOUND && string.IsNullOrEmpty(order.orderNo)
+            && order.createdAt > 0 && clientNow - order.createdAt > UNSEEN_ORDER_DROP_SECONDS)
+        {
+            Log.Info($"Dropping the pending order {name} of {order.pid}: its launch never reached the pay center.");
+            dropOrder(order.token);
+            return;
+        }
+        settleByState(order, name, state);
+    }
+
+    private static void settleByState(PendingOrder order, string? name, int state)
+    {
         switch (state)
         {
             case (int)NetWorkPayC.QueryOrderState.PaySuccess:
@@ -395,11 +445,6 @@ public static class IapHelper
             case (int)NetWorkPayC.QueryOrderState.PayFailed:
             case (int)NetWorkPayC.QueryOrderState.PayCancel:
                 Log.Info($"Dropping the pending order {name} of {order.pid}: the pay center says state {state}.");
-                dropOrder(order.token);
-                break;
-            case -1 when response.error?.error_code == ERROR_ORDER_NOT_FOUND && string.IsNullOrEmpty(order.orderNo)
-                         && order.createdAt > 0 && clientNow - order.createdAt > UNSEEN_ORDER_DROP_SECONDS:
-                Log.Info($"Dropping the pending order {name} of {order.pid}: its launch never reached the pay center.");
                 dropOrder(order.token);
                 break;
             default:
@@ -421,9 +466,66 @@ public static class IapHelper
     /// </summary>
     public static void settlePendingOrderUnsaved(string pid)
     {
+        if (grantingTransaction is { Length: > 0 } transaction)
+        {
+            var granted = readGrantedTransactions();
+            if (!granted.Contains(transaction)) PersistentPrefs.SetString(KEY_STORE_GRANTED, JsonSerializer.Serialize(granted.Append(transaction).ToList()));
+        }
         if (granting is not { } order || order.pid != pid) return;
         var orders = readOrders();
         if (orders.RemoveAll(o => o.token == order.token) > 0) writeOrdersUnsaved(orders);
+    }
+
+    // ---- the platform store's transactions --------------------------------------------------------
+
+    /// <summary>Store transactions granted but not yet confirmed to the store (it delivers them again until then).</summary>
+    public const string KEY_STORE_GRANTED = "store_granted_transactions";
+
+    // The store transaction whose grant is running: the grant notes it in its own save (settlePendingOrderUnsaved).
+    private static string? grantingTransaction;
+
+    private static List<string> readGrantedTransactions()
+    {
+        var json = PersistentPrefs.GetString(KEY_STORE_GRANTED, "");
+        if (json.Length == 0) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<List<string>>(json) ?? new();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The granted store transactions '{json}' cannot be read: {e.Message}");
+            return new();
+        }
+    }
+
+    public static bool isStoreTransactionGranted(string? transaction) =>
+        !string.IsNullOrEmpty(transaction) && readGrantedTransactions().Contains(transaction);
+
+    /// <summary>Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save.</summary>
+    public static void grantStoreTransaction(string? transaction, Action grantIt)
+    {
+        var outer = grantingTransaction;
+        grantingTransaction = transaction;
+        try
+        {
+            grantIt();
+        }
+        finally
+        {
+            grantingTransaction = outer;
+        }
+    }
+
+    /// <summary>The store has been told: the transaction cannot come again.</summary>
+    public static void forgetStoreTransaction(string? transaction)
+    {
+        if (string.IsNullOrEmpty(transaction)) return;
+        var granted = readGrantedTransactions();
+        if (!granted.Remove(transaction)) return;
+        if (granted.Count == 0) PersistentPrefs.DeleteKey(KEY_STORE_GRANTED);
+        else PersistentPrefs.SetString(KEY_STORE_GRANTED, JsonSerializer.Serialize(granted));
+        PersistentPrefs.Save();
     }
 
     public static void setTextLocalizedPrice(string pid, Text uiText)
@@ -464,6 +566,7 @@ public static class IapHelper
         grantAdRemovalOnFirstStart = true;
         purchases.Clear();
         granting = null;
+        grantingTransaction = null;
         isResuming = false;
         writtenThisRun.Clear();
     }

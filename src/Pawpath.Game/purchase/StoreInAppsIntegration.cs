@@ -148,6 +148,7 @@ public class StoreInAppsIntegration : Component, IStoreProducts
         catch (ReceiptSecurityException e)
         {
             Log.Warning("Invalid receipt, not unlocking content. " + e.Message);
+            tellPlayer(PurchaseFailureReason.SignatureInvalid);
             try
             {
                 EventManager.TriggerEvent(new PurchaseFailedEvent(pid));
@@ -166,9 +167,15 @@ public class StoreInAppsIntegration : Component, IStoreProducts
         }
         try
         {
-            m_StoreController?.ConfirmPendingPurchase(product);
             Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", pid));
-            EventManager.TriggerEvent(new PurchaseSuccessEvent(pid));
+            // Granted before the store is told: a purchase confirmed first is lost if the app dies before its grant.
+            // The grant notes the transaction in its own save, so the store's next delivery of it grants nothing.
+            var transaction = product.transactionID;
+            if (IapHelper.isStoreTransactionGranted(transaction))
+                Log.Info($"ProcessPurchase: transaction {transaction} of {pid} was granted already; only confirming it.");
+            else IapHelper.grantStoreTransaction(transaction, () => EventManager.TriggerEvent(new PurchaseSuccessEvent(pid)));
+            m_StoreController?.ConfirmPendingPurchase(product);
+            IapHelper.forgetStoreTransaction(transaction);
         }
         finally
         {
@@ -183,6 +190,7 @@ public class StoreInAppsIntegration : Component, IStoreProducts
     {
         var storeId = product.definition.storeSpecificId;
         Log.Warning(string.Format("OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", storeId, failureReason));
+        tellPlayer(failureReason);
         try
         {
             EventManager.TriggerEvent(new PurchaseFailedEvent(storeId));
@@ -191,6 +199,25 @@ public class StoreInAppsIntegration : Component, IStoreProducts
         {
             resetIsPurchasingGood();
         }
+    }
+
+    public const string TOAST_PURCHASE_FAILED = "The purchase could not be completed.";
+    public const string TOAST_ALREADY_OWNED = "The purchase could not be completed: you own this already.";
+    public const string TOAST_STILL_PENDING = "The purchase could not be completed: an earlier one is still pending.";
+
+    /// <summary>What the player reads for a failed store purchase; none for their own cancel.</summary>
+    public static string? failureText(PurchaseFailureReason reason) => reason switch
+    {
+        PurchaseFailureReason.UserCancelled => null,
+        PurchaseFailureReason.DuplicateTransaction => TOAST_ALREADY_OWNED,
+        PurchaseFailureReason.ExistingPurchasePending => TOAST_STILL_PENDING,
+        _ => TOAST_PURCHASE_FAILED,
+    };
+
+    // The player paid or tried to and the store said no: nothing else on screen would tell them.
+    private static void tellPlayer(PurchaseFailureReason reason)
+    {
+        if (failureText(reason) is { } text) CanvasGlobal.showToast(text);
     }
 
     // ---- purchase state ------------------------------------------------------------------------

@@ -256,6 +256,41 @@ public sealed class CheckoutWebViewTests : CheckoutTestBase, IClassFixture<Sandb
         Assert.False(panel.isShown);
     }
 
+    [Fact]
+    public void a_payment_pages_session_token_reaches_no_log_line()
+    {
+        using var log = Log.Capture();
+        payWithPaypal();
+        const string token = "EC-7NX31234CANARY";
+        page.visit("https://paypal.example/checkoutnow?token=" + token + "&useraction=commit#step");
+        Assert.Contains(log.Entries, e => e.Message.Contains("OnPageFinished: https://paypal.example/checkoutnow?…", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void a_look_at_the_order_that_got_no_answer_does_not_stop_the_next_return_from_looking()
+    {
+        var good = payInBrowser();
+        sandbox.host.Faults.Set("api/v1/" + QueryOrderRequest.API, new Pawpath.PayCenter.Fault(Pawpath.PayCenter.FaultKind.Drop, Count: 5));
+        engine.SimulateFocus(false);
+        engine.SimulateFocus(true);
+        for (var i = 0; i < 200 && (apis.Count(a => a == QueryOrderRequest.API) < 5 || PayCenterHttpManager.uniqueAPIs.Count > 0); i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 20);
+            engine.Advance(0.25f);
+        }
+        Assert.Equal(5, apis.Count(a => a == QueryOrderRequest.API));
+        Assert.Equal(PayCenterHttpManager.NO_ANSWER_TOAST, toastText);
+
+        sandbox.press(openedLinks[0], "pay");
+        engine.SimulateFocus(false);
+        engine.SimulateFocus(true);
+        deliverNetwork();
+        Assert.Equal(new[] { (orderNo, 1) }, commits);
+        deliverNetwork();
+        Assert.Equal(new[] { good }, succeeded);
+    }
+
     [Theory]
     [InlineData("Paid", 1)]
     [InlineData("Cancel", 0)]

@@ -88,6 +88,41 @@ public sealed class GameServerSandboxTests : GameServerTestBase, IClassFixture<S
     }
 
     [Fact]
+    public void a_late_commit_answer_about_an_earlier_page_reports_it_and_leaves_the_page_on_show_alone()
+    {
+        var first = tapPaypal();
+        var url = view.webViewParams!.url!;
+        page.visit(url);
+        sandbox.press(url, "pay");
+        sandbox.host.Faults.Set("api/charge/webview/commit", new Pawpath.PayCenter.Fault(Pawpath.PayCenter.FaultKind.Delay, DelaySeconds: 1.5, Count: 1));
+        page.visit(returnOf("paid"));
+        seconds(1.05f);
+        Assert.Single(commits);
+
+        // Its answer is slow; a second payment gets its page up meanwhile (the waiting overlay holds taps, so the
+        // channel is chosen by call; signed in another second).
+        ServerTimeTool.Set(ServerTimeTool.ServerTimeSpanSeconds + 1);
+        var second = commodity(2.5);
+        DepositInfoUI.Show(second);
+        panel.OnCharge(DepositInfoUI.channel_key_paypal);
+        deliverNetwork();
+        var secondOrder = view.webViewParams!.order_id;
+        Assert.NotEqual(commits[0].orderId, secondOrder);
+        // The window is the first page's, still reporting that page's paid address: it must not end this one.
+        seconds(1.05f);
+
+        for (var i = 0; i < 300 && succeeded.Count == 0; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 20);
+            engine.Step(FRAME);
+        }
+        Assert.Equal(new[] { first }, succeeded);
+        Assert.True(view.isShown, "the second page was closed by the first one's answer");
+        Assert.Equal(CheckoutWebViewCanvas.BUY_NONE, view.buyStatus);
+        Assert.Single(commits);
+    }
+
+    [Fact]
     public void a_cancelled_page_fails_the_charge_once_and_leaves_the_panel_for_another_try()
     {
         var good = tapPaypal();

@@ -104,6 +104,26 @@ public sealed class GrantTests : ShopTestBase
     }
 
     [Fact]
+    public void a_success_while_no_goods_component_is_there_keeps_the_order_for_the_next_start()
+    {
+        startGoods();
+        var before = counts();
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        var paid = shownCommodity;
+        IapMeta.instance!.Enabled = false;
+        FunctionDefine.OnChargeSucc(paid);
+        Assert.Equal(before, counts());
+        Assert.Equal("brimlow.p2", IapHelper.pendingOrder!.pid);
+
+        // Back (the scene started again): the same success now grants it, once.
+        IapMeta.instance!.Enabled = true;
+        FunctionDefine.OnChargeSucc(paid);
+        FunctionDefine.OnChargeSucc(paid);
+        Assert.Equal(plus(before, SAGA), counts());
+        Assert.Null(IapHelper.pendingOrder);
+    }
+
+    [Fact]
     public void a_success_that_grants_nothing_drops_its_pending_order()
     {
         startGoods();

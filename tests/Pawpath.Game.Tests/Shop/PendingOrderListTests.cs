@@ -19,6 +19,9 @@ public sealed class PendingOrderListTests : CheckoutTestBase
     // What the pay center says about each order, by order number or app order id.
     private readonly Dictionary<string, string> answers = new();
     private GameObject? goods;
+    // Answers about these orders wait until the test sets the gate; the launch answer, when set, is PayPal's.
+    private readonly Dictionary<string, ManualResetEventSlim> heldAnswers = new();
+    private string? launchAnswer;
 
     public PendingOrderListTests()
     {
@@ -28,7 +31,10 @@ public sealed class PendingOrderListTests : CheckoutTestBase
         payCenter.answerWith(request =>
         {
             var fields = request.fields.ToDictionary(f => f.Key, f => f.Value);
+            if (request.path.EndsWith("/payments/paypal", StringComparison.Ordinal) && launchAnswer is { } launch)
+                return CannedAnswer.ok(launch.Replace("APP", fields["app_order_id"]));
             var key = fields.GetValueOrDefault("order_no") ?? fields.GetValueOrDefault("app_order_id") ?? "";
+            if (heldAnswers.TryGetValue(key, out var gate)) gate.Wait(TimeSpan.FromSeconds(20));
             return answers.TryGetValue(key, out var json)
                 ? json == DROP ? new CannedAnswer(0, "", drop: true) : CannedAnswer.ok(json)
                 : CannedAnswer.ok(notFound);
@@ -37,6 +43,7 @@ public sealed class PendingOrderListTests : CheckoutTestBase
 
     public override void Dispose()
     {
+        foreach (var gate in heldAnswers.Values) gate.Set();
         payCenter.Dispose();
         base.Dispose();
     }
@@ -130,6 +137,44 @@ public sealed class PendingOrderListTests : CheckoutTestBase
         Assert.Equal(expected, $"{name}: stock {string.Join(",", counts())}, pending [{string.Join(",", pendingTokens)}], {successes.Count} grant, dialog {dialogTitle}");
         // A page that never opened cannot have been paid: not even asked about.
         if (orderNo is null && route != "credit_card") Assert.Empty(payCenter.requests);
+    }
+
+    [Fact]
+    public void a_live_payment_confirmed_while_the_next_starts_query_is_out_is_asked_after_it_and_granted_in_this_run()
+    {
+        answers["PC1"] = state("PC1", "app-a", 3);
+        answers["PC2"] = state("PC2", "APP", 3);
+        var oldQuery = heldAnswers["PC1"] = new ManualResetEventSlim();
+        launchAnswer = """{"info":"","status":1,"data":{"step":"complete","order_no":"PC2","app_order_id":"APP","url":"","status":3}}""";
+        leavePending(order("a", "brimlow.p2", "PC1"));
+        for (var i = 0; i < 10 && payCenter.requests.Count == 0; i++)
+        {
+            engine.Step(FRAME);
+            SpinWait.SpinUntil(() => payCenter.requests.Count > 0, 50);
+        }
+        payCenter.waitForRequests(1);
+        Assert.True(IapHelper.isResuming);
+
+        // The player buys meanwhile; the pay center says the PayPal payment is complete, and the panel asks.
+        IapHelper.buyProduct("brimlow.p3", GoodKind.Boosters);
+        panel.OnCharge(DepositInfoUI.channel_key_paypal);
+        payCenter.waitForRequests(2);
+        deliverNetwork();
+        Assert.True(waitingShown, "the player sees the checkout waiting for its answer");
+
+        oldQuery.Set();
+        settleResume();
+        for (var i = 0; i < 100 && IapHelper.pendingOrders.Count > 0; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 20);
+            engine.Step(FRAME);
+        }
+
+        Assert.Equal(plus(SAGA, EPIC), counts());
+        Assert.Empty(IapHelper.pendingOrders);
+        Assert.Equal(new[] { "PC1", "PC2" }, payCenter.requests.Where(r => r.path.EndsWith("/client/orders/query", StringComparison.Ordinal)).Select(r => r.field("order_no")));
+        Assert.False(panel.isShown);
+        Assert.False(waitingShown);
     }
 
     [Fact]

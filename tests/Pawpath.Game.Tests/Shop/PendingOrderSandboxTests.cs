@@ -134,6 +134,52 @@ public sealed class PendingOrderSandboxTests : CheckoutTestBase, IClassFixture<S
         Assert.Equal(before.Zip(new[] { 4, 20, 40, 40 }, (a, b) => a + b), counts());
     }
 
+    public static TheoryData<string, int[], bool> GameServerOutcomes => new()
+    {
+        // what the player did on the page before the app died, the stock added at the next start, still pending
+        { "pay", SAGA, false },
+        { "cancel", new[] { 0, 0, 0, 0 }, false },
+        { "nothing", new[] { 0, 0, 0, 0 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameServerOutcomes))]
+    public void a_paypal_order_through_the_game_server_left_by_a_crash_is_asked_about_at_the_next_start(string pressed, int[] added, bool kept)
+    {
+        var host = sandbox.host;
+        PayCenterSettings.set(new PayCenterConfig(host.BaseUrl, host.AppKey, host.AppSecret, host.CipherKey, host.AuthKey, isSandbox: true));
+        FunctionDefine.isPayCenter = false;
+        // The sandbox gives the same signed request the same order: each case signs in a second of its own.
+        ServerTimeTool.Set(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 100 - pressed.Length);
+        var before = counts();
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        DepositInfoUI.Instance!.OnCharge(DepositInfoUI.channel_key_paypal);
+        deliverNetwork();
+        var page = openedLinks[^1];
+        // Known by the game server's order id before the page opened.
+        var order = IapHelper.pendingOrder!;
+        Assert.Equal((DepositInfoUI.ROUTE_GAME_SERVER_PAYPAL, DepositInfoUI.chargeCreateResponse!.data!.order_id), (order.route, order.orderNo));
+        if (pressed != "nothing") Assert.Equal(System.Net.HttpStatusCode.SeeOther, sandbox.press(page, pressed));
+
+        crashAndRestart();
+        for (var i = 0; i < 100 && IapHelper.isResuming; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 50);
+            engine.Step(FRAME);
+        }
+        settle();
+        Assert.Equal(before.Zip(added, (a, b) => a + b), counts());
+        Assert.Equal(kept, IapHelper.pendingOrder is not null);
+
+        crashAndRestart();
+        for (var i = 0; i < 100 && IapHelper.isResuming; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 50);
+            engine.Step(FRAME);
+        }
+        Assert.Equal(before.Zip(added, (a, b) => a + b), counts());
+    }
+
     [Fact]
     public void an_order_whose_payment_page_never_opened_is_dropped_without_asking()
     {

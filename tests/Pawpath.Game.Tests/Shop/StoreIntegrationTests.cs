@@ -201,6 +201,7 @@ public sealed class StoreIntegrationTests : ShopTestBase
         Assert.Empty(successes);
         Assert.Equal(before, counts());
         Assert.Contains("Invalid receipt, not unlocking content. The receipt's signature does not match its contents.", lines);
+        Assert.Equal(StoreInAppsIntegration.TOAST_PURCHASE_FAILED, toastOnScreen);
         Assert.DoesNotContain(lines, l => l.StartsWith("ProcessPurchase: PASS"));
         engine.Advance(0.45f);
         Assert.Equal(IngamePausingSource.Iap, tracker.pausingSource);
@@ -270,11 +271,46 @@ public sealed class StoreIntegrationTests : ShopTestBase
         openSheet(pid).cancel();
         Assert.Equal(new[] { failedId }, failures);
         Assert.Contains($"OnPurchaseFailed: FAIL. Product: '{failedId}', PurchaseFailureReason: UserCancelled", lines);
+        // The player's own cancel needs no message.
+        Assert.Null(toastOnScreen);
         Assert.Empty(successes);
         Assert.Equal(before, counts());
         Assert.Equal(IngamePausingSource.Iap, tracker.pausingSource);
         engine.Advance(0.5f);
         Assert.Equal(IngamePausingSource.None, tracker.pausingSource);
+    }
+
+    private string? toastOnScreen => canvas.toast!.GameObject.ActiveSelf ? canvas.toast.textMessage!.Content : null;
+
+    [Theory]
+    [InlineData(PurchaseFailureReason.UserCancelled, null)]
+    [InlineData(PurchaseFailureReason.PaymentDeclined, StoreInAppsIntegration.TOAST_PURCHASE_FAILED)]
+    [InlineData(PurchaseFailureReason.PurchasingUnavailable, StoreInAppsIntegration.TOAST_PURCHASE_FAILED)]
+    [InlineData(PurchaseFailureReason.ProductUnavailable, StoreInAppsIntegration.TOAST_PURCHASE_FAILED)]
+    [InlineData(PurchaseFailureReason.SignatureInvalid, StoreInAppsIntegration.TOAST_PURCHASE_FAILED)]
+    [InlineData(PurchaseFailureReason.Unknown, StoreInAppsIntegration.TOAST_PURCHASE_FAILED)]
+    [InlineData(PurchaseFailureReason.DuplicateTransaction, StoreInAppsIntegration.TOAST_ALREADY_OWNED)]
+    [InlineData(PurchaseFailureReason.ExistingPurchasePending, StoreInAppsIntegration.TOAST_STILL_PENDING)]
+    public void a_failed_store_purchase_is_told_to_the_player_unless_they_cancelled_it(PurchaseFailureReason reason, string? shown)
+    {
+        useSettings();
+        connect();
+        store.OnPurchaseFailed(store.getProductWithId("brimlow.p1")!, reason);
+        Assert.Equal(shown, toastOnScreen);
+        Assert.Equal(new[] { "brimlow.p1" }, failures);
+    }
+
+    [Theory]
+    [InlineData("signed with another key")]
+    [InlineData("missing")]
+    public void a_refused_receipt_is_told_to_the_player(string kind)
+    {
+        useSettings();
+        connect();
+        var product = store.getProductWithId("brimlow.removead")!;
+        product.receipt = badReceipt(kind);
+        store.ProcessPurchase(new PurchaseEventArgs(product));
+        Assert.Equal(StoreInAppsIntegration.TOAST_PURCHASE_FAILED, toastOnScreen);
     }
 
     [Fact]
@@ -348,6 +384,39 @@ public sealed class StoreIntegrationTests : ShopTestBase
         restart();
         Assert.Single(successes);
         Assert.Equal(new[] { "brimlow.removead" }, store.getPurchasedOneTimeProducts());
+    }
+
+    [Theory]
+    // product, where the app dies (a listener that throws once stands in for the kill), the stock it adds
+    [InlineData("brimlow.p2", "before the grant", new[] { 2, 10, 20, 20 })]
+    [InlineData("brimlow.p2", "after the grant", new[] { 2, 10, 20, 20 })]
+    [InlineData("brimlow.removead", "before the grant", new[] { 1, 5, 10, 10 })]
+    [InlineData("brimlow.removead", "after the grant", new[] { 1, 5, 10, 10 })]
+    public void a_store_purchase_interrupted_around_its_grant_is_granted_exactly_once_by_the_next_start(string pid, string dies, int[] added)
+    {
+        useSettings();
+        var died = false;
+        var dying = new Recorder<PurchaseSuccessEvent>(_ =>
+        {
+            if (died) return;
+            died = true;
+            throw new InvalidOperationException("the app dies here");
+        });
+        // Listeners run in the order they subscribed: the goods component's grant subscribes as the scene starts.
+        if (dies == "before the grant") EventManager.AddListener(dying);
+        connect();
+        if (dies == "after the grant") EventManager.AddListener(dying);
+        IapHelper.cachePurchasingGood(GoodKind.Boosters);
+        var before = counts();
+        openSheet(pid).buy();
+        Assert.True(died);
+
+        restart();
+        Assert.Equal(before.Zip(added, (a, b) => a + b), counts());
+        restart();
+        Assert.Equal(before.Zip(added, (a, b) => a + b), counts());
+        Assert.False(PersistentPrefs.HasKey(IapHelper.KEY_STORE_GRANTED));
+        EventManager.RemoveListener(dying);
     }
 
     [Fact]
