@@ -64,7 +64,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             tallest = System.Math.Max(tallest, h);
         }
         var height = dry.UsedHeight + tallest + 2 * AtlasPage.Gutter;
-        return System.Math.Min(AtlasPage.Size, (height + 255) & ~255);
+        // A multiple of 64 halves evenly through the mip levels a picture is drawn at; each 64 rows cost 0.7 MB.
+        return System.Math.Min(AtlasPage.Size, (height + 63) & ~63);
     }
 
     private AtlasPage NewPage(int height = AtlasPage.Size)

@@ -45,8 +45,8 @@ public sealed class BackendPartsTests
     }
 
     [Theory]
-    [InlineData(93, 1280)]
-    [InlineData(10, 512)]
+    [InlineData(93, 1088)]
+    [InlineData(10, 448)]
     [InlineData(300, 2048)]
     public void The_first_page_is_as_tall_as_its_pictures_and_one_more_shelf(int pictures, int height)
     {
