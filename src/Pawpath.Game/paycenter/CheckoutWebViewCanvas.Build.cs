@@ -23,12 +23,7 @@ public partial class CheckoutWebViewCanvas
 
     internal static GameObject build(GameObject? parent)
     {
-        var root = new GameObject(OBJECT_NAME, parent);
-        root.SetActive(false);
-        root.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = PopupKit.DIM;
-        dim.RaycastTarget = true;
+        var root = PopupKit.dimmedRoot(OBJECT_NAME, parent);
         buildWindowNote(root);
         buildBrowserPanel(root);
         buildEditor(root);

@@ -40,11 +40,7 @@ public partial class CreditCardUI
     // Built active: the scroll view makes its viewport and content when it wakes.
     internal static GameObject build(GameObject? parent)
     {
-        var root = new GameObject(OBJECT_NAME, parent);
-        root.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = PopupKit.DIM;
-        dim.RaycastTarget = true;
+        var root = PopupKit.dimmedRoot(OBJECT_NAME, parent, active: true);
         var group = root.AddComponent<CanvasGroup>();
 
         var panel = PopupKit.panel(root, PANEL_HEIGHT);

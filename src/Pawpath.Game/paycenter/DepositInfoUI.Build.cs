@@ -28,12 +28,7 @@ public partial class DepositInfoUI
     /// <summary>The panel's objects, inactive: a dim layer over the window and the cream panel "No_Main".</summary>
     internal static GameObject build(GameObject? parent)
     {
-        var root = new GameObject(OBJECT_NAME, parent);
-        root.SetActive(false);
-        root.Stretch();
-        var dim = root.AddComponent<Image>();
-        dim.Color = PopupKit.DIM;
-        dim.RaycastTarget = true;
+        var root = PopupKit.dimmedRoot(OBJECT_NAME, parent);
         var group = root.AddComponent<CanvasGroup>();
 
         var panel = PopupKit.panel(root, PANEL_HEIGHT);

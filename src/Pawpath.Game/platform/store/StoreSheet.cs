@@ -94,14 +94,10 @@ namespace Pawpath.Platform.Store
 
         private static StoreSheet build()
         {
-            var root = new GameObject(NAME) { SortingOrder = SORTING_ORDER };
-            root.SetActive(false);
-            root.Stretch();
-            GameObject.DontDestroyOnLoad(root);
-            var dim = root.AddComponent<Image>();
-            dim.Color = PopupKit.DIM;
             // Taps anywhere land on the sheet, never on the game under it.
-            dim.RaycastTarget = true;
+            var root = PopupKit.dimmedRoot(NAME, null);
+            root.SortingOrder = SORTING_ORDER;
+            GameObject.DontDestroyOnLoad(root);
             var sheet = root.AddComponent<StoreSheet>();
 
             // The kit's panel; its animator is left idle, as the sheet opens on the real clock.

@@ -55,6 +55,20 @@ public static class PopupKit
         return (root, popup);
     }
 
+    /// <summary>A root over the whole window with a dim layer that takes every tap meant for what lies under it,
+    /// for panels that show and hide themselves rather than as a popup. Inactive when <paramref name="active"/> is false,
+    /// so that no component added to it wakes before the panel is built.</summary>
+    public static GameObject dimmedRoot(string name, GameObject? parent, bool active = false)
+    {
+        var root = new GameObject(name, parent);
+        if (!active) root.SetActive(false);
+        root.Stretch();
+        var dim = root.AddComponent<Image>();
+        dim.Color = DIM;
+        dim.RaycastTarget = true;
+        return root;
+    }
+
     /// <summary>The cream panel in the middle of the popup; it is what scales in and out.</summary>
     public static GameObject panel(GameObject root, float height, float width = PANEL_WIDTH)
     {
