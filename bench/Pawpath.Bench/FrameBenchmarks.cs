@@ -5,7 +5,7 @@ using Pawpath.Engine;
 
 namespace Pawpath.Bench;
 
-using Engine = Pawpath.Engine.Engine;
+using Engine = Pawpath.Engine.GameHost;
 
 /// <summary>
 /// One engine frame of a scene like a full board: about 150 objects (120 sprites, texts, panels),
@@ -23,7 +23,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        _engine = new Engine(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         BuildScene(_engine, _tiles);
         if (Animated)
         {

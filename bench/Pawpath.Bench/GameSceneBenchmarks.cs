@@ -3,7 +3,7 @@ using Pawpath.Engine;
 
 namespace Pawpath.Bench;
 
-using Engine = Pawpath.Engine.Engine;
+using Engine = Pawpath.Engine.GameHost;
 
 /// <summary>
 /// One frame of the real game scene on a full level-7 board (14 x 8) while the clock runs and nothing is
@@ -18,7 +18,7 @@ public class GameSceneBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        _engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        _engine = new Engine(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         // A returning player: no first-start hint over the board.
         PersistentPrefs.SetInt("session_count", 3);
         GameScene.register(_engine, startLevel: 7);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Pawpath.PayCenter;
+using Pawpath.SandboxServers;
 
 namespace Pawpath.Bench;
 

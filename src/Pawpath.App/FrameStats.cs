@@ -26,13 +26,13 @@ internal sealed class FrameStats
 
     public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
-    public static void Attach(Engine.Engine engine)
+    public static void Attach(Engine.GameHost engine)
     {
         var stats = new FrameStats { drawnAtStart = engine.DrawnFrames };
         engine.FrameEnded += stats.onFrameEnded;
     }
 
-    private void onFrameEnded(Engine.Engine engine)
+    private void onFrameEnded(Engine.GameHost engine)
     {
         frames++;
         inWindow++;

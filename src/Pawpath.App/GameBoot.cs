@@ -10,7 +10,7 @@ public static class GameBoot
     /// <summary>The scenes the command line may open first.</summary>
     public static readonly IReadOnlyList<string> Scenes = new[] { LoadingScreen.NAME, GameScene.NAME, StartScene.Name };
 
-    public static void Start(Engine.Engine engine, AppOptions options)
+    public static void Start(Engine.GameHost engine, AppOptions options)
     {
         if (options.Settings is { } settings) AppSettings.load(settings);
         engine.Scenes.Register(StartScene.Name, StartScene.Build);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Pawpath.Engine;
-using Pawpath.PayCenter;
+using Pawpath.SandboxServers;
 
 namespace Pawpath.App;
 

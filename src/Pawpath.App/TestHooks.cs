@@ -110,13 +110,13 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
 
     private static string screenText(GameObject go)
     {
-        var at = Pawpath.Engine.Engine.Current!.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
+        var at = Pawpath.Engine.GameHost.Current!.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
         return string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", at.X, at.Y);
     }
 
     public void OnEvent(AdActionEvent e) => write($"ad event {e.adAction} {e.adFormat}");
 
-    public static void Attach(Engine.Engine engine)
+    public static void Attach(Engine.GameHost engine)
     {
         if (GameController.instance is null) return;
         var go = new GameObject("TestHooks");
@@ -124,13 +124,13 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     }
 
     /// <summary>Answers shot requests in every scene, the loading screen included.</summary>
-    public static void WatchShotRequests(Engine.Engine engine)
+    public static void WatchShotRequests(Engine.GameHost engine)
     {
         if (shotDir is null) return;
         engine.FrameEnded += serveShotRequest;
     }
 
-    private static void serveShotRequest(Engine.Engine engine)
+    private static void serveShotRequest(Engine.GameHost engine)
     {
         readShotRequests();
         for (var i = requestedShots.Count - 1; i >= 0; i--)
@@ -182,7 +182,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
     }
 
     /// <summary>Reports what the sound device is handed, whether or not there is a device to hear it.</summary>
-    public static void WatchSound(Engine.Engine engine)
+    public static void WatchSound(Engine.GameHost engine)
     {
         if (engine.Backend.Audio is not Pawpath.Engine.Raylib.RaylibAudio audio) return;
         audio.Played += e => write($"sound {e.Clip} {(e.Delivered ? "delivered" : "silent")}");
@@ -270,7 +270,7 @@ internal sealed class TestHooks : Component, EventListener<OnTilesMatchedEvent>,
         shots.Add((frame + frames, name));
     }
 
-    private void takeDueShots(Engine.Engine engine)
+    private void takeDueShots(Engine.GameHost engine)
     {
         frame++;
         for (var i = shots.Count - 1; i >= 0; i--)

@@ -37,7 +37,7 @@ public sealed class RaylibWindow : IWindow
     public bool SaveScreenshot(string path)
     {
         // A frame skipped as unchanged left nothing in the back buffer; draw it for the picture.
-        if (!_renderer.FrameOpen) Engine.Current?.DrawSkippedFrame();
+        if (!_renderer.FrameOpen) GameHost.Current?.DrawSkippedFrame();
         return _renderer.SaveScreenshot(path);
     }
 

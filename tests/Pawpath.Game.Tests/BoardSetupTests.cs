@@ -106,14 +106,14 @@ public sealed class BoardSetupTests : GameTestBase
     public void the_same_seed_builds_the_same_first_board()
     {
         int[,] first;
-        using (var e1 = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 7 }))
+        using (var e1 = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 7 }))
         {
             var s = new SceneFixture(runNewGame: true);
             e1.Step();
             Assert.Equal(1, s.gc.level);
             first = s.kinds();
         }
-        using var e2 = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 7 });
+        using var e2 = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 7 });
         var again = new SceneFixture(runNewGame: true);
         e2.Step();
         Assert.Equal(first, again.kinds());

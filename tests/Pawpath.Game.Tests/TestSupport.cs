@@ -10,7 +10,7 @@ public sealed class GameStaticStateCollection
 /// <summary>A fresh headless engine and cleared process-wide holders for every test.</summary>
 public abstract class GameTestBase : IDisposable
 {
-    protected Engine engine;
+    protected GameHost engine;
     protected HeadlessBackend backend;
     private readonly int seed;
     private readonly bool audioReady;
@@ -21,7 +21,7 @@ public abstract class GameTestBase : IDisposable
         this.seed = seed;
         this.audioReady = audioReady;
         backend = new HeadlessBackend(audioReady: audioReady);
-        engine = new Engine(backend, new EngineOptions { Seed = seed });
+        engine = new GameHost(backend, new GameHostOptions { Seed = seed });
     }
 
     /// <summary>Starts over on a window of the given pixel size (the desktop's screen).</summary>
@@ -30,7 +30,7 @@ public abstract class GameTestBase : IDisposable
         engine.Dispose();
         resetStatics();
         backend = new HeadlessBackend(width, height, audioReady);
-        engine = new Engine(backend, new EngineOptions { Seed = seed });
+        engine = new GameHost(backend, new GameHostOptions { Seed = seed });
     }
 
     public virtual void Dispose()

@@ -9,7 +9,7 @@ public sealed class HeadlessBackend : IBackend
         Renderer = new HeadlessRenderer();
         Audio = new HeadlessAudio(audioReady);
         Input = new HeadlessInput();
-        Audio.Clock = static () => Engine.Current?.Time.RealtimeAsDouble ?? 0;
+        Audio.Clock = static () => GameHost.Current?.Time.RealtimeAsDouble ?? 0;
     }
 
     public HeadlessWindow Window { get; }

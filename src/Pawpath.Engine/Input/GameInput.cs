@@ -5,7 +5,7 @@ namespace Pawpath.Engine;
 /// <summary>Static view of the running engine's input, for game code that polls.</summary>
 public static class GameInput
 {
-    private static InputSystem I => Engine.Current?.Input ?? throw new InvalidOperationException("No engine is running.");
+    private static InputSystem I => GameHost.Current?.Input ?? throw new InvalidOperationException("No engine is running.");
 
     /// <summary>True in the frame the key went down.</summary>
     public static bool GetKeyDown(Key key) => I.GetKeyDown(key);

@@ -21,8 +21,8 @@ public sealed partial class InputSystem
     private bool _enabled = true;
     private GameObject? _hoverTarget;
 
-    internal InputSystem(Engine engine) => Engine = engine;
-    internal Engine Engine { get; }
+    internal InputSystem(GameHost engine) => Engine = engine;
+    internal GameHost Engine { get; }
 
     /// <summary>Global switch: when false no object receives pointer, key or text input.</summary>
     public bool Enabled

@@ -21,7 +21,7 @@ public abstract class Component
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached.");
     internal GameObject? GameObjectOrNull => _gameObject;
-    public Engine Engine => GameObject.Engine;
+    public GameHost Engine => GameObject.Engine;
     public bool IsDestroyed { get; private set; }
     public bool Started => _started;
 

@@ -27,7 +27,7 @@ public sealed class GameObject
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
         Name = name;
-        Engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        Engine = GameHost.Current ?? throw new InvalidOperationException("No engine is running.");
         if (parent is not null)
         {
             _parent = parent;
@@ -42,7 +42,7 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
-    public Engine Engine { get; }
+    public GameHost Engine { get; }
     public string Tag { get; set; } = "";
     /// <summary>Draw order of a root among the other roots; children draw in sibling order.</summary>
     public int SortingOrder { get; set; }

@@ -5,11 +5,11 @@ namespace Pawpath.Engine;
 /// <summary>Walks the active tree in draw order, for drawing and for pointer hit-tests.</summary>
 internal sealed class SceneWalker
 {
-    private readonly Engine _engine;
+    private readonly GameHost _engine;
     private readonly List<GameObject> _roots = new();
     private readonly List<RectF> _clipStack = new();
 
-    public SceneWalker(Engine engine) => _engine = engine;
+    public SceneWalker(GameHost engine) => _engine = engine;
 
     public void Draw(IRenderer renderer)
     {

@@ -6,14 +6,14 @@ namespace Pawpath.Engine;
 /// </summary>
 public sealed class ResourceRegistry
 {
-    private readonly Engine _engine;
+    private readonly GameHost _engine;
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     private Font? _defaultFont;
 
-    internal ResourceRegistry(Engine engine, string assetRoot)
+    internal ResourceRegistry(GameHost engine, string assetRoot)
     {
         _engine = engine;
         AssetRoot = assetRoot;

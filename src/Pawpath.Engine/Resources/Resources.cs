@@ -3,7 +3,7 @@ namespace Pawpath.Engine;
 /// <summary>Static view of the running engine's resources, for game code.</summary>
 public static class Resources
 {
-    private static ResourceRegistry R => Engine.Current?.Resources ?? throw new InvalidOperationException("No engine is running.");
+    private static ResourceRegistry R => GameHost.Current?.Resources ?? throw new InvalidOperationException("No engine is running.");
 
     public static Sprite? LoadSprite(string path) => R.LoadSprite(path);
     public static AudioClip? LoadClip(string path) => R.LoadClip(path);

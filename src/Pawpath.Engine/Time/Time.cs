@@ -3,7 +3,7 @@ namespace Pawpath.Engine;
 /// <summary>Static view of the running engine's clocks, for game code.</summary>
 public static class Time
 {
-    private static EngineTime T => Engine.Current?.Time ?? throw new InvalidOperationException("No engine is running.");
+    private static EngineTime T => GameHost.Current?.Time ?? throw new InvalidOperationException("No engine is running.");
 
     public static float DeltaTime => T.DeltaTime;
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;

@@ -6,7 +6,7 @@ namespace Pawpath.Engine;
 public static class Tw
 {
     private static TweenManager Manager =>
-        (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Tweens;
+        (GameHost.Current ?? throw new InvalidOperationException("No engine is running.")).Tweens;
 
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
         Manager.Register(new ValueTween<float, FloatOps>(Manager, getter, setter, to, duration));

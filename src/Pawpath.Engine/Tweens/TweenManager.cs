@@ -6,8 +6,8 @@ public sealed partial class TweenManager
     private readonly List<Tween> _running = new();
     private readonly List<Tween> _added = new();   // created since the last update: they start on the next one
 
-    internal TweenManager(Engine engine) => Engine = engine;
-    internal Engine Engine { get; }
+    internal TweenManager(GameHost engine) => Engine = engine;
+    internal GameHost Engine { get; }
 
     /// <summary>Ease of new value tweens that do not set one (sequences default to Linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

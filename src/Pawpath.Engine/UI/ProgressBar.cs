@@ -41,7 +41,7 @@ public sealed class ProgressBar : Component
     /// </summary>
     private float ShownValue()
     {
-        if (_value <= 0 || _value >= 1 || Engine.Current is not { SkipsUnchangedFrames: true } engine) return _value;
+        if (_value <= 0 || _value >= 1 || GameHost.Current is not { SkipsUnchangedFrames: true } engine) return _value;
         var m = GameObject.WorldMatrix;
         var pixels = GameObject.Size.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * engine.Viewport.Scale;
         if (!(pixels >= 1)) return _value;

@@ -47,7 +47,7 @@ public class SkinAsset
     public static SkinAsset fromTilesFolder(int skinId)
     {
         var skin = new SkinAsset { skinId = skinId };
-        var root = Engine.Current?.Resources.AssetRoot;
+        var root = GameHost.Current?.Resources.AssetRoot;
         var orderFile = root is null ? null : Path.Combine(root, "tiles", "order.txt");
         var hasPictures = orderFile is not null && File.Exists(orderFile);
         var names = hasPictures ? readOrder(orderFile!) : DEFAULT_TILE_NAMES;

@@ -28,7 +28,7 @@ namespace Quillmar
         private static int _screenWidth, _screenHeight;
         private static float _screenAspect;
         private static bool _initialized;
-        private static Engine? _hookedEngine;
+        private static GameHost? _hookedEngine;
         private static DevicePerformance? _performance;
 
         public static ScreenOrientation screenOrientation { get { ensure(); return _screenOrientation; } }
@@ -67,7 +67,7 @@ namespace Quillmar
         public static void initScreenSize()
         {
             // Without a running engine (tools, early start-up) the design screen stands in.
-            var viewport = Engine.Current?.Viewport;
+            var viewport = GameHost.Current?.Viewport;
             _screenWidth = viewport?.ScreenWidth ?? (int)DESIGN_WIDTH;
             _screenHeight = viewport?.ScreenHeight ?? (int)DESIGN_HEIGHT;
             _screenAspect = (float)_screenWidth / _screenHeight;
@@ -147,12 +147,12 @@ namespace Quillmar
         private static void ensure()
         {
             if (!_initialized) setScreenOrientation(designOrientation);
-            else if (!ReferenceEquals(_hookedEngine, Engine.Current)) setScreenOrientation(_screenOrientation);
+            else if (!ReferenceEquals(_hookedEngine, GameHost.Current)) setScreenOrientation(_screenOrientation);
         }
 
         private static void hook()
         {
-            var engine = Engine.Current;
+            var engine = GameHost.Current;
             if (ReferenceEquals(engine, _hookedEngine)) return;
             if (_hookedEngine is not null) _hookedEngine.ScreenResized -= onScreenResized;
             _hookedEngine = engine;

@@ -35,7 +35,7 @@ namespace Quillmar
             ("boosters", BoosterHelper.init),
             ("best score", HighScoreHelper.init),
             ("rating", RatingHelper.init),
-            ("tweens", () => Engine.Current!.Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY)),
+            ("tweens", () => GameHost.Current!.Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY)),
         };
 
         protected override void Awake()

@@ -25,13 +25,13 @@ namespace Quillmar
                 // Without the start-up object there is nothing to carry the fade across: switch plainly.
                 Log.Warning($"Scene transition to '{scene}' without a start-up object; switching without a fade.");
                 onSwitch?.Invoke();
-                Engine.Current?.Scenes.LoadScene(scene);
+                GameHost.Current?.Scenes.LoadScene(scene);
                 return;
             }
             host.StartRoutine(transition(host.Engine, scene, fadeInDuration, stayDuration, fadeOutDuration, onSwitch));
         }
 
-        private static IEnumerator transition(Engine engine, string scene, float fadeInDuration, float stayDuration,
+        private static IEnumerator transition(GameHost engine, string scene, float fadeInDuration, float stayDuration,
             float fadeOutDuration, Action? onSwitch)
         {
             var group = CanvasGlobal.instance.IsAlive() ? CanvasGlobal.instance!.groupSceneTransition : null;

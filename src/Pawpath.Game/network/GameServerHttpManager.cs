@@ -29,7 +29,7 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
 
     protected override void _Awake()
     {
-        var version = typeof(Engine).Assembly.GetName().Version?.ToString() ?? "0";
+        var version = typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0";
         headers =
         [
             new("EngineVer", version),

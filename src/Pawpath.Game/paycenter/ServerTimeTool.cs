@@ -19,7 +19,7 @@ public static class ServerTimeTool
 
     public static int ServerTimeSpanSecondsInt32 => (int)Math.Round(ServerTimeSpanSeconds, MidpointRounding.ToEven);
 
-    private static double realtimeNow => Engine.Current?.Time.RealtimeAsDouble ?? 0;
+    private static double realtimeNow => GameHost.Current?.Time.RealtimeAsDouble ?? 0;
 
     internal static void resetForTests()
     {

@@ -74,6 +74,6 @@ public static class Haptics
             _ => 0f,
         };
         if (strength <= 0) return;
-        Engine.Current?.Backend.Window.Nudge(strength * scale);
+        GameHost.Current?.Backend.Window.Nudge(strength * scale);
     }
 }

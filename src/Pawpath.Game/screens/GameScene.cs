@@ -17,12 +17,12 @@ public static class GameScene
     public const float MAX_BOARD_SCALE = 1.5f;
 
     /// <summary>Registers the scene; <paramref name="startLevel"/> above 1 starts the first game further on (screenshots).</summary>
-    public static void register(Engine engine, int startLevel = 1)
+    public static void register(GameHost engine, int startLevel = 1)
     {
         engine.Scenes.Register(NAME, _ => build(engine, startLevel));
     }
 
-    public static GameController build(Engine engine, int startLevel = 1)
+    public static GameController build(GameHost engine, int startLevel = 1)
     {
         engine.ClearColor = SkyBackground.SKY_BOTTOM;
         // Normally the loading scene made these; opened directly (tests, --scene Game) the scene makes them.

@@ -24,9 +24,9 @@ public static class LoadingScreen
     private static readonly Color TITLE_INK = Color.FromBytes(38, 92, 140);
     private static readonly Color BAR_FILL = Color.FromBytes(255, 168, 64);
 
-    public static void register(Engine engine) => engine.Scenes.Register(NAME, _ => build(engine));
+    public static void register(GameHost engine) => engine.Scenes.Register(NAME, _ => build(engine));
 
-    public static LoadingScene build(Engine engine)
+    public static LoadingScene build(GameHost engine)
     {
         engine.ClearColor = SkyBackground.SKY_BOTTOM;
         // The start-up object runs before anything that reads the state it loads.

@@ -8,11 +8,11 @@ public static class SkyBackground
     public static readonly Color SKY_BOTTOM = Color.FromBytes(192, 236, 206);
 
     // One gradient texture per engine, shared by every screen that shows the sky.
-    private static Engine? gradientEngine;
+    private static GameHost? gradientEngine;
     private static Sprite? gradient;
 
     /// <summary>Builds the sky stretched over <paramref name="parent"/>, or as a root object when there is none.</summary>
-    public static GameObject build(Engine engine, GameObject? parent = null)
+    public static GameObject build(GameHost engine, GameObject? parent = null)
     {
         var background = new GameObject("Background", parent);
         background.Stretch();
@@ -37,7 +37,7 @@ public static class SkyBackground
         return background;
     }
 
-    private static Sprite gradientSprite(Engine engine)
+    private static Sprite gradientSprite(GameHost engine)
     {
         if (gradient is not null && ReferenceEquals(gradientEngine, engine)) return gradient;
         const int height = 256;

@@ -8,7 +8,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Notifications_come_in_order_created_enabled_started_then_frames()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var journal = new List<string>();
         var go = new GameObject("a");
         go.AddComponent(new Probe { Journal = journal });
@@ -29,7 +29,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Child_of_an_inactive_parent_gets_no_frame_and_wakes_when_activated()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var journal = new List<string>();
         var parent = new GameObject("parent");
         parent.SetActive(false);
@@ -52,7 +52,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Disabled_component_gets_no_frame_and_its_routines_stop()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var probe = new GameObject("a").AddComponent(new Probe());
         var ticks = 0;
         var routine = probe.StartRoutine(Forever(() => ticks++));
@@ -76,7 +76,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Component_added_during_update_starts_next_frame_and_removal_during_update_is_safe()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var journal = new List<string>();
         var host = new GameObject("host");
         var spawner = host.AddComponent(new Spawner(journal));
@@ -100,7 +100,7 @@ public sealed class LifecycleTests
     public void Focus_and_pause_reach_live_components_and_minimised_window_gets_no_frames()
     {
         var backend = new HeadlessBackend();
-        using var engine = new Engine(backend);
+        using var engine = new GameHost(backend);
         var journal = new List<string>();
         var probe = new GameObject("a").AddComponent(new Probe { Journal = journal });
         engine.Step();
@@ -124,7 +124,7 @@ public sealed class LifecycleTests
     public void Closing_the_window_delivers_focus_lost_before_teardown()
     {
         var backend = new HeadlessBackend();
-        var engine = new Engine(backend);
+        var engine = new GameHost(backend);
         var journal = new List<string>();
         new GameObject("a").AddComponent(new Probe { Journal = journal });
         engine.Step();
@@ -138,7 +138,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Sibling_order_is_draw_order_and_sorting_order_lifts_roots()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         DrawProbe.Order.Clear();
         var top = new GameObject("overlay") { SortingOrder = 10 };
         top.AddComponent<DrawProbe>();
@@ -157,7 +157,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_graphic_that_throws_while_drawing_is_hidden_with_one_error_and_the_rest_still_draw()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         using var log = Log.Capture();
         DrawProbe.Order.Clear();
         new GameObject("broken").AddComponent<ThrowingGraphic>();
@@ -175,7 +175,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Objects_marked_to_survive_stay_across_a_scene_change()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         GameObject? kept = null, dropped = null;
         engine.Scenes.Register("One", _ =>
         {
@@ -198,7 +198,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Async_scene_load_waits_for_activation()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         engine.Scenes.Register("Loading", _ => new GameObject("spinner"));
         engine.Scenes.Register("Game", _ => new GameObject("board"));
         engine.Scenes.LoadSceneNow("Loading");
@@ -222,7 +222,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Find_by_path_and_world_position_follow_the_tree()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var root = new GameObject("No_Main");
         var info = new GameObject("Info", root) { LocalPosition = new(100, 0, 0) };
         var amount = new GameObject("Amount", info) { LocalPosition = new(0, 50, 0), LocalScale = new(2, 2, 1) };

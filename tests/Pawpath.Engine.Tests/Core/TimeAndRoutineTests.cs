@@ -12,7 +12,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void Game_time_follows_the_time_scale_and_real_time_does_not()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         engine.Time.TimeScale = 0.5f;
         engine.RunFrames(60);
         Assert.Equal(0.5, engine.Time.TimeAsDouble, 4);
@@ -30,7 +30,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void A_stalled_frame_advances_game_time_by_at_most_a_third_of_a_second()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         engine.Step(5f);
         Assert.Equal(EngineTime.MaximumDeltaTime, engine.Time.DeltaTime, 6);
         Assert.Equal(5.0, engine.Time.RealtimeAsDouble, 6);
@@ -52,7 +52,7 @@ public sealed class TimeAndRoutineTests
     [MemberData(nameof(Waits))]
     public void Routine_waits_end_on_the_right_frame(string wait, int expectedFrame)
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         if (wait.EndsWith("half-speed", StringComparison.Ordinal)) engine.Time.TimeScale = 0.5f;
         var host = new GameObject("host").AddComponent(new Probe());
         engine.Step();
@@ -86,7 +86,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void Routine_runs_at_once_until_its_first_wait_and_can_wait_for_another()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var host = new GameObject("host").AddComponent(new Probe());
         var log = new List<string>();
         var inner = host.StartRoutine(Inner());
@@ -114,7 +114,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void Stopping_a_routine_by_handle_and_a_throwing_routine_leave_others_running()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var host = new GameObject("host").AddComponent(new Probe());
         int a = 0, b = 0;
         var ra = host.StartRoutine(Count(() => a++));
@@ -163,7 +163,7 @@ public sealed class TimeAndRoutineTests
     public void Stretched_children_follow_the_visible_canvas()
     {
         var backend = new HeadlessBackend(1080, 960);
-        using var engine = new Engine(backend);
+        using var engine = new GameHost(backend);
         engine.Step();
         var bg = new GameObject("bg");
         bg.Stretch();

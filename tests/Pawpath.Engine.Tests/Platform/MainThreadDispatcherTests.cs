@@ -63,7 +63,7 @@ public sealed class MainThreadDispatcherTests
     [Fact]
     public void The_shared_dispatcher_is_drained_by_every_engine_frame_on_the_main_thread()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         engine.Step();
         var ran = new List<int>();
         // As the link launcher does when no application opened a link: from another thread.

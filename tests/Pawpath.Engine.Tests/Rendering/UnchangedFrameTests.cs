@@ -8,10 +8,10 @@ public sealed class UnchangedFrameTests
 {
     private static readonly Texture picture = new("picture", 8, 8, null);
 
-    private static (Engine engine, HeadlessBackend backend, Image image) stillScene()
+    private static (GameHost engine, HeadlessBackend backend, Image image) stillScene()
     {
         var backend = new HeadlessBackend();
-        var engine = new Engine(backend, new EngineOptions { SkipUnchangedFrames = true });
+        var engine = new GameHost(backend, new GameHostOptions { SkipUnchangedFrames = true });
         var go = new GameObject("picture");
         go.SizeDelta = new Vector2(100, 100);
         var image = go.AddComponent<Image>();
@@ -22,7 +22,7 @@ public sealed class UnchangedFrameTests
         return (engine, backend, image);
     }
 
-    private static List<RedrawReason?> frames(Engine engine, int count, Action<int>? before = null)
+    private static List<RedrawReason?> frames(GameHost engine, int count, Action<int>? before = null)
     {
         var seen = new List<RedrawReason?>();
         for (var i = 0; i < count; i++)
@@ -130,7 +130,7 @@ public sealed class UnchangedFrameTests
     [Fact]
     public void A_slowly_running_bar_draws_only_when_its_end_moves_a_whole_pixel()
     {
-        using var engine = new Engine(new HeadlessBackend(), new EngineOptions { SkipUnchangedFrames = true });
+        using var engine = new GameHost(new HeadlessBackend(), new GameHostOptions { SkipUnchangedFrames = true });
         var go = new GameObject("bar");
         // 540 canvas units in a 540 x 960 window: 270 screen pixels.
         go.SizeDelta = new Vector2(540, 20);
@@ -147,7 +147,7 @@ public sealed class UnchangedFrameTests
     [Fact]
     public void Without_the_option_every_frame_is_drawn()
     {
-        using var engine = new Engine(new HeadlessBackend());
+        using var engine = new GameHost(new HeadlessBackend());
         var seen = frames(engine, 5);
         Assert.All(seen, r => Assert.Equal(RedrawReason.Always, r));
         Assert.Equal(5, engine.DrawnFrames);

@@ -4,9 +4,9 @@ public abstract class TweenTestBase : IDisposable
 {
     protected const float Frame = 1f / 60f;
 
-    protected TweenTestBase() => Engine = new Engine(new HeadlessBackend());
+    protected TweenTestBase() => Engine = new GameHost(new HeadlessBackend());
 
-    protected Engine Engine { get; }
+    protected GameHost Engine { get; }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; returns how many it took (or -1).</summary>
     protected int FramesUntil(Func<bool> done, int limit = 1000, float seconds = Frame)

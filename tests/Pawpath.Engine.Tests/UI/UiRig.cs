@@ -8,12 +8,12 @@ internal sealed class UiRig : IDisposable
     public UiRig()
     {
         Backend = new HeadlessBackend();
-        Engine = new Engine(Backend);
+        Engine = new GameHost(Backend);
         Engine.Resources.DefaultFont = new Font("test", null);
     }
 
     public HeadlessBackend Backend { get; }
-    public Engine Engine { get; }
+    public GameHost Engine { get; }
     public HeadlessInput Input => Backend.Input;
 
     public Vector2 Screen(Vector2 canvas) => Engine.Viewport.ToScreen(canvas);

@@ -79,7 +79,7 @@ public abstract class AdTestBase : InGamePopupTestBase
     protected static FullScreenAdView onScreen => FullScreenAdView.showing ?? throw new InvalidOperationException("no ad on screen");
 
     /// <summary>Statuses an adapter reported, with the game time of each.</summary>
-    protected sealed class StatusLog(Engine engine)
+    protected sealed class StatusLog(GameHost engine)
     {
         public readonly List<(AdStatus status, string? message, float time)> entries = new();
         public void add(AdStatus s, string? m) => entries.Add((s, m, engine.Time.Time));

@@ -8,13 +8,13 @@ public sealed class BoosterRig
     public readonly TurnRig turn;
     public readonly BoosterMeta meta;
 
-    public BoosterRig(Engine engine, int startLevel = 1)
+    public BoosterRig(GameHost engine, int startLevel = 1)
     {
         turn = new TurnRig(engine, startLevel);
         meta = BoosterMeta.instance ?? throw new InvalidOperationException("The game scene built no booster bar.");
     }
 
-    public Engine engine => turn.engine;
+    public GameHost engine => turn.engine;
     public GameController gc => turn.gc;
     public float realTime => engine.Time.RealtimeSinceStartup;
 

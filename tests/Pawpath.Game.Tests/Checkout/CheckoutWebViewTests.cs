@@ -271,7 +271,7 @@ public sealed class CheckoutWebViewTests : CheckoutTestBase, IClassFixture<Sandb
     public void a_look_at_the_order_that_got_no_answer_does_not_stop_the_next_return_from_looking()
     {
         var good = payInBrowser();
-        sandbox.host.Faults.Set("api/v1/" + QueryOrderRequest.API, new Pawpath.PayCenter.Fault(Pawpath.PayCenter.FaultKind.Drop, Count: 5));
+        sandbox.host.Faults.Set("api/v1/" + QueryOrderRequest.API, new Pawpath.SandboxServers.Fault(Pawpath.SandboxServers.FaultKind.Drop, Count: 5));
         engine.SimulateFocus(false);
         engine.SimulateFocus(true);
         for (var i = 0; i < 200 && (apis.Count(a => a == QueryOrderRequest.API) < 5 || PayCenterHttpManager.uniqueAPIs.Count > 0); i++)

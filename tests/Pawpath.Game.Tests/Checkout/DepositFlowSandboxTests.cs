@@ -1,7 +1,7 @@
 using NetWork;
 using NetWorkPayC;
 using Pawpath.Engine;
-using Pawpath.PayCenter;
+using Pawpath.SandboxServers;
 
 /// <summary>
 /// The PayPal flow of the deposit panel against the real sandbox pay center over 127.0.0.1, on the

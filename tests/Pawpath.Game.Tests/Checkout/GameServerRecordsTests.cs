@@ -152,7 +152,7 @@ public sealed class GameServerRecordsTests : CheckoutTestBase
         var a = Convert.FromBase64String(AESUtils.AESEncrypt("0123456789abcdef", plain)!);
         // IV block + the plain block + a whole padding block.
         Assert.Equal(48, a.Length);
-        Assert.Equal(plain, Pawpath.PayCenter.Signing.AesEnvelopeDecrypt("0123456789abcdef", Convert.ToBase64String(a)));
+        Assert.Equal(plain, Pawpath.SandboxServers.Signing.AesEnvelopeDecrypt("0123456789abcdef", Convert.ToBase64String(a)));
         Assert.Null(AESUtils.AESEncrypt("short", plain));
     }
 

@@ -94,7 +94,7 @@ public sealed class GameServerSandboxTests : GameServerTestBase, IClassFixture<S
         var url = view.webViewParams!.url!;
         page.visit(url);
         sandbox.press(url, "pay");
-        sandbox.host.Faults.Set("api/charge/webview/commit", new Pawpath.PayCenter.Fault(Pawpath.PayCenter.FaultKind.Delay, DelaySeconds: 1.5, Count: 1));
+        sandbox.host.Faults.Set("api/charge/webview/commit", new Pawpath.SandboxServers.Fault(Pawpath.SandboxServers.FaultKind.Delay, DelaySeconds: 1.5, Count: 1));
         page.visit(returnOf("paid"));
         seconds(1.05f);
         Assert.Single(commits);

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using NetWork;
 using Pawpath.Engine;
-using Pawpath.PayCenter;
+using Pawpath.SandboxServers;
 
 /// <summary>The game-server manager over real HTTP on 127.0.0.1, against a listener that keeps every byte.</summary>
 [Collection("Game static state")]

@@ -176,7 +176,7 @@ public sealed class PayCenterRecordsTests : GameTestBase
         Assert.Equal(id, HelperFuncs.GetUserId());
         Assert.InRange(ServerTimeTool.ServerTimeSpanSecondsInt32, startedAt - 1, startedAt + 2);
 
-        Engine.DestroyImmediate(FunctionDefine.Instance!.GameObject);
+        GameHost.DestroyImmediate(FunctionDefine.Instance!.GameObject);
         FunctionDefine.resetForTests();
         Preferences.Open(folder.path);
         FunctionDefine.create();

@@ -218,7 +218,7 @@ public sealed class PayCenterWireTests : CheckoutTestBase
     [Fact]
     public void without_a_manager_nothing_is_sent()
     {
-        Engine.DestroyImmediate(PayCenterHttpManager.Instance!.GameObject);
+        GameHost.DestroyImmediate(PayCenterHttpManager.Instance!.GameObject);
         new LaunchPaypalRequest(answers.Add).Post();
         engine.Advance(1f);
         Assert.Empty(server.requests);

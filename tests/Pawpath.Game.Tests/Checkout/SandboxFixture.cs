@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using Pawpath.PayCenter;
+using Pawpath.SandboxServers;
 
 /// <summary>One real sandbox pay center on 127.0.0.1 for a test class, in a temporary folder, with its log kept.</summary>
 public sealed class SandboxFixture : IDisposable

@@ -204,7 +204,7 @@ public sealed class DialogAndToastTests : PopupTestBase
     [Fact]
     public void toast_shortcuts_do_nothing_without_a_global_canvas()
     {
-        Engine.DestroyImmediate(canvas.GameObject);
+        GameHost.DestroyImmediate(canvas.GameObject);
         Assert.Null(CanvasGlobal.instance);
         new GameObject("Agent").AddComponent<ToastAgent>().show("x");
         new GameObject("Messenger").AddComponent<ToastMessenger>().showToast("x");

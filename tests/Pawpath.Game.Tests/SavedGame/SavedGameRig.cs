@@ -12,7 +12,7 @@ public static class SavedGameRig
     }
 
     /// <summary>A real press and release on the dialog button with this label, then the dialog's close.</summary>
-    public static void answer(Engine engine, string label)
+    public static void answer(GameHost engine, string label)
     {
         var dialog = openDialog() ?? throw new InvalidOperationException("no continuation dialog is open");
         var text = dialog.textButtonRight!.Content == label ? dialog.textButtonRight : dialog.textButtonLeft!;

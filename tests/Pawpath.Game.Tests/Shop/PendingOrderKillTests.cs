@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using Pawpath.Engine;
-using Pawpath.PayCenter;
+using Pawpath.SandboxServers;
 using Xunit.Abstractions;
 
 /// <summary>

@@ -116,7 +116,7 @@ public sealed class PendingOrderSandboxTests : CheckoutTestBase, IClassFixture<S
         Assert.Equal(("credit_card", sent, null), (order.route, order.appOrderId, order.orderNo));
         // The sandbox charges the card; the app dies before it handles the answer.
         Assert.True(SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, TimeSpan.FromSeconds(15)));
-        Assert.Contains(sandbox.host.Orders(), o => o.AppOrderId == sent && o.State == Pawpath.PayCenter.OrderState.PaySuccess);
+        Assert.Contains(sandbox.host.Orders(), o => o.AppOrderId == sent && o.State == Pawpath.SandboxServers.OrderState.PaySuccess);
 
         crashAndRestart();
         for (var i = 0; i < 100 && IapHelper.isResuming; i++)

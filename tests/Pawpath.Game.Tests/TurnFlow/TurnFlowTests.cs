@@ -481,13 +481,13 @@ public sealed class TurnFlowTests : GameTestBase
         GameController.resetForTests();
         SkinMeta.resetForTests();
         EventManager.resetForTests();
-        using var again = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        using var again = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         var second = firstBoard(again);
         Assert.Equal(first, second);
         Assert.Contains(first, k => k == GameController.ROCKET_CELL_ID);
     }
 
-    private static int[] firstBoard(Engine e)
+    private static int[] firstBoard(GameHost e)
     {
         var rig = new TurnRig(e);
         var kinds = new List<int>();

@@ -5,11 +5,11 @@ using Quillmar;
 /// <summary>The real game scene on the headless engine, with helpers to lay out boards and tap tiles.</summary>
 public sealed class TurnRig
 {
-    public readonly Engine engine;
+    public readonly GameHost engine;
     public readonly GameController gc;
     public readonly EventLog events;
 
-    public TurnRig(Engine engine, int startLevel = 1)
+    public TurnRig(GameHost engine, int startLevel = 1)
     {
         this.engine = engine;
         // Not the first start: the first-game hint would dim the board and hold the taps.
@@ -73,10 +73,10 @@ public sealed class TurnRig
 /// <summary>Game codes and tile events with the game time they arrived at.</summary>
 public sealed class EventLog : EventListener<int>, EventListener<OnTilesMatchedEvent>, EventListener<OnTilesDestroyedEvent>
 {
-    private readonly Engine engine;
+    private readonly GameHost engine;
     public readonly List<(string name, float time, float realTime)> entries = new();
 
-    public EventLog(Engine engine)
+    public EventLog(GameHost engine)
     {
         this.engine = engine;
         EventRegister.StartEventListener<int>(this);

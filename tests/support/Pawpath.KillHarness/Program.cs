@@ -25,7 +25,7 @@ public static class Program
 
     private static string? stopAt;
     private static readonly HashSet<string> marked = new();
-    private static Engine engine = null!;
+    private static GameHost engine = null!;
 
     public static int Main(string[] args)
     {
@@ -57,7 +57,7 @@ public static class Program
         var grants = new GrantWatch();
         EventManager.AddListener<BoosterChangedEvent>(grants);
 
-        engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = options.user });
+        engine = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = options.user });
         GameScene.register(engine);
         engine.Scenes.LoadSceneNow(GameScene.NAME);
         var started = DateTime.UtcNow;

@@ -6,7 +6,7 @@ namespace Quillmar;
 internal static class FrameClock
 {
     // Game time of the running engine; 0 before one runs, so a timer can be built anywhere.
-    public static float now => Engine.Current?.Time.Time ?? 0f;
+    public static float now => GameHost.Current?.Time.Time ?? 0f;
 }
 
 /// <summary>Due every <see cref="interval"/> seconds of game time, counted from the query that found it due.</summary>

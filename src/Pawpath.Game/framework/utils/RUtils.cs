@@ -193,7 +193,7 @@ public static class RUtils
 
     private static Component? findHost()
     {
-        var engine = Engine.Current;
+        var engine = GameHost.Current;
         if (engine is null) return null;
         var host = callbackHost;
         if (host.IsAlive() && host!.Engine == engine && host.IsActiveAndEnabled) return host;

@@ -160,7 +160,7 @@ public sealed class FullScreenAdView : Component
     // Torn down some other way (the app closing): the game must not stay frozen.
     protected override void OnDestroy()
     {
-        if (Pawpath.Engine.Engine.Current is not null) releaseTime();
+        if (GameHost.Current is not null) releaseTime();
         if (_showing == this) _showing = null;
     }
 

@@ -274,7 +274,7 @@ namespace Pawpath.Platform.Store
 
         private static void post(Action action)
         {
-            if (Pawpath.Engine.Engine.Current is { } engine) engine.Dispatcher.Post(action);
+            if (GameHost.Current is { } engine) engine.Dispatcher.Post(action);
             else Log.Warning("Store: no engine to answer on.");
         }
 

@@ -84,7 +84,7 @@ namespace Pawpath.Platform.Store
         // Torn down some other way (the app closing): the purchase ends as cancelled, never hangs.
         protected override void OnDestroy()
         {
-            if (answered || Pawpath.Engine.Engine.Current is null) return;
+            if (answered || GameHost.Current is null) return;
             answered = true;
             if (_current == this) _current = null;
             OverlayClockHold.release(this);

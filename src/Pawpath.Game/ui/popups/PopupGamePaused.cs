@@ -74,7 +74,7 @@ public class PopupGamePaused : Popup
         if (isAnimating || quitting) return;
         quitting = true;
         saveGame();
-        Tw.DelayedCall(QUIT_DELAY, () => Engine.Current?.Quit(), realTime: true).SetTarget(GameObject);
+        Tw.DelayedCall(QUIT_DELAY, () => GameHost.Current?.Quit(), realTime: true).SetTarget(GameObject);
     }
 
     private static void saveGame()

@@ -1,0 +1,69 @@
+namespace Pawpath.SandboxServers;
+
+/// <summary>The sandbox on its own: <c>dotnet run --project src/Pawpath.SandboxServers -- --urls URL --data-dir DIR</c>.</summary>
+public static class Program
+{
+    private const string Usage = """
+        Usage: Pawpath.SandboxServers [--urls URL] [--data-dir DIR] [--risk-control SECONDS] [--fault PATH=KIND]...
+          --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
+          --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
+          --risk-control S  charge/create/ answers risk_control ending S seconds later
+          --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
+                            (drop, http500, delay:SECONDS, garbage, wrongshape, code:N; *N for the next N requests only)
+        """;
+
+    public static async Task<int> Main(string[] args)
+    {
+        string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
+        var faults = new Dictionary<string, Fault>();
+        int? risk = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var option = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (option)
+            {
+                case "--urls" when Next() is { } u: url = u; break;
+                case "--data-dir" when Next() is { } d: dataDir = Path.GetFullPath(d); break;
+                case "--fault" when Next() is { } f && f.Split('=', 2) is [var path, var kind] && Fault.TryParse(kind, out var fault):
+                    faults[path] = fault;
+                    break;
+                case "--risk-control" when Next() is { } r && int.TryParse(r, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0:
+                    risk = seconds;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"Unknown option, or a bad value for it: '{option}'.");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        SandboxHost host;
+        try
+        {
+            host = await SandboxHost.StartAsync(new SandboxOptions
+            {
+                DataDir = dataDir,
+                Url = url,
+                Faults = faults,
+                RiskControlSeconds = risk,
+                Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
+            });
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"The sandbox cannot start: {e.Message}");
+            return 2;
+        }
+        Console.WriteLine($"Pay center: {host.BaseUrl}/api/v1   game server: {host.BaseUrl}/api   orders: {host.BaseUrl}/sandbox/orders");
+        Console.WriteLine($"The app key, app secret, cipher key and auth key are in {host.CredentialsPath} (owner-only). Ctrl+C stops.");
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        await stop.Task;
+        await host.StopAsync();
+        return 0;
+    }
+}

@@ -1,0 +1,63 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Pawpath.SandboxServers;
+
+/// <summary>
+/// Every request to the sandbox: faults first, then the pay center under /api/v1, the game server under /api, and
+/// the pages. Paths match as the framework's routing would: literal segments in any case, a trailing slash
+/// ignored, a known page asked with the wrong method answered 405.
+/// </summary>
+internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpContext>
+{
+    private readonly PayCenterApi payCenter = new(ctx);
+    private readonly GameServerApi gameServer = new(ctx);
+    private readonly SandboxPages pages = new(ctx);
+
+    public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
+    public Task ProcessRequestAsync(HttpContext context) => HandleAsync(context);
+    public void DisposeContext(HttpContext context, Exception? exception) { }
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        try
+        {
+            if (await Faulting.TryPlayAsync(http, ctx.Faults)) return;
+            await RouteAsync(http);
+        }
+        catch (Exception e) when (e is not OperationCanceledException && !http.Response.HasStarted)
+        {
+            // The API answers its own refusals; this is for the pages: a request they cannot read is the client's fault.
+            ctx.Log(SandboxLogLevel.Warning, $"{http.Request.Path}: {e.GetType().Name}");
+            http.Response.Clear();
+            http.Response.StatusCode = 400;
+            http.Response.ContentType = "text/plain; charset=utf-8";
+            await http.Response.WriteAsync("The sandbox could not read this request.");
+        }
+    }
+
+    private Task RouteAsync(HttpContext http)
+    {
+        var path = http.Request.Path.Value ?? "";
+        if (Under(path, "/api/v1", out var rest)) return payCenter.HandleAsync(http, rest);
+        if (Under(path, "/api", out rest)) return gameServer.HandleAsync(http, rest);
+        var trimmed = path.EndsWith('/') ? path[..^1] : path;
+        var segments = trimmed.Length == 0 ? [] : trimmed[1..].Split('/');
+        if (pages.Find(http.Request.Method, segments, out var allow) is { } page) return page(http);
+        http.Response.StatusCode = allow is null ? StatusCodes.Status404NotFound : StatusCodes.Status405MethodNotAllowed;
+        if (allow is not null) http.Response.Headers.Allow = allow;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Whether the path is the prefix or lies under it; the rest is what follows the prefix's slash.</summary>
+    internal static bool Under(string path, string prefix, out string rest)
+    {
+        rest = "";
+        if (!path.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return false;
+        if (path.Length == prefix.Length) return true;
+        if (path[prefix.Length] != '/') return false;
+        rest = path[(prefix.Length + 1)..];
+        return true;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Pawpath.SandboxServers;
+
+/// <summary>How a sandbox host is started. Only <see cref="DataDir"/> is required.</summary>
+public sealed class SandboxOptions
+{
+    /// <summary>Folder for the credentials file and the order database (created owner-only when missing).</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Address to listen on; port 0 picks a free port. Plain http only on a loopback host.</summary>
+    public string Url { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>Faults to play from the start, by path (e.g. "api/v1/payments/paypal"); more can be set on <see cref="SandboxHost.Faults"/>.</summary>
+    public IReadOnlyDictionary<string, Fault>? Faults { get; init; }
+
+    /// <summary>When set, charge/create/ answers risk_control ending this many seconds after the request.</summary>
+    public int? RiskControlSeconds { get; init; }
+
+    /// <summary>The packs the game server sells (charge/mall); the game's own table when the app starts the host.</summary>
+    public IReadOnlyList<SandboxPack>? Packs { get; init; }
+
+    /// <summary>Receives the host's log lines (level, text). Never given secrets or card data.</summary>
+    public Action<SandboxLogLevel, string>? Log { get; init; }
+
+    /// <summary>Merchant name shown on the sandbox pages.</summary>
+    public string MerchantName { get; init; } = "Pawpath";
+}
+
+public enum SandboxLogLevel { Info, Warning, Error }
+
+/// <summary>One pack of the game server's shop: the charge id, the store product id, its name and price in US dollars.</summary>
+public sealed record SandboxPack(int ChargeId, string ProductId, string Name, decimal Price);

@@ -1,0 +1,133 @@
+using PuppeteerSharp;
+using Pawpath.SandboxServers;
+
+namespace Pawpath.SandboxServers.Tests;
+
+/// <summary>
+/// The sandbox pages in the machine's own Chromium (Debian's chromium, installed by test.sh; never a downloaded
+/// one), driven by PuppeteerSharp. Each page is also saved as a screenshot in $PAWPATH_SHOTS.
+/// </summary>
+public sealed class BrowserTests : IAsyncLifetime
+{
+    private const string Chromium = "/usr/bin/chromium";
+    private readonly SandboxRig rig = new();
+    private IBrowser browser = null!;
+
+    private static string ShotDir => Environment.GetEnvironmentVariable("PAWPATH_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "pawpath-shots");
+
+    public async Task InitializeAsync()
+    {
+        Assert.True(File.Exists(Chromium), $"{Chromium} is missing: apt-get install chromium (test.sh does it when run as root)");
+        await rig.InitializeAsync();
+        string[] args = ["--no-first-run", "--no-default-browser-check", "--window-size=480,800"];
+        if (Environment.UserName == "root") args = [.. args, "--no-sandbox", "--test-type"];
+        browser = await Puppeteer.LaunchAsync(new LaunchOptions
+        {
+            ExecutablePath = Chromium,
+            Headless = true,
+            Args = args,
+            DefaultViewport = new ViewPortOptions { Width = 480, Height = 800 },
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await browser.CloseAsync();
+        await browser.DisposeAsync();
+        await rig.DisposeAsync();
+    }
+
+    private static async Task ShotAsync(IPage page, string name)
+    {
+        Directory.CreateDirectory(ShotDir);
+        await page.ScreenshotAsync(Path.Combine(ShotDir, $"sandbox-{name}.png"));
+    }
+
+    private static async Task ClickAndWaitAsync(IPage page, string selector)
+    {
+        var navigation = page.WaitForNavigationAsync(new NavigationOptions { Timeout = 10_000 });
+        await page.ClickAsync(selector);
+        await navigation;
+    }
+
+    [Fact]
+    public async Task Clicking_pay_on_the_paypal_page_reaches_the_paid_return_address_and_pays_the_order()
+    {
+        var pc = rig.PayCenter();
+        var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId), 4.99);
+        await using var page = await browser.NewPageAsync();
+        await page.GoToAsync(launch.DataText("url"));
+        Assert.Contains("Sandbox: no real money", await page.EvaluateExpressionAsync<string>("document.body.innerText"));
+        Assert.Equal("$4.99 USD", await page.EvaluateExpressionAsync<string>("document.getElementById('amount').innerText"));
+        await ShotAsync(page, "paypal");
+
+        await ClickAndWaitAsync(page, "#pay");
+
+        var markers = launch.Data.GetProperty("monitor").GetProperty("sub_string").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        Assert.Contains(markers[0], page.Url);
+        Assert.Contains("Payment complete", await page.EvaluateExpressionAsync<string>("document.body.innerText"));
+        await ShotAsync(page, "paypal-paid");
+        Assert.Equal((int)OrderState.PaySuccess, (await pc.QueryAsync(launch.DataText("order_no"), 1)).DataInt("status"));
+    }
+
+    [Fact]
+    public async Task Clicking_cancel_reaches_the_cancelled_return_address_and_the_order_stays_unpaid()
+    {
+        var pc = rig.PayCenter();
+        var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
+        await using var page = await browser.NewPageAsync();
+        await page.GoToAsync(launch.DataText("url"));
+        await ClickAndWaitAsync(page, "#cancel");
+
+        Assert.Contains("/sandbox/return/cancelled", page.Url);
+        await ShotAsync(page, "paypal-cancelled");
+        Assert.Equal((int)OrderState.PayCancel, (await pc.QueryAsync(launch.DataText("order_no"))).DataInt("status"));
+        await page.GoToAsync(launch.DataText("url"));
+        await ShotAsync(page, "paypal-ended");
+        Assert.Equal(0, await page.EvaluateExpressionAsync<int>("document.querySelectorAll('#pay').length"));
+    }
+
+    [Fact]
+    public async Task The_verification_page_runs_the_injected_helper_and_verifying_pays_the_card_order()
+    {
+        var pc = rig.PayCenter();
+        var launch = await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4000000000003220", 9.99);
+        var helper = launch.Data.GetProperty("helpers")[0];
+        var script = PayCenterApiTests.DecryptHelper(helper.GetProperty("content").GetString()!, rig.Host.AppSecret);
+        await using var page = await browser.NewPageAsync();
+        await page.GoToAsync(launch.DataText("url"));
+        await ShotAsync(page, "verify");
+        Assert.Contains(helper.GetProperty("sub_string").GetString()!, page.Url);
+
+        // As the checkout's web view does it: add the script, then have the page run all() a second later.
+        await page.AddScriptTagAsync(new AddTagOptions { Content = script });
+        await page.EvaluateExpressionAsync("setTimeout(all,1000);");
+        await page.WaitForSelectorAsync("body[data-helper='ran']", new WaitForSelectorOptions { Timeout = 5000 });
+        Assert.Equal(CardProcessor.VerificationCode, await page.EvaluateExpressionAsync<string>("document.getElementById('code').value"));
+        await ShotAsync(page, "verify-helper");
+
+        await ClickAndWaitAsync(page, "#verify");
+        Assert.Contains("/sandbox/return/paid", page.Url);
+        Assert.Equal((int)OrderState.PaySuccess, (await pc.QueryAsync(launch.DataText("order_no"))).DataInt("status"));
+    }
+
+    [Fact]
+    public async Task The_orders_page_shows_the_orders_and_their_states()
+    {
+        var pc = rig.PayCenter();
+        await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId), 0.99);
+        await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4242424242424242", 19.99);
+        await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4000000000000002", 2.5);
+        await using var page = await browser.NewPageAsync();
+        await page.SetViewportAsync(new ViewPortOptions { Width = 1200, Height = 600 });
+        await page.GoToAsync(rig.Host.BaseUrl + "/sandbox/orders");
+        await ShotAsync(page, "orders");
+
+        var text = await page.EvaluateExpressionAsync<string>("document.getElementById('orders').innerText");
+        Assert.Equal(4, await page.EvaluateExpressionAsync<int>("document.querySelectorAll('#orders tr').length"));
+        Assert.Contains("Visa …4242", text);
+        Assert.Contains("paid", text);
+        Assert.Contains("failed", text);
+        Assert.Contains("created", text);
+    }
+}
