@@ -51,7 +51,7 @@ public sealed class BrowserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Clicking_pay_on_the_paypal_page_reaches_the_paid_return_address_and_pays_the_order()
+    public async Task clicking_pay_on_the_paypal_page_reaches_the_paid_return_address_and_pays_the_order()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId), 4.99);
@@ -71,7 +71,7 @@ public sealed class BrowserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Clicking_cancel_reaches_the_cancelled_return_address_and_the_order_stays_unpaid()
+    public async Task clicking_cancel_reaches_the_cancelled_return_address_and_the_order_stays_unpaid()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
@@ -88,7 +88,7 @@ public sealed class BrowserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_verification_page_runs_the_injected_helper_and_verifying_pays_the_card_order()
+    public async Task the_verification_page_runs_the_injected_helper_and_verifying_pays_the_card_order()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4000000000003220", 9.99);
@@ -112,7 +112,7 @@ public sealed class BrowserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_orders_page_shows_the_orders_and_their_states()
+    public async Task the_orders_page_shows_the_orders_and_their_states()
     {
         var pc = rig.PayCenter();
         await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId), 0.99);

@@ -13,7 +13,7 @@ public sealed class FaultTests : IAsyncLifetime
     private const string PayPal = "api/v1/payments/paypal";
 
     [Fact]
-    public async Task A_dropped_connection_gives_the_client_no_answer_and_the_next_request_is_served()
+    public async Task a_dropped_connection_gives_the_client_no_answer_and_the_next_request_is_served()
     {
         rig.Host.Faults.Set(PayPal, new Fault(FaultKind.Drop, Count: 1));
         var pc = rig.PayCenter();
@@ -22,7 +22,7 @@ public sealed class FaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Http_500_is_answered_for_the_set_count_only_and_processes_nothing()
+    public async Task http_500_is_answered_for_the_set_count_only_and_processes_nothing()
     {
         rig.Host.Faults.Set(PayPal, new Fault(FaultKind.Http500, Count: 2));
         var pc = rig.PayCenter();
@@ -34,7 +34,7 @@ public sealed class FaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_delay_holds_the_answer_past_a_short_client_time_out()
+    public async Task a_delay_holds_the_answer_past_a_short_client_time_out()
     {
         rig.Host.Faults.Set("api/charge/mall", new Fault(FaultKind.Delay, DelaySeconds: 5, Count: 1));
         using var impatient = rig.NewClient(TimeSpan.FromSeconds(1));
@@ -44,7 +44,7 @@ public sealed class FaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_delayed_request_is_then_served_normally()
+    public async Task a_delayed_request_is_then_served_normally()
     {
         rig.Host.Faults.Set(PayPal, new Fault(FaultKind.Delay, DelaySeconds: 0.3));
         var pc = rig.PayCenter();
@@ -52,7 +52,7 @@ public sealed class FaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Garbage_is_not_json_and_the_wrong_shape_is_json_of_the_wrong_types()
+    public async Task garbage_is_not_json_and_the_wrong_shape_is_json_of_the_wrong_types()
     {
         var pc = rig.PayCenter();
         rig.Host.Faults.Set(PayPal, new Fault(FaultKind.Garbage));
@@ -79,7 +79,7 @@ public sealed class FaultTests : IAsyncLifetime
     };
 
     [Fact]
-    public async Task A_code_fault_answers_that_code_from_either_server()
+    public async Task a_code_fault_answers_that_code_from_either_server()
     {
         rig.Host.Faults.Set("api/game/start", new Fault(FaultKind.Code, Code: 1128, Count: 1));
         rig.Host.Faults.Set(PayPal, new Fault(FaultKind.Code, Code: 1014, Count: 1));
@@ -93,7 +93,7 @@ public sealed class FaultTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_code_fault_reads_as_text()
+    public void a_code_fault_reads_as_text()
     {
         Assert.True(Fault.TryParse("code:1128*2", out var f));
         Assert.Equal(new Fault(FaultKind.Code, Count: 2, Code: 1128), f);
@@ -102,7 +102,7 @@ public sealed class FaultTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Fault_settings_read_as_text(string text, FaultKind kind, double delay, int? count)
+    public void fault_settings_read_as_text(string text, FaultKind kind, double delay, int? count)
     {
         Assert.True(Fault.TryParse(text, out var f));
         Assert.Equal(new Fault(kind, delay, count), f);
@@ -115,10 +115,10 @@ public sealed class FaultTests : IAsyncLifetime
     [InlineData("drop:3")]
     [InlineData("http500*0")]
     [InlineData("code")]
-    public void Unknown_fault_settings_are_refused(string text) => Assert.False(Fault.TryParse(text, out _));
+    public void unknown_fault_settings_are_refused(string text) => Assert.False(Fault.TryParse(text, out _));
 
     [Fact]
-    public async Task Faults_in_the_settings_file_are_played_from_the_start()
+    public async Task faults_in_the_settings_file_are_played_from_the_start()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pawpath-sandbox-" + Guid.NewGuid().ToString("N"));
         try

@@ -15,7 +15,7 @@ public sealed class GameServerTests : IAsyncLifetime
         gs.PostFormAsync("charge/create/", gs.Params(("name", "paypal"), ("charge_id", chargeId)));
 
     [Fact]
-    public async Task Charge_create_answers_a_paypal_page_whose_payment_the_commit_then_reads_as_paid()
+    public async Task charge_create_answers_a_paypal_page_whose_payment_the_commit_then_reads_as_paid()
     {
         var gs = rig.GameServer();
         var created = await CreateAsync(gs);
@@ -41,7 +41,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_same_signed_create_again_gets_the_same_order()
+    public async Task the_same_signed_create_again_gets_the_same_order()
     {
         var gs = rig.GameServer();
         var signed = gs.Signed(gs.Params(("name", "paypal"), ("charge_id", "1")));
@@ -52,7 +52,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_encrypted_body_is_unpacked_and_its_inner_signature_checked()
+    public async Task an_encrypted_body_is_unpacked_and_its_inner_signature_checked()
     {
         var gs = rig.GameServer();
         var pairs = gs.Params(("name", "paypal"), ("charge_id", "2"));
@@ -70,7 +70,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_plain_json_body_of_string_members_is_taken()
+    public async Task a_plain_json_body_of_string_members_is_taken()
     {
         var gs = rig.GameServer();
         var r = await gs.PostRawAsync("charge/create/", gs.JsonBody(gs.Params(("name", "paypal"), ("charge_id", "4"))));
@@ -79,7 +79,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_multipart_body_is_signed_over_its_fields_without_the_file()
+    public async Task a_multipart_body_is_signed_over_its_fields_without_the_file()
     {
         var gs = rig.GameServer();
         var pairs = gs.Params(("name", "paypal"), ("charge_id", "5"));
@@ -94,7 +94,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Gz_compress_asks_for_a_zlib_answer()
+    public async Task gz_compress_asks_for_a_zlib_answer()
     {
         var gs = rig.GameServer();
         var r = await gs.PostFormAsync("charge/mall", gs.Params(("gz_compress", "1")));
@@ -103,7 +103,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Charge_mall_lists_the_packs_and_charge_channel_the_paypal_channel()
+    public async Task charge_mall_lists_the_packs_and_charge_channel_the_paypal_channel()
     {
         var gs = rig.GameServer();
         var mall = await gs.PostFormAsync("charge/mall", gs.Params());
@@ -117,7 +117,7 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Risk_control_answers_its_step_with_an_end_time_ahead()
+    public async Task risk_control_answers_its_step_with_an_end_time_ahead()
     {
         rig.Host.RiskControlSeconds = 120;
         var gs = rig.GameServer();
@@ -144,7 +144,7 @@ public sealed class GameServerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task A_refused_game_server_request_gets_its_code_and_a_message(string name, int code)
+    public async Task a_refused_game_server_request_gets_its_code_and_a_message(string name, int code)
     {
         var gs = rig.GameServer();
         var r = name switch
@@ -182,7 +182,7 @@ public sealed class GameServerGetTests : IAsyncLifetime
     public Task DisposeAsync() => rig.DisposeAsync();
 
     [Fact]
-    public async Task A_get_signs_an_ampersand_as_sent_only_under_a_picture_key()
+    public async Task a_get_signs_an_ampersand_as_sent_only_under_a_picture_key()
     {
         var gs = rig.GameServer();
         var ts = PayCenterClient.Now().ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -12,7 +12,7 @@ public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
     public Task DisposeAsync() => rig.DisposeAsync();
 
     [Fact]
-    public async Task Fifty_parallel_clients_launching_querying_and_paying_lose_and_double_no_order()
+    public async Task fifty_parallel_clients_launching_querying_and_paying_lose_and_double_no_order()
     {
         const int Clients = 50;
         var launched = new ConcurrentDictionary<(int user, string appOrderId), string>();

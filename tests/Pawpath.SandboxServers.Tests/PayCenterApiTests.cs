@@ -12,7 +12,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     public Task DisposeAsync() => rig.DisposeAsync();
 
     [Fact]
-    public async Task A_paypal_launch_answers_the_sandbox_page_and_its_two_return_markers()
+    public async Task a_paypal_launch_answers_the_sandbox_page_and_its_two_return_markers()
     {
         var pc = rig.PayCenter();
         var id = PayCenterClient.NewAppOrderId(pc.UserId);
@@ -42,7 +42,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Pressing_pay_on_the_paypal_page_redirects_to_the_paid_marker_and_the_query_reads_paid()
+    public async Task pressing_pay_on_the_paypal_page_redirects_to_the_paid_marker_and_the_query_reads_paid()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
@@ -58,7 +58,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_same_app_order_id_twice_gives_one_order_and_after_payment_the_complete_step()
+    public async Task the_same_app_order_id_twice_gives_one_order_and_after_payment_the_complete_step()
     {
         var pc = rig.PayCenter();
         var id = PayCenterClient.NewAppOrderId(pc.UserId);
@@ -75,7 +75,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_card_order_can_be_asked_about_by_the_app_order_id_alone_and_only_by_its_own_user()
+    public async Task a_card_order_can_be_asked_about_by_the_app_order_id_alone_and_only_by_its_own_user()
     {
         var ada = rig.PayCenter(20011);
         var id = PayCenterClient.NewAppOrderId(ada.UserId);
@@ -97,7 +97,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_same_app_order_id_from_another_user_is_another_order_and_neither_user_sees_the_other()
+    public async Task the_same_app_order_id_from_another_user_is_another_order_and_neither_user_sees_the_other()
     {
         var ada = rig.PayCenter(20001);
         var bob = rig.PayCenter(20002);
@@ -112,7 +112,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_app_order_id_reused_for_another_amount_is_refused()
+    public async Task an_app_order_id_reused_for_another_amount_is_refused()
     {
         var pc = rig.PayCenter();
         var id = PayCenterClient.NewAppOrderId(pc.UserId);
@@ -124,7 +124,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_double_approval_pays_once()
+    public async Task a_double_approval_pays_once()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
@@ -145,7 +145,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_cancelled_order_cannot_be_paid()
+    public async Task a_cancelled_order_cannot_be_paid()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
@@ -162,7 +162,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_paid_order_is_never_cancelled_afterwards()
+    public async Task a_paid_order_is_never_cancelled_afterwards()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
@@ -176,7 +176,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_card_app_order_id_reused_with_another_card_is_refused()
+    public async Task a_card_app_order_id_reused_with_another_card_is_refused()
     {
         var pc = rig.PayCenter();
         var id = PayCenterClient.NewAppOrderId(pc.UserId);
@@ -190,7 +190,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_page_form_without_its_token_changes_nothing()
+    public async Task a_page_form_without_its_token_changes_nothing()
     {
         var pc = rig.PayCenter();
         var launch = await pc.LaunchPayPalAsync(PayCenterClient.NewAppOrderId(pc.UserId));
@@ -214,7 +214,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(CardOutcomes))]
-    public async Task Each_test_card_chooses_its_outcome_and_the_order_keeps_only_brand_and_last_four(string card, string step, int state, int status)
+    public async Task each_test_card_chooses_its_outcome_and_the_order_keeps_only_brand_and_last_four(string card, string step, int state, int status)
     {
         var pc = rig.PayCenter();
         var r = await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), card);
@@ -231,7 +231,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_verification_helper_decrypts_with_the_app_secret_into_a_script_that_defines_all()
+    public async Task the_verification_helper_decrypts_with_the_app_secret_into_a_script_that_defines_all()
     {
         var pc = rig.PayCenter();
         var r = await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4000000000003220");
@@ -255,7 +255,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_verification_page_pays_with_the_sandbox_code_and_not_with_a_wrong_one()
+    public async Task the_verification_page_pays_with_the_sandbox_code_and_not_with_a_wrong_one()
     {
         var pc = rig.PayCenter();
         var r = await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4000000000003220");
@@ -292,7 +292,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(BadCards))]
-    public async Task A_bad_card_field_is_refused_with_its_name_and_makes_no_order(string _, (string key, string value) field)
+    public async Task a_bad_card_field_is_refused_with_its_name_and_makes_no_order(string _, (string key, string value) field)
     {
         var pc = rig.PayCenter();
         var id = PayCenterClient.NewAppOrderId(pc.UserId);
@@ -310,7 +310,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_retry_with_the_same_nonce_and_a_new_time_stamp_is_taken_but_the_same_signed_request_again_is_a_replay()
+    public async Task a_retry_with_the_same_nonce_and_a_new_time_stamp_is_taken_but_the_same_signed_request_again_is_a_replay()
     {
         var pc = rig.PayCenter();
         var pairs = pc.Params(("app_order_id", PayCenterClient.NewAppOrderId(pc.UserId)), ("amount", 4.99), ("callback_url", "http://"), ("currency", "USD"));
@@ -324,7 +324,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Merchant_answers_its_record_and_apple_pay_answers_not_supported()
+    public async Task merchant_answers_its_record_and_apple_pay_answers_not_supported()
     {
         var pc = rig.PayCenter();
         var m = await pc.PostAsync("pay/merchant", pc.Params(("group", "default"), ("version", "1.0.0")));
@@ -340,7 +340,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_value_holding_an_ampersand_and_a_plus_survives_the_query_string_signature()
+    public async Task a_value_holding_an_ampersand_and_a_plus_survives_the_query_string_signature()
     {
         var pc = rig.PayCenter();
         var r = await pc.GetAsync("client/orders/query", pc.Params(("order_no", "A&B+C D")));
@@ -349,7 +349,7 @@ public sealed class PayCenterApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_orders_page_lists_orders_with_client_text_encoded()
+    public async Task the_orders_page_lists_orders_with_client_text_encoded()
     {
         var pc = rig.PayCenter();
         await pc.LaunchPayPalAsync("<script>alert(1)</script>");

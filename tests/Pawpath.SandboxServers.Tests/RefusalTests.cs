@@ -116,7 +116,7 @@ public sealed class RefusalTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public async Task A_refused_request_gets_status_0_and_an_error_that_says_what_was_wrong(string name)
+    public async Task a_refused_request_gets_status_0_and_an_error_that_says_what_was_wrong(string name)
     {
         var (code, send) = Cases()[name];
         var r = await send(rig.PayCenter());
@@ -130,7 +130,7 @@ public sealed class RefusalTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_refused_launch_makes_no_order()
+    public async Task a_refused_launch_makes_no_order()
     {
         var pc = rig.PayCenter();
         foreach (var name in new[] { "wrong signature", "stale timestamp", "zero amount", "euro", "body over 64 KB" })

@@ -24,7 +24,7 @@ public sealed class RobustnessTests : IAsyncLifetime
     ];
 
     [Fact]
-    public async Task Random_bodies_at_every_path_get_an_answer_and_never_a_500()
+    public async Task random_bodies_at_every_path_get_an_answer_and_never_a_500()
     {
         var pc = rig.PayCenter();
         var paypal = (await pc.LaunchPayPalAsync("robust-1")).DataText("order_no");

@@ -35,7 +35,7 @@ public sealed class RoutingTests : IAsyncLifetime
     [InlineData("POST", "/api/v1", 200, "there is no api/v1/", null)]
     [InlineData("GET", "/api/v1x", 200, "there is no api/v1x on this server", null)]
     [InlineData("GET", "/api/charge/nothing", 200, "there is no api/charge/nothing on this server", null)]
-    public async Task Each_path_reaches_its_part(string method, string path, int status, string body, string? allow)
+    public async Task each_path_reaches_its_part(string method, string path, int status, string body, string? allow)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), path.TrimStart('/'));
         // "//" in a relative address would read as a host.

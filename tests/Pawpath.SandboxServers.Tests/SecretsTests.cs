@@ -9,7 +9,7 @@ public sealed class SecretsTests
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "pawpath-sandbox-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public async Task The_keys_are_made_once_kept_owner_only_and_never_logged()
+    public async Task the_keys_are_made_once_kept_owner_only_and_never_logged()
     {
         var dir = NewDir();
         var log = new List<string>();
@@ -36,7 +36,7 @@ public sealed class SecretsTests
     }
 
     [Fact]
-    public async Task A_settings_file_readable_by_others_is_made_owner_only_and_a_damaged_one_is_left_alone()
+    public async Task a_settings_file_readable_by_others_is_made_owner_only_and_a_damaged_one_is_left_alone()
     {
         var dir = NewDir();
         try
@@ -59,7 +59,7 @@ public sealed class SecretsTests
     }
 
     [Fact]
-    public async Task Orders_and_seen_nonces_outlive_a_restart()
+    public async Task orders_and_seen_nonces_outlive_a_restart()
     {
         var dir = NewDir();
         try
@@ -99,14 +99,14 @@ public sealed class SecretsTests
     [InlineData("ftp://127.0.0.1", false)]
     [InlineData("https://pay.example.com/api", false)]
     [InlineData("not an address", false)]
-    public void Plain_http_is_only_for_loopback(string url, bool taken)
+    public void plain_http_is_only_for_loopback(string url, bool taken)
     {
         if (taken) SandboxHost.CheckUrl(url);
         else Assert.Throws<ArgumentException>(() => SandboxHost.CheckUrl(url));
     }
 
     [Fact]
-    public async Task A_card_number_sent_to_the_server_is_in_no_file_of_its_data_folder_and_no_log_line()
+    public async Task a_card_number_sent_to_the_server_is_in_no_file_of_its_data_folder_and_no_log_line()
     {
         var rig = new SandboxRig();
         await rig.InitializeAsync();

@@ -27,7 +27,7 @@ public sealed class AdWindowTests
     private static bool AdBackground(byte r, byte g, byte b) => Math.Abs(r - 0x1D) < 12 && Math.Abs(g - 0x2B) < 12 && Math.Abs(b - 0x4C) < 12;
 
     [Fact]
-    public void Out_of_time_with_a_video_loaded_watching_it_with_real_clicks_gives_thirty_more_seconds_and_the_clock_waits_for_the_ad()
+    public void out_of_time_with_a_video_loaded_watching_it_with_real_clicks_gives_thirty_more_seconds_and_the_clock_waits_for_the_ad()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -75,7 +75,7 @@ public sealed class AdWindowTests
     }
 
     [Fact]
-    public void With_ad_removal_owned_ten_cleared_levels_show_no_interstitial()
+    public void with_ad_removal_owned_ten_cleared_levels_show_no_interstitial()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

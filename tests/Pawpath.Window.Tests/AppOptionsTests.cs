@@ -20,13 +20,13 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
-    public void No_arguments_give_defaults()
+    public void no_arguments_give_defaults()
     {
         Assert.Equal(new AppOptions(), Ok());
     }
 
     [Fact]
-    public void Every_option_is_read()
+    public void every_option_is_read()
     {
         var o = Ok("--data-dir", "/tmp/d", "--seed", "-7", "--frames", "3", "--screenshot", "s.png", "--settings", "game.json");
         Assert.Equal("/tmp/d", o.DataDir);
@@ -40,7 +40,7 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
-    public void The_first_scene_and_level_may_be_chosen()
+    public void the_first_scene_and_level_may_be_chosen()
     {
         var o = Ok("--scene", "Start", "--level=7");
         Assert.Equal("Start", o.Scene);
@@ -49,14 +49,14 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
-    public void The_window_size_may_be_chosen()
+    public void the_window_size_may_be_chosen()
     {
         Assert.Equal((1280, 720), Ok("--window", "1280x720").Window);
         Assert.Null(Ok().Window);
     }
 
     [Fact]
-    public void Values_may_follow_an_equals_sign()
+    public void values_may_follow_an_equals_sign()
     {
         var o = Ok("--seed=42", "--frames=10");
         Assert.Equal(42, o.Seed);
@@ -64,7 +64,7 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
-    public void Help_is_recognised()
+    public void help_is_recognised()
     {
         Assert.True(Ok("--help").Help);
         Assert.True(Ok("-h").Help);
@@ -91,7 +91,7 @@ public sealed class AppOptionsTests
     [InlineData("a size like", "--window", "1280x0")]
     [InlineData("a size like", "--window", "-5x10")]
     [InlineData("a size like", "--window", "wide")]
-    public void Bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
+    public void bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
     {
         Assert.Contains(reason, Fails(args));
     }
@@ -113,7 +113,7 @@ public sealed class ReadmeOptionsTests
         AppOptions.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]);
 
     [Fact]
-    public void The_options_table_lists_every_option_and_says_dotnet_run_needs_a_double_dash()
+    public void the_options_table_lists_every_option_and_says_dotnet_run_needs_a_double_dash()
     {
         var header = Array.FindIndex(Readme, l => l.StartsWith("| option", StringComparison.Ordinal));
         Assert.True(header >= 0, "no options table in the README");
@@ -124,7 +124,7 @@ public sealed class ReadmeOptionsTests
     }
 
     [Fact]
-    public void Every_dotnet_run_example_puts_a_double_dash_before_the_game_options()
+    public void every_dotnet_run_example_puts_a_double_dash_before_the_game_options()
     {
         var options = UsageOptions().ToHashSet();
         var examples = Readme.Where(l => l.Contains("dotnet run --project src/Pawpath.App", StringComparison.Ordinal)).ToList();

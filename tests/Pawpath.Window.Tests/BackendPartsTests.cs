@@ -10,13 +10,13 @@ public sealed class BackendPartsTests
     [InlineData(1920, 1080, 516, 918)]
     [InlineData(1280, 1024, 489, 870)]
     [InlineData(2560, 1440, 688, 1224)]
-    public void The_window_is_portrait_and_fits_the_monitor(int mw, int mh, int w, int h)
+    public void the_window_is_portrait_and_fits_the_monitor(int mw, int mh, int w, int h)
     {
         Assert.Equal((w, h), RaylibBackend.PortraitSize(mw, mh));
     }
 
     [Fact]
-    public void A_tall_narrow_monitor_limits_the_width_instead()
+    public void a_tall_narrow_monitor_limits_the_width_instead()
     {
         var (w, h) = RaylibBackend.PortraitSize(600, 1600);
         Assert.True(w <= 600 && h <= 1600, $"{w}x{h}");
@@ -24,7 +24,7 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public void Packed_pictures_never_overlap_and_keep_their_gutter()
+    public void packed_pictures_never_overlap_and_keep_their_gutter()
     {
         var packer = new AtlasPacker(256, 256);
         var placed = new List<(int X, int Y, int W, int H)>();
@@ -48,7 +48,7 @@ public sealed class BackendPartsTests
     [InlineData(93, 1088)]
     [InlineData(10, 448)]
     [InlineData(300, 2048)]
-    public void The_first_page_is_as_tall_as_its_pictures_and_one_more_shelf(int pictures, int height)
+    public void the_first_page_is_as_tall_as_its_pictures_and_one_more_shelf(int pictures, int height)
     {
         var sizes = Enumerable.Repeat((128, 128), pictures).ToList();
         Assert.Equal(height, RaylibRenderer.FirstPageHeight(sizes));
@@ -65,10 +65,10 @@ public sealed class BackendPartsTests
     [InlineData(1, 256, 9)]
     [InlineData(1, 1, 1)]
     [InlineData(5, 3, 3)]
-    public void Mip_chains_halve_each_side_down_to_one_pixel(int w, int h, int levels) => Assert.Equal(levels, Mips.Count(w, h));
+    public void mip_chains_halve_each_side_down_to_one_pixel(int w, int h, int levels) => Assert.Equal(levels, Mips.Count(w, h));
 
     [Fact]
-    public unsafe void Each_mip_pixel_is_the_mean_of_the_block_under_it()
+    public unsafe void each_mip_pixel_is_the_mean_of_the_block_under_it()
     {
         // 4 x 2: two 2 x 2 blocks, then one pixel. Premultiplied, so colour and alpha average alike.
         byte[] level0 =
@@ -88,7 +88,7 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public unsafe void Clear_rows_at_the_bottom_give_the_same_mips_as_when_every_row_is_worked()
+    public unsafe void clear_rows_at_the_bottom_give_the_same_mips_as_when_every_row_is_worked()
     {
         var random = new Random(4);
         const int w = 16, h = 12;
@@ -102,7 +102,7 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public void A_full_page_refuses_more()
+    public void a_full_page_refuses_more()
     {
         var packer = new AtlasPacker(64, 64);
         var n = 0;
@@ -111,7 +111,7 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public void Blitting_repeats_the_edge_pixels_into_the_gutter()
+    public void blitting_repeats_the_edge_pixels_into_the_gutter()
     {
         var page = new byte[8 * 8 * 4];
         var src = new byte[] { 10, 20, 30, 255, 40, 50, 60, 255 }; // 2 x 1
@@ -124,7 +124,7 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public void Premultiplying_scales_colour_by_alpha()
+    public void premultiplying_scales_colour_by_alpha()
     {
         var px = new byte[] { 255, 128, 0, 128, 200, 100, 50, 255, 255, 255, 255, 0 };
         Pixels.Premultiply(px);

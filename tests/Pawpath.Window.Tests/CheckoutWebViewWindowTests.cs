@@ -45,7 +45,7 @@ public sealed class CheckoutWebViewWindowTests
     [InlineData("pay", "success")]
     [InlineData("cancel", "failed")]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_paypal_page_in_the_chromium_window_clicked_to_its_end_is_detected_confirmed_once_and_closed(string button, string outcome)
+    public void a_paypal_page_in_the_chromium_window_clicked_to_its_end_is_detected_confirmed_once_and_closed(string button, string outcome)
     {
         WindowCollection.RequireDisplay();
         requireChromium();
@@ -71,7 +71,7 @@ public sealed class CheckoutWebViewWindowTests
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void Closing_the_app_closes_the_checkout_window_with_it()
+    public void closing_the_app_closes_the_checkout_window_with_it()
     {
         WindowCollection.RequireDisplay();
         requireChromium();
@@ -130,7 +130,7 @@ public sealed class CheckoutWebViewWindowTests
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_card_that_needs_verification_gets_its_page_in_the_chromium_window_whose_injected_script_fills_the_code()
+    public void a_card_that_needs_verification_gets_its_page_in_the_chromium_window_whose_injected_script_fills_the_code()
     {
         WindowCollection.RequireDisplay();
         requireChromium();
@@ -180,7 +180,7 @@ public sealed class CheckoutWebViewWindowTests
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_declined_card_shows_its_message_and_keeps_the_form()
+    public void a_declined_card_shows_its_message_and_keeps_the_form()
     {
         WindowCollection.RequireDisplay();
         using var run = startWithPanel("{}", "card-declined", "card-empty");
@@ -205,7 +205,7 @@ public sealed class CheckoutWebViewWindowTests
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void Without_a_web_view_the_page_goes_to_the_system_browser_and_the_panel_waits_for_the_player()
+    public void without_a_web_view_the_page_goes_to_the_system_browser_and_the_panel_waits_for_the_player()
     {
         WindowCollection.RequireDisplay();
         using var run = startWithPanel("""{ "checkoutWebView": "system" }""", "browser-panel");

@@ -11,7 +11,7 @@ public sealed class CheckoutWindowTests
 {
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void Paypal_in_the_deposit_panel_opens_the_sandbox_payment_page_and_no_file_or_line_holds_the_app_secret()
+    public void paypal_in_the_deposit_panel_opens_the_sandbox_payment_page_and_no_file_or_line_holds_the_app_secret()
     {
         // The system browser, not the checkout window: the settings ask for it.
         using var run = new WindowRun("""{ "checkoutWebView": "system" }""", openPopup: "DepositInfoUI", staleShots: ["deposit", "deposit-waiting"]);

@@ -20,7 +20,7 @@ public sealed class DataFolderWindowTests
         """;
 
     [Fact]
-    public void A_second_instance_on_the_same_folder_says_so_and_exits_without_touching_the_files()
+    public void a_second_instance_on_the_same_folder_says_so_and_exits_without_touching_the_files()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -51,7 +51,7 @@ public sealed class DataFolderWindowTests
     }
 
     [Fact]
-    public void A_store_file_held_by_another_process_is_left_exactly_as_it_was()
+    public void a_store_file_held_by_another_process_is_left_exactly_as_it_was()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

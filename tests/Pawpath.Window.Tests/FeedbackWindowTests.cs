@@ -36,7 +36,7 @@ public sealed class FeedbackWindowTests
     }
 
     [Fact]
-    public void Wrong_taps_shake_buttons_answer_the_mouse_the_timer_says_plus_30_s_and_a_stuck_board_is_reshuffled_with_a_toast()
+    public void wrong_taps_shake_buttons_answer_the_mouse_the_timer_says_plus_30_s_and_a_stuck_board_is_reshuffled_with_a_toast()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

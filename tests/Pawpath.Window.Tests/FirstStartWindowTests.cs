@@ -11,7 +11,7 @@ public sealed class FirstStartWindowTests
     private static readonly string[] Stages = { "first-start-loading", "first-start-tutorial", "first-start-matched", "first-start-shuffle", "first-start-hint" };
 
     [Fact]
-    public void A_first_start_runs_from_the_loading_screen_through_the_hint_to_the_boosters()
+    public void a_first_start_runs_from_the_loading_screen_through_the_hint_to_the_boosters()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

@@ -14,7 +14,7 @@ public sealed class GameServerWindowTests
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void Paypal_through_the_game_server_is_paid_in_the_chromium_window_and_confirmed_once_and_no_file_or_line_holds_its_keys()
+    public void paypal_through_the_game_server_is_paid_in_the_chromium_window_and_confirmed_once_and_no_file_or_line_holds_its_keys()
     {
         WindowCollection.RequireDisplay();
         Assert.True(File.Exists(Chromium), $"{Chromium} is missing: apt-get install chromium (test.sh does it when run as root)");

@@ -9,7 +9,7 @@ public sealed class GameWindowTests
     private static readonly Dictionary<string, string?> Hooks = new() { ["PAWPATH_TEST_HOOKS"] = "1" };
 
     [Fact]
-    public void Clicking_a_connectable_pair_with_the_real_mouse_removes_it()
+    public void clicking_a_connectable_pair_with_the_real_mouse_removes_it()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -38,7 +38,7 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void On_a_first_start_clicking_the_hinted_pair_lifts_the_tutorial()
+    public void on_a_first_start_clicking_the_hinted_pair_lifts_the_tutorial()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -62,7 +62,7 @@ public sealed class GameWindowTests
     }
 
     [Fact]
-    public void Clicking_the_shuffle_and_hint_buttons_with_the_real_mouse_changes_the_board()
+    public void clicking_the_shuffle_and_hint_buttons_with_the_real_mouse_changes_the_board()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -98,7 +98,7 @@ public sealed class GameWindowTests
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void Screenshot_of_a_level_shows_the_board_over_the_sky(int level)
+    public void screenshot_of_a_level_shows_the_board_over_the_sky(int level)
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

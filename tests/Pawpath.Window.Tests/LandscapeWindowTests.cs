@@ -14,7 +14,7 @@ public sealed class LandscapeWindowTests
     private const string Pair = @"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$";
 
     [Fact]
-    public void A_landscape_window_shows_the_whole_board_and_hud_and_takes_clicks()
+    public void a_landscape_window_shows_the_whole_board_and_hud_and_takes_clicks()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

@@ -11,7 +11,7 @@ public sealed class LevelCompleteWindowTests
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
 
     [Fact]
-    public void Clearing_level_1_by_clicks_brings_up_the_level_complete_banner_and_then_level_2()
+    public void clearing_level_1_by_clicks_brings_up_the_level_complete_banner_and_then_level_2()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

@@ -10,7 +10,7 @@ public sealed class NewGameUnderHintWindowTests
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
 
     [Fact]
-    public void A_new_game_from_the_pause_popup_lifts_the_hint_and_the_new_board_takes_taps()
+    public void a_new_game_from_the_pause_popup_lifts_the_hint_and_the_new_board_takes_taps()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

@@ -9,7 +9,7 @@ public sealed class OrientationWindowTests
     private static bool BadgeRed(byte r, byte g, byte b) => r > 180 && g < 100 && b < 100;
 
     [Fact]
-    public void Control_3_turns_the_booster_buttons_a_quarter_clockwise()
+    public void control_3_turns_the_booster_buttons_a_quarter_clockwise()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

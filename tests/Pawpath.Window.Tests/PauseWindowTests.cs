@@ -10,7 +10,7 @@ public sealed class PauseWindowTests
     private static readonly Dictionary<string, string?> Hooks = new() { ["PAWPATH_TEST_HOOKS"] = "1" };
 
     [Fact]
-    public void Pausing_while_the_last_pair_leaves_holds_the_next_level_until_continue_is_clicked()
+    public void pausing_while_the_last_pair_leaves_holds_the_next_level_until_continue_is_clicked()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -74,7 +74,7 @@ public sealed class PauseWindowTests
     }
 
     [Fact]
-    public void The_open_popup_hook_pauses_the_game_through_the_gear_and_continue_resumes_it()
+    public void the_open_popup_hook_pauses_the_game_through_the_gear_and_continue_resumes_it()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -95,7 +95,7 @@ public sealed class PauseWindowTests
 
     [Fact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void Contact_us_without_a_mail_application_shows_the_address_in_a_toast()
+    public void contact_us_without_a_mail_application_shows_the_address_in_a_toast()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

@@ -10,7 +10,7 @@ public sealed class PayCenterBootTests
     [InlineData("")]
     [InlineData("{ \"supportEmail\": \"help@example.org\" }")]
     [InlineData("not json")]
-    public void Settings_without_a_pay_center_start_the_sandbox(string? json)
+    public void settings_without_a_pay_center_start_the_sandbox(string? json)
     {
         var (config, error) = PayCenterBoot.FromSettings(json);
         Assert.Null(config);
@@ -18,7 +18,7 @@ public sealed class PayCenterBootTests
     }
 
     [Fact]
-    public void An_https_pay_center_with_its_keys_is_used_as_configured()
+    public void an_https_pay_center_with_its_keys_is_used_as_configured()
     {
         var (config, error) = PayCenterBoot.FromSettings("""
             { "payCenterUrl": "https://pay.example.com/", "payCenterAppKey": "k1", "payCenterAppSecret": "s1",
@@ -34,7 +34,7 @@ public sealed class PayCenterBootTests
     [InlineData("""{ "payCenterUrl": "https://pay.example.com" }""", "payCenterAppKey")]
     [InlineData("""{ "payCenterUrl": 5 }""", "payCenterUrl")]
     [InlineData("""{ "payCenterUrl": "ftp://pay.example.com", "payCenterAppKey": "k", "payCenterAppSecret": "s" }""", "http")]
-    public void A_pay_center_setting_that_cannot_be_used_is_refused_with_a_message(string json, string mentions)
+    public void a_pay_center_setting_that_cannot_be_used_is_refused_with_a_message(string json, string mentions)
     {
         var (config, error) = PayCenterBoot.FromSettings(json);
         Assert.Null(config);
@@ -42,7 +42,7 @@ public sealed class PayCenterBootTests
     }
 
     [Fact]
-    public void A_plain_http_pay_center_on_the_network_stops_the_app_at_start_with_the_reason()
+    public void a_plain_http_pay_center_on_the_network_stops_the_app_at_start_with_the_reason()
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("settings.json"), """{ "payCenterUrl": "http://pay.example.com", "payCenterAppKey": "k", "payCenterAppSecret": "s" }""");
@@ -58,7 +58,7 @@ public sealed class PayCenterBootTests
 public sealed class SandboxInAppTests
 {
     [Fact]
-    public async Task Without_a_pay_center_setting_the_app_runs_the_sandbox_on_loopback_and_stops_it_with_itself()
+    public async Task without_a_pay_center_setting_the_app_runs_the_sandbox_on_loopback_and_stops_it_with_itself()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

@@ -10,7 +10,7 @@ public sealed class SavedGameWindowTests
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void A_game_closed_after_a_pair_is_offered_at_the_next_start_and_sure_brings_back_the_same_board()
+    public void a_game_closed_after_a_pair_is_offered_at_the_next_start_and_sure_brings_back_the_same_board()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

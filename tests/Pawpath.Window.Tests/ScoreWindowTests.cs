@@ -11,7 +11,7 @@ public sealed class ScoreWindowTests
     private const string SoundOff = "Audio device not available: sound is off.";
 
     [Fact]
-    public void Clearing_the_first_level_by_mouse_scores_praises_and_flies_the_bonus_with_sounds_handed_to_the_device()
+    public void clearing_the_first_level_by_mouse_scores_praises_and_flies_the_bonus_with_sounds_handed_to_the_device()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

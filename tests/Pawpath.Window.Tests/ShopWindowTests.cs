@@ -57,7 +57,7 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
-    public void A_saga_pack_paid_with_real_clicks_in_the_checkout_window_is_granted_and_thanked_for_while_the_clock_stands_still()
+    public void a_saga_pack_paid_with_real_clicks_in_the_checkout_window_is_granted_and_thanked_for_while_the_clock_stands_still()
     {
         Assert.True(File.Exists(Chromium), $"{Chromium} is missing: apt-get install chromium (test.sh does it when run as root)");
         using var run = new WindowRun(staleShots: ["shop", "shop-paid-thanks"], extraArgs: ["--seed", "3"], stock: Stock);
@@ -95,7 +95,7 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
-    public void A_saga_pack_paid_before_the_app_was_killed_is_granted_once_at_the_next_start()
+    public void a_saga_pack_paid_before_the_app_was_killed_is_granted_once_at_the_next_start()
     {
         // The system browser, not the checkout window: the test pays the page itself, as the player would in a browser.
         using var run = new WindowRun("""{ "checkoutWebView": "system" }""", staleShots: ["shop-browser", "shop-thanks"], extraArgs: ["--seed", "3"], stock: Stock);

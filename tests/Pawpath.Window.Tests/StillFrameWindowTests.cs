@@ -11,7 +11,7 @@ public sealed class StillFrameWindowTests
     private static readonly Regex Stats = new(@"^frames (\d+) drawn (\d+) alloc (\d+) max (\d+)$");
 
     [Fact]
-    public void A_still_board_stops_drawing_and_a_click_draws_in_the_same_frame()
+    public void a_still_board_stops_drawing_and_a_click_draws_in_the_same_frame()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

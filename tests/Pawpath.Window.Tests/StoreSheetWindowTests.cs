@@ -6,7 +6,7 @@ public sealed class StoreSheetWindowTests
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void The_store_sheet_shows_the_pack_and_its_price_and_a_real_click_on_Buy_completes_a_validated_purchase()
+    public void the_store_sheet_shows_the_pack_and_its_price_and_a_real_click_on_buy_completes_a_validated_purchase()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -34,7 +34,7 @@ public sealed class StoreSheetWindowTests
     }
 
     [Fact]
-    public void A_refused_receipt_after_a_real_click_on_Buy_tells_the_player_in_a_toast()
+    public void a_refused_receipt_after_a_real_click_on_buy_tells_the_player_in_a_toast()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();

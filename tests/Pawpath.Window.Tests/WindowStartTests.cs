@@ -12,7 +12,7 @@ public sealed class WindowStartTests
     private const string SoundOff = "Audio device not available: sound is off.";
 
     [Fact]
-    public void A_display_without_OpenGL_ends_the_start_with_a_clear_message_and_status_1_not_a_crash()
+    public void a_display_without_opengl_ends_the_start_with_a_clear_message_and_status_1_not_a_crash()
     {
         // An X server without the GLX extension: GLFW makes no window, and raylib 5.5 would crash right after.
         using var server = PrivateXServer.Start("-extension", "GLX");
@@ -27,7 +27,7 @@ public sealed class WindowStartTests
     }
 
     [Fact]
-    public void Without_a_sound_card_one_line_says_sound_is_off_and_the_sound_library_prints_nothing()
+    public void without_a_sound_card_one_line_says_sound_is_off_and_the_sound_library_prints_nothing()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -58,7 +58,7 @@ public sealed class WindowStartTests
     [InlineData(TraceLogLevel.Warning, "AUDIO: Failed to initialize playback device", false, RaylibMessageAction.Ignore)]
     [InlineData(TraceLogLevel.Warning, "TEXTURE: Failed to load texture", false, RaylibMessageAction.Warn)]
     [InlineData(TraceLogLevel.Info, "TEXTURE: [ID 3] Texture loaded successfully", false, RaylibMessageAction.Ignore)]
-    public void Raylib_messages_are_sorted_into_dropped_logged_and_no_window(TraceLogLevel level, string message, bool creatingWindow, RaylibMessageAction expected)
+    public void raylib_messages_are_sorted_into_dropped_logged_and_no_window(TraceLogLevel level, string message, bool creatingWindow, RaylibMessageAction expected)
     {
         Assert.Equal(expected, RaylibLog.Classify(level, message, creatingWindow));
     }

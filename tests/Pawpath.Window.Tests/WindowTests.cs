@@ -8,7 +8,7 @@ public sealed class WindowTests
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void Screenshot_of_the_start_scene_shows_a_drawn_picture()
+    public void screenshot_of_the_start_scene_shows_a_drawn_picture()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -38,7 +38,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void A_real_click_reaches_the_start_button_and_closing_shuts_down_in_order()
+    public void a_real_click_reaches_the_start_button_and_closing_shuts_down_in_order()
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
@@ -75,7 +75,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void Without_a_display_the_app_exits_with_a_clear_message()
+    public void without_a_display_the_app_exits_with_a_clear_message()
     {
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--frames", "1" },
@@ -89,7 +89,7 @@ public sealed class WindowTests
     [InlineData("--bogus")]
     [InlineData("--frames", "0")]
     [InlineData("--seed", "abc")]
-    public void A_bad_command_line_exits_2_with_the_usage_text(params string[] args)
+    public void a_bad_command_line_exits_2_with_the_usage_text(params string[] args)
     {
         using var app = AppProcess.Start(args);
         Assert.True(app.WaitForExit(Startup), app.Output);

@@ -6,7 +6,7 @@ namespace Pawpath.Engine.Tests.Core;
 public sealed class LifecycleTests
 {
     [Fact]
-    public void Notifications_come_in_order_created_enabled_started_then_frames()
+    public void notifications_come_in_order_created_enabled_started_then_frames()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var journal = new List<string>();
@@ -27,7 +27,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Child_of_an_inactive_parent_gets_no_frame_and_wakes_when_activated()
+    public void child_of_an_inactive_parent_gets_no_frame_and_wakes_when_activated()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var journal = new List<string>();
@@ -50,7 +50,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Disabled_component_gets_no_frame_and_its_routines_stop()
+    public void disabled_component_gets_no_frame_and_its_routines_stop()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var probe = new GameObject("a").AddComponent(new Probe());
@@ -74,7 +74,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Component_added_during_update_starts_next_frame_and_removal_during_update_is_safe()
+    public void component_added_during_update_starts_next_frame_and_removal_during_update_is_safe()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var journal = new List<string>();
@@ -97,7 +97,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Focus_and_pause_reach_live_components_and_minimised_window_gets_no_frames()
+    public void focus_and_pause_reach_live_components_and_minimised_window_gets_no_frames()
     {
         var backend = new HeadlessBackend();
         using var engine = new GameHost(backend);
@@ -121,7 +121,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Closing_the_window_delivers_focus_lost_before_teardown()
+    public void closing_the_window_delivers_focus_lost_before_teardown()
     {
         var backend = new HeadlessBackend();
         var engine = new GameHost(backend);
@@ -136,7 +136,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Sibling_order_is_draw_order_and_sorting_order_lifts_roots()
+    public void sibling_order_is_draw_order_and_sorting_order_lifts_roots()
     {
         using var engine = new GameHost(new HeadlessBackend());
         DrawProbe.Order.Clear();
@@ -155,7 +155,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_graphic_that_throws_while_drawing_is_hidden_with_one_error_and_the_rest_still_draw()
+    public void a_graphic_that_throws_while_drawing_is_hidden_with_one_error_and_the_rest_still_draw()
     {
         using var engine = new GameHost(new HeadlessBackend());
         using var log = Log.Capture();
@@ -173,7 +173,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Objects_marked_to_survive_stay_across_a_scene_change()
+    public void objects_marked_to_survive_stay_across_a_scene_change()
     {
         using var engine = new GameHost(new HeadlessBackend());
         GameObject? kept = null, dropped = null;
@@ -196,7 +196,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Async_scene_load_waits_for_activation()
+    public void async_scene_load_waits_for_activation()
     {
         using var engine = new GameHost(new HeadlessBackend());
         engine.Scenes.Register("Loading", _ => new GameObject("spinner"));
@@ -220,7 +220,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Find_by_path_and_world_position_follow_the_tree()
+    public void find_by_path_and_world_position_follow_the_tree()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var root = new GameObject("No_Main");

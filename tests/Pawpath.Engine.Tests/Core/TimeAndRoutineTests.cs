@@ -10,7 +10,7 @@ public sealed class TimeAndRoutineTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void Game_time_follows_the_time_scale_and_real_time_does_not()
+    public void game_time_follows_the_time_scale_and_real_time_does_not()
     {
         using var engine = new GameHost(new HeadlessBackend());
         engine.Time.TimeScale = 0.5f;
@@ -28,7 +28,7 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
-    public void A_stalled_frame_advances_game_time_by_at_most_a_third_of_a_second()
+    public void a_stalled_frame_advances_game_time_by_at_most_a_third_of_a_second()
     {
         using var engine = new GameHost(new HeadlessBackend());
         engine.Step(5f);
@@ -50,7 +50,7 @@ public sealed class TimeAndRoutineTests
 
     [Theory]
     [MemberData(nameof(Waits))]
-    public void Routine_waits_end_on_the_right_frame(string wait, int expectedFrame)
+    public void routine_waits_end_on_the_right_frame(string wait, int expectedFrame)
     {
         using var engine = new GameHost(new HeadlessBackend());
         if (wait.EndsWith("half-speed", StringComparison.Ordinal)) engine.Time.TimeScale = 0.5f;
@@ -84,7 +84,7 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
-    public void Routine_runs_at_once_until_its_first_wait_and_can_wait_for_another()
+    public void routine_runs_at_once_until_its_first_wait_and_can_wait_for_another()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var host = new GameObject("host").AddComponent(new Probe());
@@ -112,7 +112,7 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
-    public void Stopping_a_routine_by_handle_and_a_throwing_routine_leave_others_running()
+    public void stopping_a_routine_by_handle_and_a_throwing_routine_leave_others_running()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var host = new GameObject("host").AddComponent(new Probe());
@@ -143,7 +143,7 @@ public sealed class TimeAndRoutineTests
     [InlineData(1080, 960, 0.5f, 2160f, 1920f)]  // wide: extra canvas on the sides
     [InlineData(540, 1200, 0.5f, 1080f, 2400f)]  // tall: extra canvas above and below
     [InlineData(270, 480, 0.25f, 1080f, 1920f)]
-    public void Viewport_scales_uniformly_and_shows_the_extra_area(int w, int h, float scale, float visibleW, float visibleH)
+    public void viewport_scales_uniformly_and_shows_the_extra_area(int w, int h, float scale, float visibleW, float visibleH)
     {
         var v = CanvasViewport.Compute(w, h);
         Assert.Equal(scale, v.Scale, 5);
@@ -160,7 +160,7 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
-    public void Stretched_children_follow_the_visible_canvas()
+    public void stretched_children_follow_the_visible_canvas()
     {
         var backend = new HeadlessBackend(1080, 960);
         using var engine = new GameHost(backend);
@@ -175,7 +175,7 @@ public sealed class TimeAndRoutineTests
     }
 
     [Fact]
-    public void Wav_header_gives_the_clip_length()
+    public void wav_header_gives_the_clip_length()
     {
         var bytes = new List<byte>();
         void U32(uint v) => bytes.AddRange(BitConverter.GetBytes(v));

@@ -19,7 +19,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_reach_the_file_as_written_with_level_and_while_it_is_open()
+    public void lines_reach_the_file_as_written_with_level_and_while_it_is_open()
     {
         var path = _folder.File(Path.Combine("logs", "debug.log"));
         Log.OpenFile(path);
@@ -36,7 +36,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_utf8_without_a_byte_order_mark_and_appends_across_opens()
+    public void the_file_is_utf8_without_a_byte_order_mark_and_appends_across_opens()
     {
         var path = _folder.File("debug.log");
         Log.OpenFile(path);
@@ -55,7 +55,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_from_many_threads_never_interleave()
+    public void lines_from_many_threads_never_interleave()
     {
         var path = _folder.File("debug.log");
         Log.OpenFile(path);
@@ -73,7 +73,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Capture_collects_levels_and_messages_until_disposed_and_survives_a_throwing_subscriber()
+    public void capture_collects_levels_and_messages_until_disposed_and_survives_a_throwing_subscriber()
     {
         Action<LogLevel, string> faulty = (_, _) => throw new InvalidOperationException();
         Log.Written += faulty;
@@ -94,7 +94,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void A_log_file_that_cannot_be_opened_is_reported_not_thrown()
+    public void a_log_file_that_cannot_be_opened_is_reported_not_thrown()
     {
         var blocker = _folder.File("blocker");
         File.WriteAllText(blocker, "");

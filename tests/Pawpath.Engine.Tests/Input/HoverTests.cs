@@ -20,7 +20,7 @@ public sealed class HoverTests
     }
 
     [Fact]
-    public void A_button_under_the_mouse_brightens_and_grows_and_rests_again_when_the_mouse_leaves()
+    public void a_button_under_the_mouse_brightens_and_grows_and_rests_again_when_the_mouse_leaves()
     {
         using var rig = new UiRig();
         var button = ButtonAt(rig, Vector2.Zero, new Color(0.5f, 0.5f, 0.5f));
@@ -52,7 +52,7 @@ public sealed class HoverTests
     [InlineData("input off")]
     [InlineData("covered")]
     [InlineData("mouse left the window")]
-    public void A_hovered_button_that_stops_taking_input_loses_its_hover(string how)
+    public void a_hovered_button_that_stops_taking_input_loses_its_hover(string how)
     {
         using var rig = new UiRig();
         var parent = new GameObject("Parent");
@@ -81,7 +81,7 @@ public sealed class HoverTests
     }
 
     [Fact]
-    public void Enter_and_exit_reach_the_nearest_watcher_once_per_crossing()
+    public void enter_and_exit_reach_the_nearest_watcher_once_per_crossing()
     {
         using var rig = new UiRig();
         var outer = rig.Box("Outer", Vector2.Zero, new Vector2(400, 400));
@@ -98,7 +98,7 @@ public sealed class HoverTests
     }
 
     [Fact]
-    public void The_pointer_is_a_hand_over_a_live_button_and_the_arrow_elsewhere()
+    public void the_pointer_is_a_hand_over_a_live_button_and_the_arrow_elsewhere()
     {
         using var rig = new UiRig();
         var button = ButtonAt(rig, Vector2.Zero, Color.White);

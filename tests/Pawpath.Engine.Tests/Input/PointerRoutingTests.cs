@@ -27,7 +27,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void Later_siblings_and_higher_sorting_roots_are_hit_first()
+    public void later_siblings_and_higher_sorting_roots_are_hit_first()
     {
         using var rig = new UiRig();
         var parent = new GameObject("Parent") { SizeDelta = new Vector2(1000, 1000) };
@@ -45,7 +45,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_click_reaches_the_nearest_handler_above_the_hit_object_once()
+    public void a_click_reaches_the_nearest_handler_above_the_hit_object_once()
     {
         using var rig = new UiRig();
         var clicks = 0;
@@ -59,7 +59,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void Pressing_one_button_and_releasing_on_another_clicks_neither()
+    public void pressing_one_button_and_releasing_on_another_clicks_neither()
     {
         using var rig = new UiRig();
         var clicks = new List<string>();
@@ -71,7 +71,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_group_that_lets_the_pointer_through_exposes_the_button_below()
+    public void a_group_that_lets_the_pointer_through_exposes_the_button_below()
     {
         using var rig = new UiRig();
         var below = 0;
@@ -89,7 +89,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_full_screen_raycast_image_blocks_the_button_below()
+    public void a_full_screen_raycast_image_blocks_the_button_below()
     {
         using var rig = new UiRig();
         var clicks = 0;
@@ -108,7 +108,7 @@ public sealed class PointerRoutingTests
     [InlineData("group")]
     [InlineData("input off")]
     [InlineData("component disabled")]
-    public void Switched_off_buttons_do_not_fire(string how)
+    public void switched_off_buttons_do_not_fire(string how)
     {
         using var rig = new UiRig();
         var clicks = 0;
@@ -131,7 +131,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_group_that_ignores_its_parents_is_interactable_under_a_disabled_one()
+    public void a_group_that_ignores_its_parents_is_interactable_under_a_disabled_one()
     {
         using var rig = new UiRig();
         var outer = new GameObject("Outer");
@@ -144,7 +144,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_held_button_shrinks_and_tints_then_recovers_on_release()
+    public void a_held_button_shrinks_and_tints_then_recovers_on_release()
     {
         using var rig = new UiRig();
         var button = ButtonAt(rig, "Button", Vector2.Zero);
@@ -162,7 +162,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void Moving_past_the_threshold_drags_and_takes_the_click_from_a_child_button()
+    public void moving_past_the_threshold_drags_and_takes_the_click_from_a_child_button()
     {
         using var rig = new UiRig();
         var panel = rig.Box("Panel", Vector2.Zero, new Vector2(800, 800));
@@ -184,7 +184,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_press_and_release_on_a_plain_handler_gives_down_up_click_and_the_wheel_goes_to_the_hovered_object()
+    public void a_press_and_release_on_a_plain_handler_gives_down_up_click_and_the_wheel_goes_to_the_hovered_object()
     {
         using var rig = new UiRig();
         var recorder = rig.Box("Target", Vector2.Zero, new Vector2(200, 200)).AddComponent<Recorder>();
@@ -199,7 +199,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_pointer_outside_the_window_hits_nothing()
+    public void a_pointer_outside_the_window_hits_nothing()
     {
         using var rig = new UiRig();
         var recorder = rig.Box("Everything", Vector2.Zero, new Vector2(1e5f, 1e5f)).AddComponent<Recorder>();
@@ -210,7 +210,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void Escape_sets_the_back_flag_for_one_frame_and_keys_read_through_the_static_facade()
+    public void escape_sets_the_back_flag_for_one_frame_and_keys_read_through_the_static_facade()
     {
         using var rig = new UiRig();
         var raised = 0;
@@ -236,7 +236,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_toggle_flips_on_click_and_shows_its_checkmark()
+    public void a_toggle_flips_on_click_and_shows_its_checkmark()
     {
         using var rig = new UiRig();
         var go = rig.Box("Toggle", Vector2.Zero, new Vector2(100, 100));

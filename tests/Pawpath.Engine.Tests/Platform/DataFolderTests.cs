@@ -13,7 +13,7 @@ public sealed class DataFolderTests
     [InlineData(null, null, null, true, "/home/ana/.local/share/pawpath")]
     [InlineData(null, null, "relative/xdg", true, "/home/ana/.local/share/pawpath")]
     [InlineData(null, null, null, false, "/appdata/Pawpath")]
-    public void The_first_configured_source_wins(string? cli, string? env, string? xdg, bool linux, string expected)
+    public void the_first_configured_source_wins(string? cli, string? env, string? xdg, bool linux, string expected)
     {
         var variables = new Dictionary<string, string?>
         {
@@ -27,7 +27,7 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void Resolve_creates_the_folder_and_returns_a_full_path()
+    public void resolve_creates_the_folder_and_returns_a_full_path()
     {
         using var temp = new TempFolder();
         var target = Path.Combine(temp.Path, "nested", "data");

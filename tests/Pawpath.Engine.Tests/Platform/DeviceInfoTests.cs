@@ -12,7 +12,7 @@ public sealed class DeviceInfoTests
     [InlineData("garbage", 0)]
     [InlineData("-1000", 0)]
     [InlineData(null, 0)]
-    public void Max_frequency_is_read_as_kilohertz(string? text, int expectedMHz) =>
+    public void max_frequency_is_read_as_kilohertz(string? text, int expectedMHz) =>
         Assert.Equal(expectedMHz, DeviceInfo.ParseMaxFrequency(text));
 
     [Theory]
@@ -21,7 +21,7 @@ public sealed class DeviceInfoTests
     [InlineData("processor\t: 0\nBogoMIPS\t: 48.00\n", 0)]
     [InlineData("cpu MHz\t\t: unknown\n", 0)]
     [InlineData(null, 0)]
-    public void Cpuinfo_frequency_comes_from_the_first_cpu_MHz_line(string? text, int expectedMHz) =>
+    public void cpuinfo_frequency_comes_from_the_first_cpu_mhz_line(string? text, int expectedMHz) =>
         Assert.Equal(expectedMHz, DeviceInfo.ParseCpuInfoFrequency(text));
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class DeviceInfoTests
     [InlineData("  \n", "Desktop")]
     [InlineData("To Be Filled By O.E.M.\n", "Desktop")]
     [InlineData(null, "Desktop")]
-    public void Model_falls_back_to_Desktop(string? productName, string expected) =>
+    public void model_falls_back_to_desktop(string? productName, string expected) =>
         Assert.Equal(expected, DeviceInfo.ParseModel(productName));
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class DeviceInfoTests
     [InlineData("2.0.0-beta.1", "2.0.0-beta.1")]
     [InlineData("", "1.0.0")]
     [InlineData(null, "1.0.0")]
-    public void Version_drops_build_metadata(string? informational, string expected) =>
+    public void version_drops_build_metadata(string? informational, string expected) =>
         Assert.Equal(expected, DeviceInfo.ParseVersion(informational));
 
     [Theory]
@@ -46,6 +46,6 @@ public sealed class DeviceInfoTests
     [InlineData("zh-CN", "Chinese (Simplified)")]
     [InlineData("zh-TW", "Chinese (Traditional)")]
     [InlineData("", "Unknown")]
-    public void Language_name_drops_the_region(string culture, string expected) =>
+    public void language_name_drops_the_region(string culture, string expected) =>
         Assert.Equal(expected, DeviceInfo.LanguageName(new CultureInfo(culture)));
 }

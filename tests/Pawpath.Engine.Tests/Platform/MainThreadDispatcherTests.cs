@@ -4,7 +4,7 @@ namespace Pawpath.Engine.Tests.Platform;
 public sealed class MainThreadDispatcherTests
 {
     [Fact]
-    public void Actions_posted_from_another_thread_run_in_order_on_the_caller()
+    public void actions_posted_from_another_thread_run_in_order_on_the_caller()
     {
         var dispatcher = new MainThreadDispatcher();
         var ran = new List<(int Value, int Thread)>();
@@ -27,7 +27,7 @@ public sealed class MainThreadDispatcherTests
     }
 
     [Fact]
-    public void A_throwing_action_is_logged_and_the_rest_still_run()
+    public void a_throwing_action_is_logged_and_the_rest_still_run()
     {
         var dispatcher = new MainThreadDispatcher();
         var ran = new List<string>();
@@ -43,7 +43,7 @@ public sealed class MainThreadDispatcherTests
     }
 
     [Fact]
-    public void Actions_posted_while_running_wait_for_the_next_call()
+    public void actions_posted_while_running_wait_for_the_next_call()
     {
         var dispatcher = new MainThreadDispatcher();
         var ran = new List<string>();
@@ -61,7 +61,7 @@ public sealed class MainThreadDispatcherTests
     }
 
     [Fact]
-    public void The_shared_dispatcher_is_drained_by_every_engine_frame_on_the_main_thread()
+    public void the_shared_dispatcher_is_drained_by_every_engine_frame_on_the_main_thread()
     {
         using var engine = new GameHost(new HeadlessBackend());
         engine.Step();

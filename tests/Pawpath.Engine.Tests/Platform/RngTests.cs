@@ -8,7 +8,7 @@ public sealed class RngTests : IDisposable
     public void Dispose() => Rng.Shared = _previous;
 
     [Fact]
-    public void Seeding_the_facade_makes_it_follow_a_source_with_that_seed()
+    public void seeding_the_facade_makes_it_follow_a_source_with_that_seed()
     {
         var reference = new SharedRandom(99);
 
@@ -20,7 +20,7 @@ public sealed class RngTests : IDisposable
     }
 
     [Fact]
-    public void The_facade_draws_from_the_source_it_is_given()
+    public void the_facade_draws_from_the_source_it_is_given()
     {
         var source = new SharedRandom(5);
         Rng.Shared = source;

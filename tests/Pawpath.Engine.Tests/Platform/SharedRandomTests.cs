@@ -3,7 +3,7 @@ namespace Pawpath.Engine.Tests.Platform;
 public sealed class SharedRandomTests
 {
     [Fact]
-    public void The_same_seed_gives_the_same_sequence_and_Reseed_restarts_it()
+    public void the_same_seed_gives_the_same_sequence_and_reseed_restarts_it()
     {
         var a = new SharedRandom(42);
         var b = new SharedRandom(42);
@@ -17,7 +17,7 @@ public sealed class SharedRandomTests
     }
 
     [Fact]
-    public void Without_a_seed_the_chosen_seed_reproduces_the_sequence()
+    public void without_a_seed_the_chosen_seed_reproduces_the_sequence()
     {
         var unseeded = new SharedRandom(null);
         var replay = new SharedRandom(unseeded.Seed);
@@ -29,7 +29,7 @@ public sealed class SharedRandomTests
     [InlineData(0, 3)]
     [InlineData(-5, 5)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void Int_range_stays_within_min_inclusive_max_exclusive_and_reaches_both_ends(int min, int max)
+    public void int_range_stays_within_min_inclusive_max_exclusive_and_reaches_both_ends(int min, int max)
     {
         var random = new SharedRandom(7);
         var values = Enumerable.Range(0, 2000).Select(_ => random.Range(min, max)).ToArray();
@@ -46,7 +46,7 @@ public sealed class SharedRandomTests
     [InlineData(-1f, 1f)]
     [InlineData(10f, 10.5f)]
     [InlineData(-float.MaxValue, float.MaxValue)]
-    public void Float_range_stays_within_both_ends(float min, float max)
+    public void float_range_stays_within_both_ends(float min, float max)
     {
         var random = new SharedRandom(7);
 
@@ -60,7 +60,7 @@ public sealed class SharedRandomTests
     [Theory]
     [InlineData(5, 5)]
     [InlineData(5, 4)]
-    public void An_empty_or_inverted_range_returns_min(int min, int max)
+    public void an_empty_or_inverted_range_returns_min(int min, int max)
     {
         var random = new SharedRandom(1);
 
@@ -69,7 +69,7 @@ public sealed class SharedRandomTests
     }
 
     [Fact]
-    public void Value_stays_in_the_unit_interval()
+    public void value_stays_in_the_unit_interval()
     {
         var random = new SharedRandom(3);
 

@@ -29,7 +29,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("https://exa\u0000mple.com")]
     [InlineData("")]
     [InlineData(null)]
-    public void Anything_but_a_plain_web_or_mail_link_is_refused_with_a_warning(string? url)
+    public void anything_but_a_plain_web_or_mail_link_is_refused_with_a_warning(string? url)
     {
         using var capture = Log.Capture();
 
@@ -44,7 +44,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("HTTP://example.com")]
     [InlineData("mailto:support@example.com?subject=Hello%20there")]
     [InlineData("https://例子.测试/路径")]
-    public void Web_and_mail_links_reach_the_override_unchanged(string url)
+    public void web_and_mail_links_reach_the_override_unchanged(string url)
     {
         Assert.True(UrlOpener.Open(url));
 
@@ -52,7 +52,7 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void The_override_decides_the_result()
+    public void the_override_decides_the_result()
     {
         UrlOpener.Override = _ => false;
 
@@ -63,7 +63,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("https://example.com", true, 0)]
     [InlineData("https://example.com", false, 1)]
     [InlineData("file:///etc/passwd", true, 1)]
-    public void The_failure_callback_runs_only_when_the_link_did_not_open(string url, bool opens, int failures)
+    public void the_failure_callback_runs_only_when_the_link_did_not_open(string url, bool opens, int failures)
     {
         UrlOpener.Override = _ => opens;
         var failed = 0;

@@ -35,7 +35,7 @@ public sealed class UnchangedFrameTests
     }
 
     [Fact]
-    public void A_still_scene_is_drawn_once_then_skipped_until_the_refresh_a_second_later()
+    public void a_still_scene_is_drawn_once_then_skipped_until_the_refresh_a_second_later()
     {
         var (engine, _, _) = stillScene();
         using var _e = engine;
@@ -56,7 +56,7 @@ public sealed class UnchangedFrameTests
     [InlineData("size")]
     [InlineData("picture")]
     [InlineData("picture region")]
-    public void A_change_to_the_picture_draws_the_next_frame_only(string change)
+    public void a_change_to_the_picture_draws_the_next_frame_only(string change)
     {
         var (engine, _, image) = stillScene();
         using var _e = engine;
@@ -79,7 +79,7 @@ public sealed class UnchangedFrameTests
     }
 
     [Fact]
-    public void A_running_tween_draws_every_frame_and_its_end_stops_the_drawing()
+    public void a_running_tween_draws_every_frame_and_its_end_stops_the_drawing()
     {
         var (engine, _, image) = stillScene();
         using var _e = engine;
@@ -91,7 +91,7 @@ public sealed class UnchangedFrameTests
     }
 
     [Fact]
-    public void Pointer_input_draws_the_frame_that_reads_it()
+    public void pointer_input_draws_the_frame_that_reads_it()
     {
         var (engine, backend, _) = stillScene();
         using var _e = engine;
@@ -105,7 +105,7 @@ public sealed class UnchangedFrameTests
     }
 
     [Fact]
-    public void A_skipped_frame_is_drawn_on_demand_at_its_end_and_a_request_draws_the_next()
+    public void a_skipped_frame_is_drawn_on_demand_at_its_end_and_a_request_draws_the_next()
     {
         var (engine, _, _) = stillScene();
         using var _e = engine;
@@ -128,7 +128,7 @@ public sealed class UnchangedFrameTests
     }
 
     [Fact]
-    public void A_slowly_running_bar_draws_only_when_its_end_moves_a_whole_pixel()
+    public void a_slowly_running_bar_draws_only_when_its_end_moves_a_whole_pixel()
     {
         using var engine = new GameHost(new HeadlessBackend(), new GameHostOptions { SkipUnchangedFrames = true });
         var go = new GameObject("bar");
@@ -145,7 +145,7 @@ public sealed class UnchangedFrameTests
     }
 
     [Fact]
-    public void Without_the_option_every_frame_is_drawn()
+    public void without_the_option_every_frame_is_drawn()
     {
         using var engine = new GameHost(new HeadlessBackend());
         var seen = frames(engine, 5);

@@ -18,7 +18,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData(0x7F800000)] // +infinity
     [InlineData(unchecked((int)0xFF800000))] // -infinity
     [InlineData(unchecked((int)0xFFC00000))] // NaN
-    public void Float_survives_reopen_bit_exact(int bits)
+    public void float_survives_reopen_bit_exact(int bits)
     {
         var value = BitConverter.Int32BitsToSingle(bits);
         var store = new PreferencesStore(PrefsPath);
@@ -31,7 +31,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Every_type_survives_reopen_with_unicode_and_escaped_keys()
+    public void every_type_survives_reopen_with_unicode_and_escaped_keys()
     {
         var store = new PreferencesStore(PrefsPath);
         store.SetInt("int.min", int.MinValue);
@@ -56,7 +56,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Getting_with_the_wrong_type_returns_the_default()
+    public void getting_with_the_wrong_type_returns_the_default()
     {
         var store = PreferencesStore.InMemory();
         store.SetFloat("volume", 0.5f);
@@ -73,7 +73,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Setting_a_key_with_another_type_replaces_it()
+    public void setting_a_key_with_another_type_replaces_it()
     {
         var store = PreferencesStore.InMemory();
         store.SetInt("k", 1);
@@ -84,7 +84,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void HasKey_DeleteKey_and_DeleteAll_are_persisted()
+    public void has_key_delete_key_and_delete_all_are_persisted()
     {
         var store = new PreferencesStore(PrefsPath);
         store.SetInt("a", 1);
@@ -108,7 +108,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Sets_are_not_written_until_Save()
+    public void sets_are_not_written_until_save()
     {
         var store = new PreferencesStore(PrefsPath);
         store.SetInt("level", 4);
@@ -118,7 +118,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_writes_only_when_something_changed()
+    public void save_writes_only_when_something_changed()
     {
         var store = new PreferencesStore(PrefsPath);
         store.SetInt("level", 4);
@@ -136,7 +136,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_store_is_clean_until_changed()
+    public void a_loaded_store_is_clean_until_changed()
     {
         var first = new PreferencesStore(PrefsPath);
         first.SetInt("level", 4);
@@ -150,7 +150,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_creates_a_missing_folder()
+    public void save_creates_a_missing_folder()
     {
         var path = Path.Combine(_folder.Path, "a", "b", "prefs.json");
         var store = new PreferencesStore(path);
@@ -161,7 +161,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_interrupted_before_the_replace_keeps_the_previous_values()
+    public void a_save_interrupted_before_the_replace_keeps_the_previous_values()
     {
         var store = new PreferencesStore(PrefsPath);
         store.SetInt("coins", 100);
@@ -186,7 +186,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"values\":{}}")]
     [InlineData("{\"version\":2,\"values\":{}}")]
     [InlineData("{\"version\":1,\"values\":[]}")]
-    public void A_damaged_file_is_set_aside_logged_once_and_the_store_starts_empty(string content)
+    public void a_damaged_file_is_set_aside_logged_once_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
         using var capture = Log.Capture();
@@ -203,7 +203,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_damaged_file_in_the_same_second_does_not_overwrite_the_first()
+    public void a_second_damaged_file_in_the_same_second_does_not_overwrite_the_first()
     {
         var now = new DateTime(2030, 1, 2, 3, 4, 5);
         File.WriteAllText(PrefsPath, "first");
@@ -216,7 +216,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_logs_does_not_throw_and_is_retried_by_the_next_save()
+    public void a_failed_save_logs_does_not_throw_and_is_retried_by_the_next_save()
     {
         // A file where the folder should be makes the save fail even when running as root.
         var blocker = _folder.File("blocker");

@@ -14,7 +14,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Before_Open_both_facades_work_in_memory_and_apart()
+    public void before_open_both_facades_work_in_memory_and_apart()
     {
         PlayerPrefs.SetInt("music", 0);
         PersistentPrefs.SetInt("music", 1);
@@ -26,7 +26,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Open_routes_each_facade_to_its_own_file_and_survives_a_restart()
+    public void open_routes_each_facade_to_its_own_file_and_survives_a_restart()
     {
         Preferences.Open(_folder.Path);
         PlayerPrefs.SetString("lang", "zh");
@@ -47,7 +47,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAll_on_one_facade_leaves_the_other_alone()
+    public void delete_all_on_one_facade_leaves_the_other_alone()
     {
         PlayerPrefs.SetInt("a", 1);
         PersistentPrefs.SetInt("b", 2);
@@ -59,7 +59,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Reopening_saves_pending_changes_of_the_stores_it_replaces()
+    public void reopening_saves_pending_changes_of_the_stores_it_replaces()
     {
         Preferences.Open(_folder.Path);
         PlayerPrefs.SetInt("unsaved", 3);

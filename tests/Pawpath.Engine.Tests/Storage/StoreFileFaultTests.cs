@@ -49,7 +49,7 @@ public sealed class StoreFileFaultTests : IDisposable
     [Theory]
     [InlineData(Unreadable.HeldWithAnExclusiveLock)]
     [InlineData(Unreadable.AFolderInPlaceOfTheFile)]
-    public void A_file_that_cannot_be_read_is_never_saved_over_and_is_reported_in_one_error_line(Unreadable how)
+    public void a_file_that_cannot_be_read_is_never_saved_over_and_is_reported_in_one_error_line(Unreadable how)
     {
         using var capture = Log.Capture();
         PreferencesStore store;
@@ -91,7 +91,7 @@ public sealed class StoreFileFaultTests : IDisposable
     [InlineData("not an entry", "3")]
     [InlineData("no value", "{ \"t\": \"s\" }")]
     [InlineData("lone surrogate", "{ \"t\": \"s\", \"v\": \"\\uD800\" }")]
-    public void One_entry_that_does_not_read_keeps_the_others_and_a_copy_of_the_file(string _, string badEntry)
+    public void one_entry_that_does_not_read_keeps_the_others_and_a_copy_of_the_file(string _, string badEntry)
     {
         var content = PlayersFile.Replace("\"booster_2\": { \"t\": \"i\", \"v\": 9 }", "\"booster_2\": " + badEntry, StringComparison.Ordinal);
         Assert.NotEqual(PlayersFile, content);
@@ -123,7 +123,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void Every_bad_entry_is_named_in_the_one_error_line()
+    public void every_bad_entry_is_named_in_the_one_error_line()
     {
         File.WriteAllText(StorePath, """{ "version": 1, "values": { "a": { "t": "i", "v": 1 }, "b": { "t": "q", "v": 1 }, "c": { "t": "i", "v": 99999999999 } } }""");
         using var capture = Log.Capture();
@@ -138,7 +138,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_file_with_a_utf8_byte_order_mark_reads_in_full()
+    public void a_file_with_a_utf8_byte_order_mark_reads_in_full()
     {
         var bom = new UTF8Encoding(encoderShouldEmitUTF8Identifier: true);
         File.WriteAllText(StorePath, PlayersFile, bom);
@@ -154,7 +154,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void Two_stores_saving_over_each_other_never_lose_a_save_to_a_shared_temp_file()
+    public void two_stores_saving_over_each_other_never_lose_a_save_to_a_shared_temp_file()
     {
         var first = new PreferencesStore(StorePath);
         var second = new PreferencesStore(StorePath);
@@ -174,7 +174,7 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_is_flushed_after_the_rename()
+    public void the_folder_is_flushed_after_the_rename()
     {
         var store = new PreferencesStore(StorePath);
         store.SetInt("best_score", 50);
@@ -193,14 +193,14 @@ public sealed class StoreFileFaultTests : IDisposable
     }
 
     [Fact]
-    public void Flushing_a_real_folder_works_here_and_a_missing_one_is_refused()
+    public void flushing_a_real_folder_works_here_and_a_missing_one_is_refused()
     {
         Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), FolderSync.Flush(_folder.Path));
         Assert.False(FolderSync.Flush(_folder.File("missing")));
     }
 
     [Fact]
-    public void The_data_folder_is_held_by_one_owner_at_a_time()
+    public void the_data_folder_is_held_by_one_owner_at_a_time()
     {
         using (var first = DataFolderLock.Acquire(_folder.Path))
         {

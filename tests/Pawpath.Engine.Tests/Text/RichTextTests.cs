@@ -33,11 +33,11 @@ public sealed class RichTextTests
     [InlineData("a\nb\r\n", "[a]FFFFFFFF/30 \\n [b]FFFFFFFF/30 \\n")]
     [InlineData("Thanks!\n\n<size=42><color=#96319F>- A\n- B</color></size> ",
         "[Thanks!]FFFFFFFF/30 \\n \\n [- A]96319FFF/42 \\n [- B]96319FFF/42 [ ]FFFFFFFF/30")]
-    public void Markup_parses_into_runs(string source, string expected) =>
+    public void markup_parses_into_runs(string source, string expected) =>
         Assert.Equal(expected, Describe(RichText.Parse(source, Color.White, 30)));
 
     [Fact]
-    public void Strip_keeps_only_the_readable_text() =>
+    public void strip_keeps_only_the_readable_text() =>
         Assert.Equal("Hi <wave>\nthere", RichText.Strip("<b>Hi</b> <wave>\n<color=red>there</color>"));
 
     private static Text MakeText(UiRig rig, string content, float width, float fontSize = 20, bool wrap = true)
@@ -60,14 +60,14 @@ public sealed class RichTextTests
     [InlineData("unbreakable", 20, 1)]
     [InlineData("aaa <color=red>bbb</color> ccc", 80, 2)]
     [InlineData("", 100, 0)]
-    public void Word_wrap_breaks_on_spaces_at_the_width(string content, float width, int lines)
+    public void word_wrap_breaks_on_spaces_at_the_width(string content, float width, int lines)
     {
         using var rig = new UiRig();
         Assert.Equal(lines, MakeText(rig, content, width).LineCount);
     }
 
     [Fact]
-    public void Preferred_size_measures_the_wrapped_content_and_follows_changes()
+    public void preferred_size_measures_the_wrapped_content_and_follows_changes()
     {
         using var rig = new UiRig();
         var t = MakeText(rig, "aaa bbb ccc", 80);
@@ -84,7 +84,7 @@ public sealed class RichTextTests
     [Theory]
     [InlineData(12, 20)]
     [InlineData(30, 30)]
-    public void Auto_shrink_finds_the_largest_size_that_fits_above_the_floor(float minSize, float expected)
+    public void auto_shrink_finds_the_largest_size_that_fits_above_the_floor(float minSize, float expected)
     {
         using var rig = new UiRig();
         // Ten glyphs at 40 are 220 wide; 110 fits at 20.
@@ -96,7 +96,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void Drawing_emits_each_styled_piece_and_redraws_after_a_change()
+    public void drawing_emits_each_styled_piece_and_redraws_after_a_change()
     {
         using var rig = new UiRig();
         rig.Backend.Renderer.RecordTexts = true;

@@ -12,7 +12,7 @@ public sealed class EaseFunctionsTests
 
     [Theory]
     [MemberData(nameof(NonFlashEases))]
-    public void EveryEaseStartsAtZeroAndEndsExactlyAtOne(Ease ease)
+    public void every_ease_starts_at_zero_and_ends_exactly_at_one(Ease ease)
     {
         Assert.Equal(0f, EaseFunctions.Evaluate(ease, 0f));
         Assert.Equal(1f, EaseFunctions.Evaluate(ease, 1f));
@@ -39,7 +39,7 @@ public sealed class EaseFunctionsTests
     [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.InBounce, 0.5f, 0.234375f)]
-    public void EasesMatchHandComputedValues(Ease ease, float t, float expected) =>
+    public void eases_match_hand_computed_values(Ease ease, float t, float expected) =>
         Assert.Equal(expected, EaseFunctions.Evaluate(ease, t), 5);
 
     [Theory]
@@ -49,7 +49,7 @@ public sealed class EaseFunctionsTests
     [InlineData(Ease.OutElastic, true, false)]
     [InlineData(Ease.InElastic, false, true)]
     [InlineData(Ease.OutQuint, false, false)]
-    public void OvershootingEasesLeaveTheUnitRange(Ease ease, bool above, bool below)
+    public void overshooting_eases_leave_the_unit_range(Ease ease, bool above, bool below)
     {
         float min = 0, max = 1;
         for (var i = 1; i < 1000; i++)
@@ -63,7 +63,7 @@ public sealed class EaseFunctionsTests
     }
 
     [Fact]
-    public void BackOvershootIsTunable()
+    public void back_overshoot_is_tunable()
     {
         var mild = EaseFunctions.Evaluate(Ease.InBack, 0.3f, 0.5f, 0);
         var strong = EaseFunctions.Evaluate(Ease.InBack, 0.3f, 3f, 0);
@@ -82,7 +82,7 @@ public sealed class EaseFunctionsTests
     [InlineData(Ease.InFlash, 5f, 0f, 0.5f, 0.85355339f)]
     [InlineData(Ease.OutFlash, 3f, -1f, 1f, 0f)]     // period -1: ends on the start value
     [InlineData(Ease.InOutFlash, 7f, 0.25f, 1f, 1f)]
-    public void FlashEasesFollowTheDocumentedRule(Ease ease, float flashes, float period, float t, float expected)
+    public void flash_eases_follow_the_documented_rule(Ease ease, float flashes, float period, float t, float expected)
     {
         var v = EaseFunctions.Evaluate(ease, t, flashes, period);
         if (t is 0 or 1) Assert.Equal(expected, v);

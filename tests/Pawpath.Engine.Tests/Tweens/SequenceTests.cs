@@ -4,7 +4,7 @@ namespace Pawpath.Engine.Tests.Tweens;
 public sealed class SequenceTests : TweenTestBase
 {
     [Fact]
-    public void TimelinePlacesAppendJoinInsertIntervalsAndCallbacks()
+    public void timeline_places_append_join_insert_intervals_and_callbacks()
     {
         float a = 0, b = 0, c = 0;
         int frame = 0, cueFrame = -1, doneFrame = -1;
@@ -40,7 +40,7 @@ public sealed class SequenceTests : TweenTestBase
     [Theory]
     [InlineData(LoopType.Restart, 5f, 11f, 20f)]
     [InlineData(LoopType.Yoyo, 15f, 9f, 0f)]
-    public void LoopingSequencesReplayTheirTimeline(LoopType type, float at2_5, float at3_1, float final)
+    public void looping_sequences_replay_their_timeline(LoopType type, float at2_5, float at3_1, float final)
     {
         var x = 0f;
         int cues = 0, steps = 0, completes = 0;
@@ -68,7 +68,7 @@ public sealed class SequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void SequenceEaseShapesTheWholeTimelineAndItsTargetKillsIt()
+    public void sequence_ease_shapes_the_whole_timeline_and_its_target_kills_it()
     {
         var go = new GameObject("g");
         var x = 0f;

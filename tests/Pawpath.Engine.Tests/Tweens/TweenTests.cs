@@ -16,7 +16,7 @@ public sealed class TweenTests : TweenTestBase
     [InlineData(10, 0.1f)]
     [InlineData(50, 0.02f)]   // these float steps add up to just under one second
     [InlineData(4, 0.25f)]
-    public void ReachesTheEndValueAndCompletesOnTheLastFrameWhateverTheFrameSize(int frames, float dt)
+    public void reaches_the_end_value_and_completes_on_the_last_frame_whatever_the_frame_size(int frames, float dt)
     {
         var x = 0f;
         var completedAt = -1;
@@ -33,7 +33,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void DelayWaitsAndTheStartValueIsTakenWhenItEnds()
+    public void delay_waits_and_the_start_value_is_taken_when_it_ends()
     {
         var x = 0f;
         var starts = 0;
@@ -55,7 +55,7 @@ public sealed class TweenTests : TweenTestBase
     [InlineData(LoopType.Restart, 2, 2.5f, 10f)]
     [InlineData(LoopType.Yoyo, 2, 7.5f, 0f)]
     [InlineData(LoopType.Incremental, 3, 12.5f, 30f)]
-    public void LoopsRepeatAndCountSteps(LoopType type, int loops, float at1_25, float final)
+    public void loops_repeat_and_count_steps(LoopType type, int loops, float at1_25, float final)
     {
         var x = 0f;
         int steps = 0, completes = 0;
@@ -73,7 +73,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void EndlessLoopsRunUntilKilled()
+    public void endless_loops_run_until_killed()
     {
         var x = 0f;
         int steps = 0, completes = 0, kills = 0;
@@ -96,7 +96,7 @@ public sealed class TweenTests : TweenTestBase
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void KillingByTargetStopsItsTweensAndThoseOfItsGraphics(bool complete)
+    public void killing_by_target_stops_its_tweens_and_those_of_its_graphics(bool complete)
     {
         var go = new GameObject("card");
         var box = go.AddComponent<Box>();
@@ -121,7 +121,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ADestroyedTargetKillsItsTweensWithoutCompleting()
+    public void a_destroyed_target_kills_its_tweens_without_completing()
     {
         var go = new GameObject("piece");
         var box = go.AddComponent<Box>();
@@ -147,7 +147,7 @@ public sealed class TweenTests : TweenTestBase
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]
-    public void GameTimeTweensFollowTheTimeScaleAndRealTimeOnesIgnoreIt(float scale)
+    public void game_time_tweens_follow_the_time_scale_and_real_time_ones_ignore_it(float scale)
     {
         Engine.Time.TimeScale = scale;
         float game = 0, real = 0;
@@ -166,7 +166,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void CallbacksMayCreateAndKillTweensDuringTheUpdate()
+    public void callbacks_may_create_and_kill_tweens_during_the_update()
     {
         float x = 0, y = 0, z = 0;
         Tween? created = null;
@@ -190,7 +190,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void AThrowingCallbackIsLoggedAndKillsOnlyItsTween()
+    public void a_throwing_callback_is_logged_and_kills_only_its_tween()
     {
         var errors = 0;
         void OnLog(LogLevel level, string _) { if (level == LogLevel.Error) errors++; }
@@ -223,7 +223,7 @@ public sealed class TweenTests : TweenTestBase
     [InlineData(42, 2)]     // 2.1
     [InlineData(54, 3)]     // 2.7
     [InlineData(60, 3)]
-    public void IntTweensRound(int frames, int expected)
+    public void int_tweens_round(int frames, int expected)
     {
         var n = 0;
         Tw.To(() => n, v => n = v, 3, 1f).SetEase(Ease.Linear);
@@ -232,7 +232,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void NumberTweensOfEveryKindEndExactly()
+    public void number_tweens_of_every_kind_end_exactly()
     {
         var v2 = Vector2.Zero;
         var v3 = Vector3.One;
@@ -254,7 +254,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void RelativeAndFromTweensTakeTheirValuesAtStart()
+    public void relative_and_from_tweens_take_their_values_at_start()
     {
         var go = new GameObject("g") { LocalPosition = new Vector3(2, 0, 0) };
         go.TweenLocalMoveX(5f, 1f).SetRelative();
@@ -269,7 +269,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void WorldMoveLandsOnTheWorldPointUnderAnOffsetParent()
+    public void world_move_lands_on_the_world_point_under_an_offset_parent()
     {
         var parent = new GameObject("parent") { LocalPosition = new Vector3(100, 50, 0), LocalScale = new Vector3(2) };
         var child = new GameObject("child", parent);
@@ -281,7 +281,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ControlsPausePlayGotoCompleteAndRestart()
+    public void controls_pause_play_goto_complete_and_restart()
     {
         var x = 0f;
         var completes = 0;
@@ -311,7 +311,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void PunchAndShakeMoveThenSettleOnTheStartingValues()
+    public void punch_and_shake_move_then_settle_on_the_starting_values()
     {
         var go = new GameObject("g") { LocalPosition = new Vector3(4, 5, 0) };
         go.TweenPunchScale(new Vector3(0.5f), 0.5f, vibrato: 6, elasticity: 0.5f);
@@ -333,7 +333,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void FlashingFadeBlinksBackTowardsTheStartAndEndsOnTheEndValue()
+    public void flashing_fade_blinks_back_towards_the_start_and_ends_on_the_end_value()
     {
         var go = new GameObject("g");
         var group = go.AddComponent<CanvasGroup>();
@@ -360,7 +360,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void RunningTweensDoNotAllocatePerFrame()
+    public void running_tweens_do_not_allocate_per_frame()
     {
         var go = new GameObject("g");
         var x = 0f;

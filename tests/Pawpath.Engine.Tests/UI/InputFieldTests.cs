@@ -24,7 +24,7 @@ public sealed class InputFieldTests
     [InlineData(ContentType.Alphanumeric, 0, "ab c!1", "abc1")]
     [InlineData(ContentType.Name, 0, " john  smith's", "John Smith's")]
     [InlineData(ContentType.Email, 0, "a@b@c.d", "a@bc.d")]
-    public void Typed_text_goes_through_the_content_rule_and_the_limit(ContentType type, int limit, string typed, string expected)
+    public void typed_text_goes_through_the_content_rule_and_the_limit(ContentType type, int limit, string typed, string expected)
     {
         using var rig = new UiRig();
         var f = MakeField(rig, type, limit);
@@ -34,7 +34,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void Custom_filters_and_the_validator_decide_each_character()
+    public void custom_filters_and_the_validator_decide_each_character()
     {
         using var rig = new UiRig();
         var f = MakeField(rig, ContentType.Custom);
@@ -45,7 +45,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void Paste_is_filtered_and_truncated_and_copy_needs_a_selection()
+    public void paste_is_filtered_and_truncated_and_copy_needs_a_selection()
     {
         using var rig = new UiRig();
         var f = MakeField(rig, ContentType.IntegerNumber, limit: 4);
@@ -67,7 +67,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void Editing_keys_move_the_caret_and_delete_around_it()
+    public void editing_keys_move_the_caret_and_delete_around_it()
     {
         using var rig = new UiRig();
         var f = MakeField(rig);
@@ -93,7 +93,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void A_password_is_drawn_masked()
+    public void a_password_is_drawn_masked()
     {
         using var rig = new UiRig();
         rig.Backend.Renderer.RecordTexts = true;
@@ -108,7 +108,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void Focus_comes_from_a_press_and_ends_with_enter_a_press_elsewhere_or_the_back_key()
+    public void focus_comes_from_a_press_and_ends_with_enter_a_press_elsewhere_or_the_back_key()
     {
         using var rig = new UiRig();
         var f = MakeField(rig);
@@ -137,7 +137,7 @@ public sealed class InputFieldTests
     }
 
     [Fact]
-    public void Focusing_another_field_ends_the_first_ones_edit()
+    public void focusing_another_field_ends_the_first_ones_edit()
     {
         using var rig = new UiRig();
         var a = MakeField(rig);

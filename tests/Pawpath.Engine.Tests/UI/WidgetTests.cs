@@ -6,7 +6,7 @@ namespace Pawpath.Engine.Tests;
 public sealed class WidgetTests
 {
     [Fact]
-    public void Pressing_and_dragging_a_slider_sets_its_value_along_the_width()
+    public void pressing_and_dragging_a_slider_sets_its_value_along_the_width()
     {
         using var rig = new UiRig();
         var go = new GameObject("Slider") { SizeDelta = new Vector2(400, 40) };
@@ -47,7 +47,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Vertical_layout_stacks_active_children_and_fits_its_height()
+    public void vertical_layout_stacks_active_children_and_fits_its_height()
     {
         using var rig = new UiRig();
         var parent = new GameObject("List") { SizeDelta = new Vector2(400, 10) };
@@ -82,7 +82,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Vertical_layout_can_size_children_to_their_wrapped_text()
+    public void vertical_layout_can_size_children_to_their_wrapped_text()
     {
         using var rig = new UiRig();
         var parent = new GameObject("List") { SizeDelta = new Vector2(80, 10) };
@@ -116,7 +116,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Scroll_view_wheel_and_drag_stay_inside_the_content()
+    public void scroll_view_wheel_and_drag_stay_inside_the_content()
     {
         using var rig = new UiRig();
         var scroll = MakeList(rig, 10);
@@ -153,7 +153,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void A_fling_keeps_moving_then_stops_at_the_edge()
+    public void a_fling_keeps_moving_then_stops_at_the_edge()
     {
         using var rig = new UiRig();
         var scroll = MakeList(rig, 10);
@@ -170,7 +170,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void A_button_inside_a_scroll_view_clicks_without_a_drag()
+    public void a_button_inside_a_scroll_view_clicks_without_a_drag()
     {
         using var rig = new UiRig();
         var scroll = MakeList(rig, 10);
@@ -185,7 +185,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Line_texture_repeats_along_its_length_and_runs_with_scroll_speed()
+    public void line_texture_repeats_along_its_length_and_runs_with_scroll_speed()
     {
         using var rig = new UiRig();
         var line = new GameObject("Line").AddComponent<LineGraphic>();
@@ -213,7 +213,7 @@ public sealed class WidgetTests
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 75, 0, 25, 100, 0.75f, 0, 0.25f, 1)]
     [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0, 0, 100, 25, 0, 0.75f, 1, 0.25f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Top, 0, 75, 100, 25, 0, 0, 1, 0.25f)]
-    public void A_bar_fill_shows_the_matching_part_of_the_picture(FillMethod method, FillOrigin origin,
+    public void a_bar_fill_shows_the_matching_part_of_the_picture(FillMethod method, FillOrigin origin,
         float x, float y, float w, float h, float u, float v, float uw, float vh)
     {
         // Texture v runs down, so the bottom of the rectangle is the end of the picture.
@@ -223,7 +223,7 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Images_draw_by_fill_and_the_progress_bar_follows_its_value()
+    public void images_draw_by_fill_and_the_progress_bar_follows_its_value()
     {
         using var rig = new UiRig();
         var go = new GameObject("Radial") { SizeDelta = new Vector2(100, 100) };

@@ -39,7 +39,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void ANewGameShowsZeroAndTheStoredBestAndAPairAddsTwenty()
+    public void a_new_game_shows_zero_and_the_stored_best_and_a_pair_adds_twenty()
     {
         storeBest(5000);
         var meta = HighScoreMeta.build(hud);
@@ -64,7 +64,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void TheBestScoreFollowsTheScoreOnlyOnceItIsPassed()
+    public void the_best_score_follows_the_score_only_once_it_is_passed()
     {
         storeBest(500);
         var meta = HighScoreMeta.build(hud);
@@ -88,7 +88,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void ABeatenBestIsOnDiskAtOnceAndSurvivesARestart()
+    public void a_beaten_best_is_on_disk_at_once_and_survives_a_restart()
     {
         var folder = Directory.CreateTempSubdirectory("pawpath-best-");
         try
@@ -116,7 +116,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void ABestReadBeforeInitIsTheStoredOneSoItIsNeverOverwritten()
+    public void a_best_read_before_init_is_the_stored_one_so_it_is_never_overwritten()
     {
         PersistentPrefs.SetInt(HighScoreHelper.KEY_BEST_SCORE, 500);
         var meta = HighScoreMeta.build(hud);
@@ -127,7 +127,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void AnAbsentBestIsZero()
+    public void an_absent_best_is_zero()
     {
         HighScoreHelper.init();
         Assert.False(PersistentPrefs.HasKey(HighScoreHelper.KEY_BEST_SCORE));
@@ -137,7 +137,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void ARestoredGameShowsItsScoreWithoutTouchingTheBest()
+    public void a_restored_game_shows_its_score_without_touching_the_best()
     {
         storeBest(100);
         var meta = HighScoreMeta.build(hud);
@@ -151,7 +151,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void ADisabledScoreHearsNothing()
+    public void a_disabled_score_hears_nothing()
     {
         var meta = HighScoreMeta.build(hud);
         startNewGame();
@@ -164,7 +164,7 @@ public class ScoreTests : GameTestBase
     }
 
     [Fact]
-    public void ClearingALevelAddsTheTimeBonusAtOnceAndCountsItUpAfterThePopUp()
+    public void clearing_a_level_adds_the_time_bonus_at_once_and_counts_it_up_after_the_pop_up()
     {
         var board = new BoardFixture();
         board.gc.initLevel(1);
@@ -232,7 +232,7 @@ public class ScoreTests : GameTestBase
     [InlineData(0.99f, 0)]
     [InlineData(1f, 3)]
     [InlineData(120f, 360)]
-    public void TheBonusIsThreePointsPerWholeSecondLeft(float timeleft, int bonus)
+    public void the_bonus_is_three_points_per_whole_second_left(float timeleft, int bonus)
     {
         var board = new BoardFixture();
         board.gc.initLevel(1);

@@ -52,7 +52,7 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void TheBuiltTiersHoldTwoPooledWordsEachWithTheirSound()
+    public void the_built_tiers_hold_two_pooled_words_each_with_their_sound()
     {
         Assert.Equal(WowMeta.PRAISE_TIERS.Length, wow.listWowLevel.Count);
         Assert.True(wow.listWowLevel.Count >= 3);
@@ -71,7 +71,7 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void FourQuickRemovalsNeedMoreThanThreeSecondsAndTheNextPraiseClimbsATier()
+    public void four_quick_removals_need_more_than_three_seconds_and_the_next_praise_climbs_a_tier()
     {
         Assert.Null(removeAt(10));
         Assert.Equal(0f, wow.timeStartingStreak);
@@ -91,7 +91,7 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void RemovalsEveryFourSecondsPraiseOnceTheStreakIsOlderThanSixSeconds()
+    public void removals_every_four_seconds_praise_once_the_streak_is_older_than_six_seconds()
     {
         Assert.Null(removeAt(10));
         Assert.Null(removeAt(14));
@@ -105,7 +105,7 @@ public class WowTests : GameTestBase
     [InlineData(5.0, 0)]
     [InlineData(6.0, 0)]
     [InlineData(4.75, 1)]
-    public void AGapOfFiveSecondsOrMoreStartsOverAtTheFirstTier(double gap, int nextTier)
+    public void a_gap_of_five_seconds_or_more_starts_over_at_the_first_tier(double gap, int nextTier)
     {
         Assert.Equal(new[] { (14.5, 0) }, praisesOf(10, 11, 12, 13, 14.5));
 
@@ -125,7 +125,7 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void APraisePlaysItsTiersSoundOnceAtFullScaleThroughTheSoundManager()
+    public void a_praise_plays_its_tiers_sound_once_at_full_scale_through_the_sound_manager()
     {
         // Without a manager the praise still shows, silently.
         praisesOf(10, 11, 12, 13, 14.5);
@@ -145,7 +145,7 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void APraiseAnimatesInAndOutAndGoesBackToItsPool()
+    public void a_praise_animates_in_and_out_and_goes_back_to_its_pool()
     {
         wow.playWow();
         var fx = Assert.Single(activeFx());
@@ -204,7 +204,7 @@ public class WowTests : GameTestBase
     }
 
     [Fact]
-    public void TheLastTierRepeatsAndAWowWithoutTiersDoesNothing()
+    public void the_last_tier_repeats_and_a_wow_without_tiers_does_nothing()
     {
         var tiers = new List<int>();
         for (var i = 0; i < 6; i++)

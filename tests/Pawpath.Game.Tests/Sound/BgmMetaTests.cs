@@ -11,7 +11,7 @@ public sealed class BgmMetaTests : SoundTestBase
         backend.Audio.Played.Where(p => sm.listBgm.Contains(p.Clip)).Select(p => (p.Clip.Name, p.At)).ToArray();
 
     [Fact]
-    public void withoutShuffleTracksPlayInTurnWithAOneSecondGapAfterEach()
+    public void without_shuffle_tracks_play_in_turn_with_a_one_second_gap_after_each()
     {
         GameSetting.init();
         var sm = SoundManager.create();
@@ -35,7 +35,7 @@ public sealed class BgmMetaTests : SoundTestBase
     }
 
     [Fact]
-    public void theRealTracksFollowOneAnotherByTheirLengthFromTheFiles()
+    public void the_real_tracks_follow_one_another_by_their_length_from_the_files()
     {
         GameSetting.init();
         var sm = SoundManager.create();
@@ -50,7 +50,7 @@ public sealed class BgmMetaTests : SoundTestBase
     }
 
     [Fact]
-    public void withShuffleEveryTrackComesFromTheList()
+    public void with_shuffle_every_track_comes_from_the_list()
     {
         GameSetting.init();
         var sm = SoundManager.create();
@@ -67,7 +67,7 @@ public sealed class BgmMetaTests : SoundTestBase
     }
 
     [Fact]
-    public void noTracksMeansNoMusic()
+    public void no_tracks_means_no_music()
     {
         GameSetting.init();
         var sm = SoundManager.create();

@@ -7,7 +7,7 @@ namespace Pawpath.Game.Tests.Sound;
 public sealed class GameSettingTests : SoundTestBase
 {
     [Fact]
-    public void firstStartHasMusicAndEffectsOnVibrationOnAndCountsOneSession()
+    public void first_start_has_music_and_effects_on_vibration_on_and_counts_one_session()
     {
         GameSetting.init();
 
@@ -21,7 +21,7 @@ public sealed class GameSettingTests : SoundTestBase
     }
 
     [Fact]
-    public void storedSettingsAreLoaded()
+    public void stored_settings_are_loaded()
     {
         PlayerPrefs.SetFloat("sound_fx", 0);
         PlayerPrefs.SetFloat("music", 0);
@@ -42,7 +42,7 @@ public sealed class GameSettingTests : SoundTestBase
 
     [Theory]
     [MemberData(nameof(volumeSetters))]
-    public void aVolumeChangeRaisesOneEventAndARepeatRaisesNoneButStillSaves(string key, bool isSoundFx)
+    public void a_volume_change_raises_one_event_and_a_repeat_raises_none_but_still_saves(string key, bool isSoundFx)
     {
         using var folder = new TempFolder();
         Preferences.Open(folder.path);
@@ -68,7 +68,7 @@ public sealed class GameSettingTests : SoundTestBase
     }
 
     [Fact]
-    public void vibrationIsStoredAsOneOrZeroSwitchesHapticsAndRaisesNoEvent()
+    public void vibration_is_stored_as_one_or_zero_switches_haptics_and_raises_no_event()
     {
         GameSetting.init();
         var fx = new EventCounter<UpdateSoundFxVolumeEvent>();
@@ -87,7 +87,7 @@ public sealed class GameSettingTests : SoundTestBase
     }
 
     [Fact]
-    public void settingsSurviveARestart()
+    public void settings_survive_a_restart()
     {
         using var folder = new TempFolder();
         Preferences.Open(folder.path);
@@ -109,7 +109,7 @@ public sealed class GameSettingTests : SoundTestBase
     [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]
-    public void theSessionCountIsWrittenOutWithTheStoresNextSave(bool savedBeforeRestart, int countAfterRestart)
+    public void the_session_count_is_written_out_with_the_stores_next_save(bool savedBeforeRestart, int countAfterRestart)
     {
         using var folder = new TempFolder();
         Preferences.Open(folder.path);

@@ -15,7 +15,7 @@ public sealed class HapticsTests : SoundTestBase
 
     [Theory]
     [MemberData(nameof(pulses))]
-    public void eachPulseIsRecordedAndStrongOnesNudgeTheWindow(Action vibrate, HapticPulse expected, float? nudge)
+    public void each_pulse_is_recorded_and_strong_ones_nudge_the_window(Action vibrate, HapticPulse expected, float? nudge)
     {
         vibrate();
 
@@ -24,7 +24,7 @@ public sealed class HapticsTests : SoundTestBase
     }
 
     [Fact]
-    public void withVibrationOffAMatchGivesNoPulse()
+    public void with_vibration_off_a_match_gives_no_pulse()
     {
         GameSetting.setVibration(false);
 
@@ -39,7 +39,7 @@ public sealed class HapticsTests : SoundTestBase
     }
 
     [Fact]
-    public void theGlobalSwitchSilencesTheHapticsThemselves()
+    public void the_global_switch_silences_the_haptics_themselves()
     {
         VibrationHelper.setHapticEnabled(false);
         Haptics.playPreset(HapticType.HeavyImpact);
@@ -51,7 +51,7 @@ public sealed class HapticsTests : SoundTestBase
     }
 
     [Fact]
-    public void onlyTheLatestPulsesAreKept()
+    public void only_the_latest_pulses_are_kept()
     {
         for (var i = 0; i < Haptics.RECENT_PULSES + 10; i++) VibrationHelper.vibrateLight();
         VibrationHelper.vibrateHeavy();

@@ -6,7 +6,7 @@ namespace Pawpath.Game.Tests.Sound;
 public sealed class NoSoundDeviceTests() : SoundTestBase(audioReady: false)
 {
     [Fact]
-    public void everythingRunsAndNothingReachesTheDevice()
+    public void everything_runs_and_nothing_reaches_the_device()
     {
         using var log = Log.Capture();
         GameSetting.init();

@@ -18,7 +18,7 @@ public sealed class SoundComponentTests : SoundTestBase
     }
 
     [Fact]
-    public void aButtonWithTheAgentClicks()
+    public void a_button_with_the_agent_clicks()
     {
         SoundManager.create(withMusic: false);
         var go = buttonWithAgent();
@@ -31,7 +31,7 @@ public sealed class SoundComponentTests : SoundTestBase
     }
 
     [Fact]
-    public void withoutAManagerTheAgentStaysQuiet()
+    public void without_a_manager_the_agent_stays_quiet()
     {
         var go = buttonWithAgent();
         engine.Step();
@@ -44,7 +44,7 @@ public sealed class SoundComponentTests : SoundTestBase
     }
 
     [Fact]
-    public void theDispatcherKeepsItsSourceAtTheEffectsVolumeWhileEnabled()
+    public void the_dispatcher_keeps_its_source_at_the_effects_volume_while_enabled()
     {
         GameSetting.setSoundFxVolume(0);
         var go = new GameObject("Ambience");
@@ -64,7 +64,7 @@ public sealed class SoundComponentTests : SoundTestBase
     }
 
     [Fact]
-    public void theDelayedPlayerPlaysItsSourceAfterTheDelay()
+    public void the_delayed_player_plays_its_source_after_the_delay()
     {
         var go = new GameObject("Jingle");
         go.SetActive(false);

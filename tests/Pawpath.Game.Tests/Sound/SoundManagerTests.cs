@@ -16,7 +16,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void createMakesOneManagerWithItsSourcesAndTheGamesClips()
+    public void create_makes_one_manager_with_its_sources_and_the_games_clips()
     {
         Assert.Same(sm, SoundManager.instance);
         Assert.Equal(SoundManager.DEFAULT_SOUND_SOURCES, sm.soundSources.Length);
@@ -34,7 +34,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void theManagerSurvivesSceneChangesAndASecondCopyDestroysItself()
+    public void the_manager_survives_scene_changes_and_a_second_copy_destroys_itself()
     {
         engine.Scenes.Register("Other", _ =>
         {
@@ -50,7 +50,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void fourEffectsInARowUseSourcesZeroOneTwoZero()
+    public void four_effects_in_a_row_use_sources_zero_one_two_zero()
     {
         // A muted first source shows which effects landed on it.
         sm.soundSources[0].Mute = true;
@@ -65,7 +65,7 @@ public sealed class SoundManagerTests : SoundTestBase
     [InlineData(1f, 0.5f, 0.5f)]
     [InlineData(1f, 1f, 1f)]
     [InlineData(0f, 1f, null)]
-    public void effectsPlayAtTheEffectsVolumeTimesTheScale(float soundFx, float scale, float? heard)
+    public void effects_play_at_the_effects_volume_times_the_scale(float soundFx, float scale, float? heard)
     {
         GameSetting.setSoundFxVolume(soundFx);
         sm.playClip(clip("pop"), scale);
@@ -74,7 +74,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void missingClipsAreIgnored()
+    public void missing_clips_are_ignored()
     {
         sm.playClip((AudioClip?)null, 1);
         sm.playClip((SoundBuilder?)null);
@@ -99,7 +99,7 @@ public sealed class SoundManagerTests : SoundTestBase
 
     [Theory]
     [MemberData(nameof(shortcuts))]
-    public void shortcutsPlayTheirClipAtFullScale(string method, string clipName)
+    public void shortcuts_play_their_clip_at_full_scale(string method, string clipName)
     {
         typeof(SoundManager).GetMethod(method)!.Invoke(sm, null);
 
@@ -108,7 +108,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void tenIdenticalEffectsInOneFramePlayOnceAndAgainNextFrame()
+    public void ten_identical_effects_in_one_frame_play_once_and_again_next_frame()
     {
         var explosion = sm.explosionClips[0];
         var burst = sm.GameObject.AddComponent<InFrame>();
@@ -129,7 +129,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void aDelayedSoundPlaysAfterItsDelayAndCountsForItsFrameAtOnce()
+    public void a_delayed_sound_plays_after_its_delay_and_counts_for_its_frame_at_once()
     {
         var pop = clip("pop");
         sm.playOnceInFrame(new SoundBuilder(pop, 0.5f, delay: 0.5f));
@@ -143,7 +143,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void playMusicStartsAtTheCappedVolumeAndFadesInAndOutLinearly()
+    public void play_music_starts_at_the_capped_volume_and_fades_in_and_out_linearly()
     {
         var track = clip("track", 30);
         sm.setMaxScaledMusicVolume(0.8f);
@@ -174,7 +174,7 @@ public sealed class SoundManagerTests : SoundTestBase
     [InlineData(0.4f, 0.4f)]
     [InlineData(1.5f, 1f)]
     [InlineData(-1f, 0f)]
-    public void theVolumeCapIsClampedAndAudibleMusicFadesToItInHalfASecond(float cap, float expected)
+    public void the_volume_cap_is_clamped_and_audible_music_fades_to_it_in_half_a_second(float cap, float expected)
     {
         sm.playMusic(clip("track", 30), loop: true);
         sm.setMaxScaledMusicVolume(0.6f);
@@ -189,7 +189,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void silentMusicStaysSilentWhenTheCapChanges()
+    public void silent_music_stays_silent_when_the_cap_changes()
     {
         GameSetting.setMusicVolume(0);
         sm.playMusic(clip("track", 30), loop: true);
@@ -201,7 +201,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void theMusicSettingAppliesAtOnceEvenDuringAFade()
+    public void the_music_setting_applies_at_once_even_during_a_fade()
     {
         sm.setMaxScaledMusicVolume(0.5f);
         sm.playMusic(clip("track", 30), loop: true);
@@ -218,7 +218,7 @@ public sealed class SoundManagerTests : SoundTestBase
     }
 
     [Fact]
-    public void aDisabledManagerNoLongerFollowsTheMusicSetting()
+    public void a_disabled_manager_no_longer_follows_the_music_setting()
     {
         sm.playMusic(clip("track", 30), loop: true);
         sm.Enabled = false;

@@ -30,7 +30,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void startupRunsItsStepsInOrderAndLoadsTheStoredStateBeforeTheLoadingScreen()
+    public void startup_runs_its_steps_in_order_and_loads_the_stored_state_before_the_loading_screen()
     {
         PersistentPrefs.SetInt(GameSetting.KEY_SESSION_COUNT, 4);
         PersistentPrefs.SetInt("skin_id", 3);
@@ -65,7 +65,7 @@ public sealed class StartupTests : GameTestBase
     [InlineData(5, 0, 3.0f)]
     [InlineData(35, 0, 3.5f)]
     [InlineData(5, 1, 5.0f)]
-    public void objectsComeUpEveryTenthOfASecondAndTheGameLoadsAfterTheMinimumTime(int count, int sessions, float gameAt)
+    public void objects_come_up_every_tenth_of_a_second_and_the_game_loads_after_the_minimum_time(int count, int sessions, float gameAt)
     {
         if (sessions != 0) PlayerPrefs.SetInt(LoadingScene.KEY_SESSIONS, sessions);
         engine.Scenes.Register(GameScene.NAME, _ => new GameObject("GameRoot"));
@@ -108,7 +108,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void theLoadingScreenShowsTheNameTilesSpinnerAndAFillingBar()
+    public void the_loading_screen_shows_the_name_tiles_spinner_and_a_filling_bar()
     {
         backend.Renderer.RecordTexts = true;
         var scene = openLoadingScene();
@@ -135,7 +135,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void theLoadingScreenCoversTheSwitchAndFadesOutOverTheGamesFirstFrames()
+    public void the_loading_screen_covers_the_switch_and_fades_out_over_the_games_first_frames()
     {
         openLoadingScene();
         var group = engine.Scenes.ActiveScene.Find("LoadingScene")!.GetComponent<LoadingScene>()!.rootCanvas!;
@@ -164,7 +164,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void aSecondStartupObjectDestroysItselfAndRerunsNothing()
+    public void a_second_startup_object_destroys_itself_and_reruns_nothing()
     {
         openLoadingScene();
         var first = InitScript.instance!;
@@ -191,7 +191,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void aSecondSoundManagerOrGlobalCanvasDestroysItself()
+    public void a_second_sound_manager_or_global_canvas_destroys_itself()
     {
         openLoadingScene();
         var sound = SoundManager.instance!;
@@ -212,7 +212,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void theGameSceneOpenedFirstMakesTheServicesOnceItself()
+    public void the_game_scene_opened_first_makes_the_services_once_itself()
     {
         GameScene.register(engine);
         engine.Scenes.LoadSceneNow(GameScene.NAME);
@@ -234,7 +234,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void aDesktopStartNeverWritesTheTrackingConsent()
+    public void a_desktop_start_never_writes_the_tracking_consent()
     {
         openLoadingScene();
         runUntilGameScene();
@@ -249,7 +249,7 @@ public sealed class StartupTests : GameTestBase
     [InlineData(LoadingScene.TRACKING_NOT_DETERMINED, 1)]
     [InlineData(LoadingScene.TRACKING_RESTRICTED, 0)]
     [InlineData(LoadingScene.TRACKING_DENIED, 0)]
-    public void aTrackingAnswerRecordsTheConsentAndStartsLoading(int status, int consent)
+    public void a_tracking_answer_records_the_consent_and_starts_loading(int status, int consent)
     {
         engine.Scenes.Register(GameScene.NAME, _ => new GameObject("GameRoot"));
         var go = new GameObject("LoadingScene");
@@ -267,7 +267,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void theDontDestroyOnLoadComponentKeepsItsObjectAcrossScenes()
+    public void the_dont_destroy_on_load_component_keeps_its_object_across_scenes()
     {
         engine.Scenes.Register("Next", _ => new GameObject("Other"));
         var kept = new GameObject("Kept");
@@ -281,7 +281,7 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
-    public void aSceneTransitionFadesTheCoverInSwitchesStaysAndFadesOut()
+    public void a_scene_transition_fades_the_cover_in_switches_stays_and_fades_out()
     {
         InitScript.ensureServices();
         engine.Scenes.Register("Next", _ => new GameObject("NextRoot"));

@@ -21,7 +21,7 @@ public class CollectionXTests
 
     [Theory]
     [MemberData(nameof(Ranges))]
-    public void RangeGivesTheCeilingOfTheSpanOverTheStep(int start, int stop, int step, int[] expected)
+    public void range_gives_the_ceiling_of_the_span_over_the_step(int start, int stop, int step, int[] expected)
     {
         Assert.Equal(expected, CollectionX.range(start, stop, step));
     }
@@ -31,13 +31,13 @@ public class CollectionXTests
     [InlineData(7, 3, new[] { 0, 3, 6 })]
     [InlineData(0, 1, new int[0])]
     [InlineData(-2, 1, new int[0])]
-    public void RangeWithoutAStartCountsFromZero(int stop, int step, int[] expected)
+    public void range_without_a_start_counts_from_zero(int stop, int step, int[] expected)
     {
         Assert.Equal(expected, CollectionX.range(stop, step));
     }
 
     [Fact]
-    public void AddAllUniqueAppendsOnlyNewElementsInOrder()
+    public void add_all_unique_appends_only_new_elements_in_order()
     {
         var list = new List<int> { 1, 2 };
         CollectionX.addAllUnique(list, new[] { 2, 3, 3, 4, 1 });
@@ -45,7 +45,7 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void AddOrReplaceSetsAnExistingKeyAndAddsANewOne()
+    public void add_or_replace_sets_an_existing_key_and_adds_a_new_one()
     {
         var map = new Dictionary<string, int> { ["a"] = 1 };
         CollectionX.addOrReplace(map, "a", 5);
@@ -58,7 +58,7 @@ public class CollectionXTests
     [InlineData(new[] { 1, 2, 5 }, true, 1)]
     [InlineData(new[] { 2, 4, 6, 7 }, true, 3)]
     [InlineData(new int[0], false, 0)]
-    public void ContainAnyAndCountWithFilterAgree(int[] items, bool any, int count)
+    public void contain_any_and_count_with_filter_agree(int[] items, bool any, int count)
     {
         var list = items.ToList();
         Assert.Equal(any, CollectionX.containAny(list, x => x % 2 == 0));
@@ -66,13 +66,13 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void ExtractMapsEveryElementInOrder()
+    public void extract_maps_every_element_in_order()
     {
         Assert.Equal(new[] { 3, 1, 2 }, CollectionX.extract(new[] { "cat", "a", "ox" }, s => s.Length));
     }
 
     [Fact]
-    public void FilterWalksTheGridRowByRow()
+    public void filter_walks_the_grid_row_by_row()
     {
         var grid = new[,] { { 1, 2, 3 }, { 4, 5, 6 } };
         Assert.Equal(new[] { 2, 4, 6 }, CollectionX.filter(grid, x => x % 2 == 0));
@@ -84,7 +84,7 @@ public class CollectionXTests
     [InlineData(0, 0, "a")]
     [InlineData(3, 99, "de")]
     [InlineData(4, 2, "")]
-    public void SliceIncludesBothEnds(int start, int end, string expected)
+    public void slice_includes_both_ends(int start, int end, string expected)
     {
         var list = "abcde".ToList();
         Assert.Equal(expected, string.Concat(CollectionX.slice(list, start, end)));
@@ -95,7 +95,7 @@ public class CollectionXTests
     [InlineData(new[] { 4, 1 }, 0)]
     [InlineData(new[] { 1, 3 }, -1)]
     [InlineData(new int[0], -1)]
-    public void FirstIndexFromFilter(int[] items, int expected)
+    public void first_index_from_filter(int[] items, int expected)
     {
         Assert.Equal(expected, CollectionX.getFirstItemIndexFromFilter(items, x => x % 2 == 0));
     }
@@ -106,7 +106,7 @@ public class CollectionXTests
     [InlineData(3, 3)]
     [InlineData(5, 5)]
     [InlineData(9, 5)]
-    public void SampleTakesAtLeastOneAndAtMostAllDistinctElements(int count, int expectedSize)
+    public void sample_takes_at_least_one_and_at_most_all_distinct_elements(int count, int expectedSize)
     {
         using var engine = TestEngine.Start();
         var list = new List<int> { 10, 20, 30, 40, 50 };
@@ -119,7 +119,7 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void TakeOneRemovesWhatItReturns()
+    public void take_one_removes_what_it_returns()
     {
         using var engine = TestEngine.Start();
         var list = new List<string> { "a", "b", "c", "d" };
@@ -137,7 +137,7 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void RandomFilteredPicksReachEveryMatchAndNothingElse()
+    public void random_filtered_picks_reach_every_match_and_nothing_else()
     {
         using var engine = TestEngine.Start();
         var list = new List<int> { 1, 2, 3, 4, 5, 6 };
@@ -155,7 +155,7 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void ShuffleOfAListIsAUniformPermutation()
+    public void shuffle_of_a_list_is_a_uniform_permutation()
     {
         using var engine = TestEngine.Start();
         const int runs = 8000;
@@ -171,7 +171,7 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void ShuffleOfAGridKeepsItsContentsAndMovesThem()
+    public void shuffle_of_a_grid_keeps_its_contents_and_moves_them()
     {
         using var engine = TestEngine.Start();
         var grid = new int[3, 4];
@@ -185,7 +185,7 @@ public class CollectionXTests
     }
 
     [Fact]
-    public void RandomDrawsFollowTheSharedSeed()
+    public void random_draws_follow_the_shared_seed()
     {
         using var engine = TestEngine.Start();
         List<int> Draw()

@@ -23,7 +23,7 @@ public class IntervalTimerTests
     [InlineData(0.75f, 0.75f, 0.25f, 12, new[] { 1f, 2f, 3f })]
     [InlineData(0.5f, 1f, 0.25f, 16, new[] { 0.75f, 2f, 3.25f })]
     [InlineData(0f, 1f, 0.25f, 8, new[] { 0.25f, 1.5f })]
-    public void IntervalTimeIsDueAfterTheStartThenEveryIntervalFromTheQuery(
+    public void interval_time_is_due_after_the_start_then_every_interval_from_the_query(
         float startInterval, float interval, float step, int steps, float[] expected)
     {
         using var engine = TestEngine.Start();
@@ -32,7 +32,7 @@ public class IntervalTimerTests
     }
 
     [Fact]
-    public void IntervalTimeWithOneArgumentWaitsTheIntervalFirst()
+    public void interval_time_with_one_argument_waits_the_interval_first()
     {
         using var engine = TestEngine.Start();
         var timer = new IntervalTime(1f);
@@ -40,7 +40,7 @@ public class IntervalTimerTests
     }
 
     [Fact]
-    public void ForceNextTimeMakesTheNextQueryDue()
+    public void force_next_time_makes_the_next_query_due()
     {
         using var engine = TestEngine.Start();
         var timer = new IntervalTime(5f);
@@ -55,7 +55,7 @@ public class IntervalTimerTests
     }
 
     [Fact]
-    public void HighIntervalTimeTakesTheLagOffTheNextWait()
+    public void high_interval_time_takes_the_lag_off_the_next_wait()
     {
         using var engine = TestEngine.Start();
         var high = new HighIntervalTime(0.375f);
@@ -75,7 +75,7 @@ public class IntervalTimerTests
     }
 
     [Fact]
-    public void IntervalRandomTimeStaysDueUntilReArmed()
+    public void interval_random_time_stays_due_until_rearmed()
     {
         using var engine = TestEngine.Start();
         var timer = new IntervalRandomTime(1f, 2f);
@@ -91,7 +91,7 @@ public class IntervalTimerTests
     }
 
     [Fact]
-    public void IntervalRandomTimeAutoReArmsWithinItsBounds()
+    public void interval_random_time_auto_rearms_within_its_bounds()
     {
         using var engine = TestEngine.Start();
         var timer = new IntervalRandomTime(1f, 2f);
@@ -105,7 +105,7 @@ public class IntervalTimerTests
     }
 
     [Fact]
-    public void TimersCanBeBuiltBeforeAnEngineRuns()
+    public void timers_can_be_built_before_an_engine_runs()
     {
         var timer = new IntervalTime(2f);
         Assert.Equal(2f, timer.nextTime);

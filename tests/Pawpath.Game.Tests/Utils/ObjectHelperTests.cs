@@ -8,7 +8,7 @@ namespace Pawpath.Game.Tests.Utils;
 public class ObjectHelperTests
 {
     [Fact]
-    public void ActivationHelpersSwitchObjectsAndIgnoreMissingOnes()
+    public void activation_helpers_switch_objects_and_ignore_missing_ones()
     {
         using var engine = TestEngine.Start();
         var a = new GameObject("a");
@@ -26,7 +26,7 @@ public class ObjectHelperTests
     }
 
     [Fact]
-    public void SetAlphaKeepsTheColour()
+    public void set_alpha_keeps_the_colour()
     {
         using var engine = TestEngine.Start();
         var g = new GameObject("g").AddComponent<PlainGraphic>();
@@ -42,7 +42,7 @@ public class ObjectHelperTests
     [InlineData("scaleX", 1f, 2f, 3f, 9f, 2f, 3f)]
     [InlineData("scaleY", 1f, 2f, 3f, 1f, 9f, 3f)]
     [InlineData("scaleZ", 1f, 2f, 3f, 1f, 2f, 9f)]
-    public void ScaleSettersReplaceOneComponent(string which, float x, float y, float z, float ex, float ey, float ez)
+    public void scale_setters_replace_one_component(string which, float x, float y, float z, float ex, float ey, float ez)
     {
         using var engine = TestEngine.Start();
         var go = new GameObject("t") { LocalScale = new Vector3(x, y, z) };
@@ -56,7 +56,7 @@ public class ObjectHelperTests
     }
 
     [Fact]
-    public void PositionAndSizeSettersReplaceOneComponent()
+    public void position_and_size_setters_replace_one_component()
     {
         using var engine = TestEngine.Start();
         var parent = new GameObject("parent") { LocalPosition = new Vector3(100, 50, 0) };
@@ -79,7 +79,7 @@ public class ObjectHelperTests
     }
 
     [Fact]
-    public void ClearAllChildrenDestroysEveryChildLastFirst()
+    public void clear_all_children_destroys_every_child_last_first()
     {
         using var engine = TestEngine.Start();
         var parent = new GameObject("parent");

@@ -14,7 +14,7 @@ public class RUtilsTextTests
     [InlineData("", 0, "")]
     [InlineData(null, 5, "")]
     [InlineData("ab\U0001F43Ecdef", 6, "ab...")]
-    public void CutStringKeepsShortTextsAndEllipsizesLongOnes(string? text, int maxLength, string expected)
+    public void cut_string_keeps_short_texts_and_ellipsizes_long_ones(string? text, int maxLength, string expected)
     {
         var cut = RUtils.CutString(text, maxLength);
         Assert.Equal(expected, cut);
@@ -33,7 +33,7 @@ public class RUtilsTextTests
     [InlineData(-3f, -4)]
     [InlineData(-1f, -2)]
     [InlineData(-4.9f, -4)]
-    public void RoundToNearestEvenNumberRoundsHalvesAwayFromZero(float n, int expected)
+    public void round_to_nearest_even_number_rounds_halves_away_from_zero(float n, int expected)
     {
         Assert.Equal(expected, RUtils.roundToNearestEvenNumber(n));
     }
@@ -46,7 +46,7 @@ public class RUtilsTextTests
     [InlineData(3, 2.0009f, 2.0f)]
     [InlineData(3, 5.5559f, 5.555f)]
     [InlineData(2, 7f, 7f)]
-    public void GetFloatTruncatesTowardZero(int decimals, float f, float expected)
+    public void get_float_truncates_toward_zero(int decimals, float f, float expected)
     {
         var result = decimals switch
         {
@@ -61,7 +61,7 @@ public class RUtilsTextTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(3e30f)]
-    public void GetFloatPassesValuesWithoutDecimalsThrough(float f)
+    public void get_float_passes_values_without_decimals_through(float f)
     {
         Assert.Equal(f, RUtils.GetFloat2(f));
     }
@@ -70,7 +70,7 @@ public class RUtilsTextTests
     [InlineData(new byte[] { 0x00, 0xAB, 0x0F, 0xFF }, "00AB0FFF")]
     [InlineData(new byte[0], "")]
     [InlineData(null, "")]
-    public void ToHexStringWritesUpperCasePairs(byte[]? bytes, string expected)
+    public void to_hex_string_writes_upper_case_pairs(byte[]? bytes, string expected)
     {
         Assert.Equal(expected, RUtils.ToHexString(bytes));
     }
@@ -81,13 +81,13 @@ public class RUtilsTextTests
     [InlineData("ABC", new byte[] { 0xAB, 0x0C })]
     [InlineData("1", new byte[] { 0x01 })]
     [InlineData("", new byte[0])]
-    public void StrToHexByteParsesPairsAndPadsAnOddLastDigit(string hex, byte[] expected)
+    public void str_to_hex_byte_parses_pairs_and_pads_an_odd_last_digit(string hex, byte[] expected)
     {
         Assert.Equal(expected, RUtils.strToHexByte(hex));
     }
 
     [Fact]
-    public void StrToHexByteRejectsANonHexDigit()
+    public void str_to_hex_byte_rejects_a_non_hex_digit()
     {
         Assert.Throws<FormatException>(() => RUtils.strToHexByte("0G"));
     }
@@ -97,7 +97,7 @@ public class RUtilsTextTests
     [InlineData(0UL, new byte[] { 0, 0, 0, 0, 0, 0, 0, 0 })]
     [InlineData(ulong.MaxValue, new byte[] { 255, 255, 255, 255, 255, 255, 255, 255 })]
     [InlineData(0xFFUL, new byte[] { 0, 0, 0, 0, 0, 0, 0, 255 })]
-    public void UlongToByteIsMostSignificantFirst(ulong value, byte[] expected)
+    public void ulong_to_byte_is_most_significant_first(ulong value, byte[] expected)
     {
         Assert.Equal(expected, RUtils.UlongToByte(value));
     }
@@ -119,7 +119,7 @@ public class RUtilsTextTests
     [InlineData("line\nbreak\t", "line%0Abreak%09")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void EscapeStringToUrlPercentEncodesReservedAndNonAsciiCharacters(string? text, string expected)
+    public void escape_string_to_url_percent_encodes_reserved_and_non_ascii_characters(string? text, string expected)
     {
         Assert.Equal(expected, RUtils.escapeStringToUrl(text));
     }
@@ -128,7 +128,7 @@ public class RUtilsTextTests
     [InlineData("Feedback for Pawpath + more")]
     [InlineData("a%20b already escaped?")]
     [InlineData("Ünïcødé ✓ 🐾 text")]
-    public void EscapeStringToUrlRoundTripsAndLeavesNoPlusOrSpace(string text)
+    public void escape_string_to_url_round_trips_and_leaves_no_plus_or_space(string text)
     {
         var escaped = RUtils.escapeStringToUrl(text);
         Assert.DoesNotContain("+", escaped);

@@ -7,7 +7,7 @@ namespace Pawpath.Game.Tests.Utils;
 public class WeightedRandomizerTests
 {
     [Fact]
-    public void WeightsOneAndThreePickTheSecondAboutThreeTimesInFour()
+    public void weights_one_and_three_pick_the_second_about_three_times_in_four()
     {
         using var engine = TestEngine.Start();
         var r = new WeightedRandomizer<string>();
@@ -24,7 +24,7 @@ public class WeightedRandomizerTests
     }
 
     [Fact]
-    public void AZeroWeightEntryIsNeverPicked()
+    public void a_zero_weight_entry_is_never_picked()
     {
         using var engine = TestEngine.Start();
         var r = new WeightedRandomizer<int>();
@@ -35,7 +35,7 @@ public class WeightedRandomizerTests
     }
 
     [Fact]
-    public void EmptyGivesNoneAndOneEntryGivesItsObject()
+    public void empty_gives_none_and_one_entry_gives_its_object()
     {
         using var engine = TestEngine.Start();
         var r = new WeightedRandomizer<string>();
@@ -52,7 +52,7 @@ public class WeightedRandomizerTests
     [InlineData(1, "b")]
     [InlineData(2, "c")]
     [InlineData(99, "c")]
-    public void GetClampsTheIndex(int index, string expected)
+    public void get_clamps_the_index(int index, string expected)
     {
         var r = new WeightedRandomizer<string>();
         r.Add("a", 1);
@@ -62,7 +62,7 @@ public class WeightedRandomizerTests
     }
 
     [Fact]
-    public void RemoveTakesTheLastEqualEntry()
+    public void remove_takes_the_last_equal_entry()
     {
         var r = new WeightedRandomizer<string>();
         r.Add("x", 1);
@@ -78,7 +78,7 @@ public class WeightedRandomizerTests
     }
 
     [Fact]
-    public void TakeRandomObjectRemovesWhatItPicked()
+    public void take_random_object_removes_what_it_picked()
     {
         using var engine = TestEngine.Start();
         var r = new WeightedRandomizer<int>();
@@ -91,7 +91,7 @@ public class WeightedRandomizerTests
     }
 
     [Fact]
-    public void AddingAndConstructingCopy()
+    public void adding_and_constructing_copy()
     {
         var entry = new WeightedObject<string>("a", 2);
         var list = new List<WeightedObject<string>> { entry };
@@ -115,7 +115,7 @@ public class MinMaxTests
     [InlineData(0f, 1f)]
     [InlineData(-2.5f, 2.5f)]
     [InlineData(10f, 10f)]
-    public void MinMaxPicksWithinItsBounds(float min, float max)
+    public void min_max_picks_within_its_bounds(float min, float max)
     {
         using var engine = TestEngine.Start();
         var range = new MinMax(min, max);
@@ -126,7 +126,7 @@ public class MinMaxTests
     [InlineData(3, 5)]
     [InlineData(-1, 1)]
     [InlineData(7, 7)]
-    public void MinMaxIntPicksEveryValueIncludingBothEnds(int min, int max)
+    public void min_max_int_picks_every_value_including_both_ends(int min, int max)
     {
         using var engine = TestEngine.Start();
         var range = new MinMaxInt(min, max);
@@ -136,7 +136,7 @@ public class MinMaxTests
     }
 
     [Fact]
-    public void MinMaxIntReachesTheLargestInt()
+    public void min_max_int_reaches_the_largest_int()
     {
         using var engine = TestEngine.Start();
         var range = new MinMaxInt(int.MaxValue - 1, int.MaxValue);
@@ -152,7 +152,7 @@ public class RandomEnumTests
     private enum Kind { A, B, C, D }
 
     [Fact]
-    public void GetRandomEnumReachesEveryValue()
+    public void get_random_enum_reaches_every_value()
     {
         using var engine = TestEngine.Start();
         var seen = new HashSet<Kind>();
@@ -161,7 +161,7 @@ public class RandomEnumTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameDraws()
+    public void the_same_seed_gives_the_same_draws()
     {
         int[] Draw()
         {

@@ -8,7 +8,7 @@ namespace Pawpath.Game.Tests.Utils;
 public class TwoStateObjectTests
 {
     [Fact]
-    public void StatesShowOneObjectAndHideTheOther()
+    public void states_show_one_object_and_hide_the_other()
     {
         using var engine = TestEngine.Start();
         var host = new GameObject("switch").AddComponent<TwoStateObject>();
@@ -30,7 +30,7 @@ public class TwoStateObjectTests
     [InlineData(true, TwoStateObject.State.State2, false)]
     [InlineData(true, TwoStateObject.State.State1, true)]
     [InlineData(false, TwoStateObject.State.State2, true)]
-    public void OnValidateAppliesTheStateOnlyWhenAsked(bool updateOnValidate, TwoStateObject.State state, bool expectState1)
+    public void on_validate_applies_the_state_only_when_asked(bool updateOnValidate, TwoStateObject.State state, bool expectState1)
     {
         using var engine = TestEngine.Start();
         var host = new GameObject("switch").AddComponent<TwoStateObject>();
@@ -45,7 +45,7 @@ public class TwoStateObjectTests
     }
 
     [Fact]
-    public void MissingObjectsAreNotState1()
+    public void missing_objects_are_not_state1()
     {
         using var engine = TestEngine.Start();
         var host = new GameObject("switch").AddComponent<TwoStateObject>();
@@ -63,7 +63,7 @@ public class MotionComponentTests
     [InlineData(-1f, 0f, 90f)]
     [InlineData(0f, -1f, 180f)]
     [InlineData(1f, 1f, -45f)]
-    public void ForwardTrackerPointsUpAlongTheMovement(float dx, float dy, float expectedAngle)
+    public void forward_tracker_points_up_along_the_movement(float dx, float dy, float expectedAngle)
     {
         using var engine = TestEngine.Start();
         var go = new GameObject("flyer");
@@ -81,7 +81,7 @@ public class MotionComponentTests
     }
 
     [Fact]
-    public void ForwardTrackerKeepsItsTurnWhileStillAndStartsFromWhereItIs()
+    public void forward_tracker_keeps_its_turn_while_still_and_starts_from_where_it_is()
     {
         using var engine = TestEngine.Start();
         var go = new GameObject("flyer") { LocalPosition = new Vector3(50, 50, 0), LocalRotation = 12f };
@@ -98,7 +98,7 @@ public class MotionComponentTests
     }
 
     [Fact]
-    public void ForwardTrackerTurnsInWorldTermsUnderARotatedParent()
+    public void forward_tracker_turns_in_world_terms_under_a_rotated_parent()
     {
         using var engine = TestEngine.Start();
         var parent = new GameObject("parent") { LocalRotation = 30f };
@@ -116,7 +116,7 @@ public class MotionComponentTests
     [InlineData(MagicRotation.RotateSpace.Local, 90f, 1f, 90f)]
     [InlineData(MagicRotation.RotateSpace.World, -45f, 2f, -90f)]
     [InlineData(MagicRotation.RotateSpace.Local, 360f, 0.25f, 90f)]
-    public void MagicRotationTurnsAtItsRate(MagicRotation.RotateSpace space, float degreesPerSecond, float seconds, float expected)
+    public void magic_rotation_turns_at_its_rate(MagicRotation.RotateSpace space, float degreesPerSecond, float seconds, float expected)
     {
         using var engine = TestEngine.Start();
         var go = new GameObject("spinner");
@@ -146,7 +146,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void AClickInvokesOnClick()
+    public void a_click_invokes_on_click()
     {
         var (engine, button, _) = Make();
         using var _e = engine;
@@ -163,7 +163,7 @@ public class ButtonNonCanvasTests
     [Theory]
     [InlineData(0f, 1, ButtonNonCanvas.SelectionState.Selected)]
     [InlineData(400f, 0, ButtonNonCanvas.SelectionState.Selected)] // released off the button
-    public void ATapOnItsObjectSelectsItAndAReleaseOverItClicks(float releaseX, int expectedClicks,
+    public void a_tap_on_its_object_selects_it_and_a_release_over_it_clicks(float releaseX, int expectedClicks,
         ButtonNonCanvas.SelectionState after)
     {
         var backend = new HeadlessBackend();
@@ -187,7 +187,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void ANonInteractableOrInactiveButtonIgnoresClicks()
+    public void a_non_interactable_or_inactive_button_ignores_clicks()
     {
         var (engine, button, _) = Make();
         using var _e = engine;
@@ -204,7 +204,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void AFailingHandlerIsLoggedNotThrown()
+    public void a_failing_handler_is_logged_not_thrown()
     {
         var (engine, button, _) = Make();
         using var _e = engine;
@@ -216,7 +216,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void StatesFollowPointerSelectionAndInteractable()
+    public void states_follow_pointer_selection_and_interactable()
     {
         var (engine, button, _) = Make();
         using var _e = engine;
@@ -234,7 +234,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void PressingAnotherButtonDeselectsTheFirst()
+    public void pressing_another_button_deselects_the_first()
     {
         var (engine, first, _) = Make();
         using var _e = engine;
@@ -250,7 +250,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void ColorTintMultipliesTheRestingColour()
+    public void color_tint_multiplies_the_resting_colour()
     {
         var (engine, button, graphic) = Make();
         using var _e = engine;
@@ -267,7 +267,7 @@ public class ButtonNonCanvasTests
     }
 
     [Fact]
-    public void SpriteSwapAndAnimationReportTheState()
+    public void sprite_swap_and_animation_report_the_state()
     {
         using var engine = TestEngine.Start();
         var texture = new Texture("t", 4, 4, null);

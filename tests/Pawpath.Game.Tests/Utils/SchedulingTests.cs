@@ -9,7 +9,7 @@ public class SchedulingTests
     public SchedulingTests() => RUtils.callbackHost = null;
 
     [Fact]
-    public void ScheduledCallbackRunsOnceAfterTheDelay()
+    public void scheduled_callback_runs_once_after_the_delay()
     {
         using var engine = TestEngine.Start();
         var calls = 0;
@@ -24,7 +24,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void ScheduledCallbackSurvivesASceneChange()
+    public void scheduled_callback_survives_a_scene_change()
     {
         using var engine = TestEngine.Start();
         engine.Scenes.Register("Game", _ => new GameObject("Board"));
@@ -39,7 +39,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void ScheduledCallbackRunsOnTheGivenHost()
+    public void scheduled_callback_runs_on_the_given_host()
     {
         using var engine = TestEngine.Start();
         var hostObject = new GameObject("Start-up");
@@ -55,7 +55,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void NoCallbackSchedulesNothing()
+    public void no_callback_schedules_nothing()
     {
         using var engine = TestEngine.Start();
         var rootsBefore = engine.Scenes.PersistentScene.RootObjects.Count;
