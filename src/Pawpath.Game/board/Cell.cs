@@ -2,12 +2,6 @@ using System.Numerics;
 using Pawpath.Engine;
 using Quillmar;
 
-public enum CellState
-{
-    ReadyTouching = 0,
-    Destroyed = 1,
-}
-
 /// <summary>One tile of the board.</summary>
 public class Cell : Component, EventListener<ScreenOrientationChangedEvent>, IPointerDownHandler, IClickable
 {

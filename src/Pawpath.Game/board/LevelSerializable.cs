@@ -12,9 +12,3 @@ public class LevelSerializable
     /// <summary>One entry per grid place in board order; null for an empty place.</summary>
     [JsonPropertyOrder(5)] public List<CellSerializable?>? listCell;
 }
-
-/// <summary>One saved tile: its kind (<see cref="GameController.ROCKET_CELL_ID"/> for a rocket).</summary>
-public class CellSerializable
-{
-    public int spriteId;
-}

@@ -2,14 +2,6 @@ using System.Numerics;
 using Pawpath.Engine;
 using Quillmar;
 
-public enum NoticeZone
-{
-    None = 0,
-    Green = 1,
-    Yellow = 2,
-    Red = 3,
-}
-
 /// <summary>The level number and the level clock as text and a coloured bar that blinks when time runs short.</summary>
 public class UiDirectorLevel : Component, EventListener<int>, EventListener<OnLastGameRestoredEvent>
 {

@@ -2,14 +2,6 @@ using Pawpath.Engine;
 
 namespace Quillmar
 {
-    public enum DevicePerformance
-    {
-        XHigh = 0,
-        High = 1,
-        Medium = 2,
-        Low = 3,
-    }
-
     /// <summary>
     /// Design size, screen size and the adaptive sizes layout code uses. On the desktop the window is the
     /// screen: the sizes follow the window whenever it is resized.

@@ -1,15 +1,5 @@
 namespace Quillmar;
 
-/// <summary>Marker shared by every listener so listeners of all event types fit in one list.</summary>
-public interface EventListenerBase
-{
-}
-
-public interface EventListener<T> : EventListenerBase
-{
-    void OnEvent(T newEvent);
-}
-
 /// <summary>Process-wide typed channels; raising calls every subscriber synchronously, in subscription order.</summary>
 public static class EventManager
 {
@@ -55,11 +45,4 @@ public static class EventManager
 
     /// <summary>Tests share the process; each starts from an empty bus.</summary>
     internal static void resetForTests() => _subscribersList = new Dictionary<Type, List<EventListenerBase>>();
-}
-
-public static class EventRegister
-{
-    public static void StartEventListener<T>(EventListener<T> caller) => EventManager.AddListener(caller);
-
-    public static void StopEventListener<T>(EventListener<T> caller) => EventManager.RemoveListener(caller);
 }

@@ -92,10 +92,4 @@ namespace Quillmar
 
         internal static void resetForTests() => instance = null;
     }
-
-    /// <summary>Keeps its object across scene changes.</summary>
-    public sealed class DontDestroyOnLoad : Component
-    {
-        protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
-    }
 }

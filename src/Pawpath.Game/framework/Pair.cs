@@ -21,14 +21,3 @@ public class Pair<T1, T2>
 
     public override string ToString() => $"({value1}, {value2})";
 }
-
-public class PairInt : Pair<int, int>
-{
-    public PairInt()
-    {
-    }
-
-    public PairInt(int value1, int value2) : base(value1, value2)
-    {
-    }
-}

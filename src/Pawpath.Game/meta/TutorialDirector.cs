@@ -2,15 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Pawpath.Engine;
 
-/// <summary>One step of a step-by-step tutorial.</summary>
-public class TutorialItem
-{
-    /// <summary>Seconds before the step shows once the previous one is done.</summary>
-    public float delay;
-    public CanvasGroup? canvasGroup;
-    public Button? buttonSkip;
-}
-
 /// <summary>
 /// Plays a tutorial template's steps one after another: a tap anywhere moves on, a skip button ends it.
 /// Steps wait and fade in real time, so a paused game does not hold them.

@@ -1,20 +1,6 @@
 using Pawpath.Engine;
 using Quillmar;
 
-/// <summary>The variants of one praise tier.</summary>
-public class WowLevel
-{
-    public List<WowBuilder> listWowBuilder = new();
-}
-
-/// <summary>One praise variant: its pooled effect and the sound played with it.</summary>
-public class WowBuilder
-{
-    /// <summary>Effects come out active and show themselves; they go back by deactivating (an <see cref="ObjectPoolerInactive"/>).</summary>
-    public ObjectPooler? fxPooler;
-    public AudioClip? sound;
-}
-
 /// <summary>Praises quick series of removals with ever bigger words while the series lasts.</summary>
 public partial class WowMeta : Component, EventListener<OnTilesDestroyedEvent>
 {

@@ -1,31 +1,6 @@
 using System.Numerics;
 using Pawpath.Engine;
 
-/// <summary>How the game screen is arranged for a window shape.</summary>
-public enum GameLayoutMode
-{
-    /// <summary>HUD on top, board, booster bar under it: the design's own arrangement.</summary>
-    Portrait,
-    /// <summary>Board in the middle at full height, HUD in a block on its left, boosters in a column on its right.</summary>
-    LandscapeSide,
-    /// <summary>A window only a little wider than tall: HUD on top, boosters in a column beside the board.</summary>
-    LandscapeTop,
-}
-
-/// <summary>Where the play area, HUD and booster bar go, in canvas units (origin at the centre, y up).</summary>
-public readonly record struct GameLayoutPlan(
-    GameLayoutMode mode,
-    Vector2 playAreaCentre,
-    Vector2 playAreaSize,
-    /// <summary>Offset and scale of the HUD object, whose children keep their portrait places.</summary>
-    Vector2 hudOffset,
-    float hudScale,
-    Vector2 barCentre,
-    bool barVertical)
-{
-    public bool landscape => mode != GameLayoutMode.Portrait;
-}
-
 /// <summary>
 /// Lays the game screen out for the window: portrait exactly as designed; a window wider than tall puts the
 /// booster bar in a column beside the board and the HUD beside it too when there is room, so the board gets the

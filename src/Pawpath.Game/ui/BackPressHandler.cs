@@ -1,12 +1,5 @@
 using Pawpath.Engine;
 
-/// <summary>Something that wants the back key (Escape) while it is on screen.</summary>
-public interface BackPressListener
-{
-    /// <summary>True when the key was handled.</summary>
-    bool onBackPress();
-}
-
 /// <summary>Hands the back key to the most recently registered listener, once per frame.</summary>
 public class BackPressHandler : Component
 {

@@ -1,15 +1,5 @@
 using Pawpath.Engine;
 
-/// <summary>A piece of work that reports its own end: <see cref="delegateRun"/> gets a completion to call.</summary>
-public class AsyncRunner
-{
-    public Action<Action> delegateRun;
-
-    public AsyncRunner(Action<Action> delegateRun) => this.delegateRun = delegateRun;
-
-    public void start(Action onComplete) => delegateRun(onComplete);
-}
-
 /// <summary>Runs its runners one at a time, oldest first, with an optional pause between them.</summary>
 public class RunnerQueue
 {
@@ -73,23 +63,4 @@ public class RunnerQueue
             if (gen == generation && running is null) startLast();
         });
     }
-}
-
-/// <summary>The game screen's queue of popups that must not overlap.</summary>
-public class IngamePopupQueueMeta : Component
-{
-    public static IngamePopupQueueMeta? instance;
-
-    public RunnerQueue popupQueue = new(0);
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    public void addToQueue(AsyncRunner runner) => popupQueue.enqueue(runner);
-
-    internal static void resetForTests() => instance = null;
 }

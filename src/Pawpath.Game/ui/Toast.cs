@@ -66,19 +66,3 @@ public class Toast : Component
         if (canvasGroup is not null) canvasGroup.Alpha = Math.Clamp(a, 0, 1);
     }
 }
-
-/// <summary>Shows a toast from a button; does nothing without a global canvas.</summary>
-public class ToastAgent : Component
-{
-    public void show(string message)
-    {
-        if (CanvasGlobal.instance is null) return;
-        CanvasGlobal.showToast(message, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
-    }
-}
-
-/// <summary>Shows a toast from a button.</summary>
-public class ToastMessenger : Component
-{
-    public void showToast(string message) => CanvasGlobal.showToast(message, CanvasGlobal.DEFAULT_TOAST_LIFETIME);
-}

@@ -2,54 +2,6 @@ using Pawpath.Engine;
 
 namespace Quillmar;
 
-/// <summary>Colours of the button states; each multiplies the target graphic's resting colour.</summary>
-public struct ButtonColors
-{
-    public Color normalColor;
-    public Color highlightedColor;
-    public Color pressedColor;
-    public Color selectedColor;
-    public Color disabledColor;
-    public float colorMultiplier;
-
-    public static ButtonColors defaultColors => new()
-    {
-        normalColor = Color.White,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f),
-        selectedColor = new Color(0.96f, 0.96f, 0.96f),
-        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        colorMultiplier = 1f,
-    };
-}
-
-/// <summary>Sprites of the states other than Normal; a missing one shows the normal sprite.</summary>
-public struct ButtonSpriteState
-{
-    public Sprite? highlightedSprite;
-    public Sprite? pressedSprite;
-    public Sprite? selectedSprite;
-    public Sprite? disabledSprite;
-}
-
-public struct ButtonAnimationTriggers
-{
-    public string normalTrigger;
-    public string highlightedTrigger;
-    public string pressedTrigger;
-    public string selectedTrigger;
-    public string disabledTrigger;
-
-    public static ButtonAnimationTriggers defaultTriggers => new()
-    {
-        normalTrigger = "Normal",
-        highlightedTrigger = "Highlighted",
-        pressedTrigger = "Pressed",
-        selectedTrigger = "Selected",
-        disabledTrigger = "Disabled",
-    };
-}
-
 /// <summary>
 /// A button for objects outside the UI canvas, driven by the engine's pointer events on its object (a
 /// raycast-target graphic is its collider): a press selects it, a release over the same object is a click.

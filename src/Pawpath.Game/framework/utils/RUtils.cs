@@ -219,8 +219,3 @@ public static class RUtils
         return values.Length == 0 ? default : values[Rng.Range(0, values.Length)];
     }
 }
-
-/// <summary>Hosts the routines of <see cref="RUtils.scheduledCallback"/> when no start-up object is set.</summary>
-public sealed class ScheduledCallbackHost : Component
-{
-}

@@ -1,12 +1,6 @@
 using System.Numerics;
 using Pawpath.Engine;
 
-public enum ButtonStyle
-{
-    Primary = 0,
-    Secondary = 1,
-}
-
 /// <summary>
 /// The house look of popups on the 1080 x 1920 canvas: a cream rounded panel with a soft shadow,
 /// a bold brown title, wrapped body text and pill buttons.

@@ -2,13 +2,6 @@ using System.Globalization;
 using Pawpath.Engine;
 using Quillmar;
 
-/// <summary>One booster kind's cell in a shop row.</summary>
-public sealed class UiItemShopBooster
-{
-    public BoosterType boosterType;
-    public Text? textAmount;
-}
-
 /// <summary>A shop row selling one booster pack; it thanks the player for that pack while the shop is open.</summary>
 public class ILvShopBoosterPack : Component, EventListener<PurchaseSuccessEvent>
 {

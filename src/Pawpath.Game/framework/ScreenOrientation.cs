@@ -1,11 +1,4 @@
-// Enumerations carried by event records; the values are fixed by the records that carry them.
-// AdFormat lives with the ad manager in ads/, BoosterType in meta/.
-
-public enum AdAction
-{
-    Show = 0,
-    Hide = 1,
-}
+// Carried by event records; the values are fixed by the records that carry it.
 
 namespace Quillmar
 {

@@ -1,18 +1,5 @@
 using Pawpath.Engine;
 
-/// <summary>Kind number and picture of one tile kind.</summary>
-public class CellSprite
-{
-    public int id;
-    public Sprite? sprite;
-
-    public CellSprite(int id, Sprite? sprite)
-    {
-        this.id = id;
-        this.sprite = sprite;
-    }
-}
-
 /// <summary>One set of tile pictures.</summary>
 public class SkinAsset
 {
@@ -75,74 +62,5 @@ public class SkinAsset
             names.Add(name);
         }
         return names.ToArray();
-    }
-}
-
-/// <summary>The skins available in the game scene.</summary>
-public class SkinMeta : Component
-{
-    public static SkinMeta? instance;
-
-    public List<SkinAsset> listSkin = new();
-
-    protected override void Awake()
-    {
-        instance = this;
-    }
-
-    public SkinAsset? getSkin(int skinId)
-    {
-        foreach (var skin in listSkin)
-            if (skin.skinId == skinId) return skin;
-        return null;
-    }
-
-    /// <summary>
-    /// The skin the player chose; a stored "skin_id" that names no skin here (edited by hand, or written by
-    /// another version) falls back to the default skin for this run, with a warning, instead of an empty board.
-    /// </summary>
-    public SkinAsset? getCurrentSkin()
-    {
-        var skin = getSkin(SkinHelper.skinId);
-        if (skin is not null) return skin;
-        var fallback = getSkin(SkinHelper.DEFAULT_SKIN_ID);
-        if (fallback is null) return null;
-        Log.Warning($"Skin {SkinHelper.skinId} is not one of this game's skins; playing with skin {SkinHelper.DEFAULT_SKIN_ID}.");
-        SkinHelper.useForThisRun(SkinHelper.DEFAULT_SKIN_ID);
-        return fallback;
-    }
-
-    internal static void resetForTests() => instance = null;
-}
-
-public static class SkinHelper
-{
-    private const string KEY_SKIN_ID = "skin_id";
-    public const int DEFAULT_SKIN_ID = 1;
-
-    public static int skinId { get; private set; } = DEFAULT_SKIN_ID;
-
-    public static void init()
-    {
-        skinId = PersistentPrefs.GetInt(KEY_SKIN_ID, DEFAULT_SKIN_ID);
-    }
-
-    /// <summary>
-    /// Plays with another skin without touching the stored choice, so saves name a skin that exists and a
-    /// version that knows the stored one still finds it.
-    /// </summary>
-    internal static void useForThisRun(int id) => skinId = id;
-
-    public static void setSkinId(int id)
-    {
-        skinId = id;
-        PersistentPrefs.SetInt(KEY_SKIN_ID, id);
-        PersistentPrefs.Save();
-    }
-
-    internal static void resetForTests()
-    {
-        Preferences.Reset();
-        skinId = 1;
     }
 }

@@ -1,0 +1,6 @@
+namespace Quillmar;
+
+public interface EventListener<T> : EventListenerBase
+{
+    void OnEvent(T newEvent);
+}

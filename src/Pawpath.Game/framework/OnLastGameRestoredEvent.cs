@@ -1,0 +1,6 @@
+namespace Quillmar;
+
+public struct OnLastGameRestoredEvent
+{
+    public int score;
+}

@@ -1,0 +1,8 @@
+namespace Quillmar;
+
+public struct PurchaseFailedEvent
+{
+    public string pid;
+
+    public PurchaseFailedEvent(string pid) => this.pid = pid;
+}

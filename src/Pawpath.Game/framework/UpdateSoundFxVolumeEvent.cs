@@ -1,0 +1,5 @@
+namespace Quillmar;
+
+public struct UpdateSoundFxVolumeEvent
+{
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Pawpath.Engine;
+using Quillmar;
+
+/// <summary>Scales the board so the current level's grid fills the play area, and sizes its backdrop.</summary>
+public class BoardFitter : Component, EventListener<int>
+{
+    public GameObject? playArea;
+    public GameObject? backdrop;
+
+    protected override void OnEnable() => EventRegister.StartEventListener<int>(this);
+
+    protected override void OnDisable() => EventRegister.StopEventListener<int>(this);
+
+    public void OnEvent(int code)
+    {
+        if (code == GameEvent.LEVEL_CHANGED_EVENT) fit();
+    }
+
+    public void fit()
+    {
+        var gc = GameController.instance;
+        if (gc is null || playArea is null) return;
+        var gridSize = new Vector2(gc.boardSizeX * Cell.CELL_SIZE, gc.boardSizeY * Cell.CELL_SIZE);
+        var padded = gridSize + new Vector2(2 * GameScene.BOARD_PADDING, 2 * GameScene.BOARD_PADDING);
+        var area = playArea.SizeDelta;
+        var scale = fitScale(padded, area);
+        GameObject.LocalScale = new Vector3(scale, scale, 1);
+        if (backdrop is not null) backdrop.SizeDelta = padded;
+    }
+
+    public static float fitScale(Vector2 content, Vector2 area) =>
+        content.X <= 0 || content.Y <= 0 ? 1 : MathF.Min(GameScene.MAX_BOARD_SCALE, MathF.Min(area.X / content.X, area.Y / content.Y));
+}
