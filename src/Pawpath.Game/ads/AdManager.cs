@@ -3,40 +3,6 @@ using Pawpath.Engine;
 
 namespace Quillmar
 {
-    public enum AdFormat
-    {
-        Interstitial = 0,
-        Rewarded = 1,
-        Banner = 2,
-        AppOpen = 3,
-    }
-
-    /// <summary>Ad networks; the numbers are the digits of a format's priority.</summary>
-    public enum AdService
-    {
-        None = 0,
-        Admob = 1,
-        SecondNetwork = 2,
-        Tavelin = 3,
-    }
-
-    /// <summary>What an adapter reports to the manager about one format.</summary>
-    public enum AdStatus
-    {
-        LoadFailed = 0,
-        LoadSucceeded = 1,
-        ShowFailed = 2,
-        ShowSucceeded = 3,
-        Closed = 4,
-        Rewarded = 5,
-    }
-
-    /// <summary>Passed to a show operation: no ad is shown, the format behaves as if its adapter had reported <see cref="fakeStatus"/>.</summary>
-    public class AdShowingExtension
-    {
-        public AdStatus fakeStatus;
-    }
-
     /// <summary>
     /// The one way to ads: picks a network per format by priority, loads, falls back after a failure,
     /// and hands a shown ad's result to its caller a frame later.

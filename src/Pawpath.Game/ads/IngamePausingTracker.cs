@@ -1,15 +1,6 @@
 using System.Collections;
 using Pawpath.Engine;
 
-public enum IngamePausingSource
-{
-    None = 0,
-    Ad = 1,
-    Iap = 2,
-    Rating = 3,
-    Sharing = 4,
-}
-
 /// <summary>
 /// Remembers that the game itself is about to give the screen away (a full-screen ad, the store's sheet,
 /// the rating page, a mail), so a pause that follows can be told from the player leaving.

@@ -11,23 +11,6 @@ public class ChargeChannelResponse : Response
     public ChargeChannel[]? data;
 }
 
-public partial class ChargeMallResponse : Response
-{
-    public class Config
-    {
-        public string? diamond;
-    }
-
-    public class Data
-    {
-        public Commodity[]? list;
-        public Config? config;
-        public Commodity[]? season_card_list;
-    }
-
-    public Data? data;
-}
-
 public class ChargeCreateResponse : Response
 {
     public class Monitor

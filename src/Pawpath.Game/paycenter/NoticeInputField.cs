@@ -2,32 +2,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Pawpath.Engine;
 
-/// <summary>The kinds of validated input field.</summary>
-public enum NIFType
-{
-    Null = 0, Email = 1, CardNumber = 2, CreditDate = 3, EnName = 4, CVC = 5, Cash = 6, CashNoMark = 7, MMDDYYYY = 8,
-    Numbers = 9, InviteCode = 10, PhoneNumber = 11, Password = 12, ZipCode = 13, ZipCodeUS = 14, CountryCode = 15, State = 16, City = 17,
-}
-
-/// <summary>One scene node and its rectangle.</summary>
-public class BaseCell
-{
-    public GameObject? rectTransform;
-    public GameObject? gameObject;
-    public GameObject? transform;
-
-    public BaseCell() { }
-
-    public BaseCell(GameObject node) => bind(node);
-
-    protected void bind(GameObject node)
-    {
-        rectTransform = node;
-        gameObject = node;
-        transform = node;
-    }
-}
-
 /// <summary>
 /// A text input with a notice line under it (a wrong or right mark and a message), a character filter by its mode,
 /// and the card-number grouping and expiry formatting of the card form.

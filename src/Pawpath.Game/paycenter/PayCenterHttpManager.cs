@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net;
 using System.Text;
 using System.Text.Json;
 using NetWork;
@@ -277,17 +276,4 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
         if (Instance.IsAlive()) return Instance!;
         return new GameObject(nameof(PayCenterHttpManager)).AddComponent<PayCenterHttpManager>();
     }
-}
-
-public enum HttpOutcomeState
-{
-    Finished = 0,
-    ConnectionError = 1,
-    TimeOut = 2,
-}
-
-/// <summary>How one HTTP exchange ended.</summary>
-public sealed record HttpOutcome(HttpOutcomeState state, int statusCode, string? reasonPhrase, string? body, Exception? error)
-{
-    public bool isSuccess => statusCode is >= 200 and < 300 or (int)HttpStatusCode.NotModified;
 }

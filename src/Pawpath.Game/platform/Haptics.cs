@@ -1,15 +1,5 @@
 using Pawpath.Engine;
 
-public enum HapticType
-{
-    LightImpact = 0,
-    MediumImpact = 1,
-    HeavyImpact = 2,
-}
-
-/// <summary>One pulse that reached the haptics layer.</summary>
-public readonly record struct HapticPulse(HapticType type, bool continuous, float intensity, float sharpness, float duration);
-
 /// <summary>
 /// Desktop haptics: a computer has no motor, so medium and heavy pulses nudge the window a little
 /// and light ones are felt only as the sound that comes with them.

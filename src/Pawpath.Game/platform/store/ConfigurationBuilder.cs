@@ -1,20 +1,5 @@
 namespace Pawpath.Platform.Store
 {
-    /// <summary>The purchasing module of the running platform: on a desktop, the sandbox store.</summary>
-    public sealed class StandardPurchasingModule
-    {
-        private static readonly StandardPurchasingModule shared = new();
-
-        private StandardPurchasingModule()
-        {
-        }
-
-        public static StandardPurchasingModule Instance() => shared;
-
-        /// <summary>The name products' store-specific ids are registered under for this store.</summary>
-        public string storeName => SandboxStore.STORE_NAME;
-    }
-
     /// <summary>The products the app registers with the store, in order.</summary>
     public sealed class ConfigurationBuilder
     {
@@ -38,11 +23,5 @@ namespace Pawpath.Platform.Store
             products.Add((id, type, storeIds));
             return this;
         }
-    }
-
-    /// <summary>Starts purchasing: the store answers the listener later, on the main thread.</summary>
-    public static class StorePurchasing
-    {
-        public static void Initialize(IStoreListener listener, ConfigurationBuilder builder) => SandboxStore.initialize(listener, builder);
     }
 }

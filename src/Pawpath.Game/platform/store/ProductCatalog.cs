@@ -3,28 +3,6 @@ using Pawpath.Engine;
 
 namespace Pawpath.Platform.Store
 {
-    public enum ProductType
-    {
-        Consumable = 0,
-        NonConsumable = 1,
-        Subscription = 2,
-    }
-
-    /// <summary>A product's id in one store, and that store's name.</summary>
-    public sealed record StoreID(string store, string id);
-
-    /// <summary>One product of the built-in catalogue: its id, kind and the price entered for the Google store.</summary>
-    public sealed record CatalogItem(string id, ProductType type, decimal googlePrice)
-    {
-        /// <summary>The title and description a store shows; the id and nothing when the file has none.</summary>
-        public string title { get; init; } = id;
-
-        public string description { get; init; } = "";
-
-        /// <summary>The product's ids in particular stores; empty when every store knows it by <see cref="id"/>.</summary>
-        public IReadOnlyList<StoreID> allStoreIDs { get; init; } = Array.Empty<StoreID>();
-    }
-
     /// <summary>The store SDK's built-in product catalogue, read once from the data file shipped in the game.</summary>
     public static class ProductCatalog
     {

@@ -1,13 +1,5 @@
 namespace Pawpath.Platform.WebView;
 
-/// <summary>The answer of a script call: <c>resultCode</c> "0" means it ran.</summary>
-public sealed record WebViewResult(string identifier, string resultCode, string data)
-{
-    public const string OK = "0";
-    public const string FAILED = "1";
-    public bool succeeded => resultCode == OK;
-}
-
 /// <summary>
 /// What the checkout needs of a web view, and no more: load, back, stop, clear, hide, scripts, the current
 /// address and the page events. Every event and every result arrives on the main thread.

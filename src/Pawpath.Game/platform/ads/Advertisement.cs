@@ -4,66 +4,6 @@ using Pawpath.Engine;
 // answer goes to the listener passed with the call. Fill, latency and errors come from settings.
 namespace Pawpath.Platform.Ads.Second;
 
-public enum InitializationError
-{
-    Unknown = 0,
-    InvalidArgument = 1,
-}
-
-public enum LoadError
-{
-    Unknown = 0,
-    NoFill = 1,
-    InvalidArgument = 2,
-    NotInitialized = 3,
-}
-
-public enum ShowError
-{
-    Unknown = 0,
-    NotReady = 1,
-    NotInitialized = 2,
-    AlreadyShowing = 3,
-}
-
-public enum ShowCompletionState
-{
-    Unknown = 0,
-    Skipped = 1,
-    Completed = 2,
-}
-
-public enum BannerPosition
-{
-    BottomCenter = 0,
-}
-
-public interface IInitializationListener
-{
-    void OnInitializationComplete();
-    void OnInitializationFailed(InitializationError error, string message);
-}
-
-public interface ILoadListener
-{
-    void OnAdLoaded(string placementId);
-    void OnAdFailedToLoad(string placementId, LoadError error, string message);
-}
-
-public interface IShowListener
-{
-    void OnShowFailure(string placementId, ShowError error, string message);
-    void OnShowStart(string placementId);
-    void OnShowClick(string placementId);
-    void OnShowComplete(string placementId, ShowCompletionState state);
-}
-
-public sealed class BannerLoadOptions
-{
-    public Action? loadCallback;
-    public Action<string>? errorCallback;
-}
-
 public static class Advertisement
 {
     /// <summary>Placements whose ads are videos with a reward: skippable, and "completed" only when watched to the end.</summary>

@@ -1,0 +1,6 @@
+public enum HapticType
+{
+    LightImpact = 0,
+    MediumImpact = 1,
+    HeavyImpact = 2,
+}

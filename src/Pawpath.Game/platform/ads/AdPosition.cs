@@ -1,0 +1,6 @@
+namespace Pawpath.Platform.Ads.Admob;
+
+public enum AdPosition
+{
+    Bottom = 0,
+}

@@ -1,0 +1,6 @@
+namespace Pawpath.Platform.Ads.Admob;
+
+public enum AdSize
+{
+    Banner = 0,
+}

@@ -1,0 +1,6 @@
+namespace Pawpath.Platform.Ads.Second;
+
+public enum BannerPosition
+{
+    BottomCenter = 0,
+}

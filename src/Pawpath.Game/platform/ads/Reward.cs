@@ -1,0 +1,3 @@
+namespace Pawpath.Platform.Ads.Admob;
+
+public readonly record struct Reward(string Type, double Amount);

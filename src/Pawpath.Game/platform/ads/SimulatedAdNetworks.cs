@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Pawpath.Engine;
+
+namespace Pawpath.Platform.Ads;
+
+/// <summary>The two simulated networks' behaviour, from the "adNetworks" object of the settings file.</summary>
+public static class SimulatedAdNetworks
+{
+    public const string KEY = "adNetworks";
+
+    public static AdNetworkSettings admob { get; private set; } = new();
+    public static AdNetworkSettings secondNetwork { get; private set; } = new() { seed = 2 };
+
+    /// <summary>{ "admob": { … }, "secondNetwork": { … } }; missing keys keep their values.</summary>
+    public static void read(JsonElement root, string source)
+    {
+        if (!root.TryGetProperty(KEY, out var o)) return;
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"Ignoring {KEY} in {source}: not an object.");
+            return;
+        }
+        if (o.TryGetProperty("admob", out var a)) admob.read(a, source, KEY + ".admob");
+        if (o.TryGetProperty("secondNetwork", out var s)) secondNetwork.read(s, source, KEY + ".secondNetwork");
+    }
+
+    public static void resetForTests()
+    {
+        admob = new AdNetworkSettings();
+        secondNetwork = new AdNetworkSettings { seed = 2 };
+    }
+}

@@ -1,0 +1,11 @@
+namespace Pawpath.Platform.Store
+{
+    public interface IStoreController
+    {
+        ProductCollection products { get; }
+
+        void InitiatePurchase(Product product);
+
+        void ConfirmPendingPurchase(Product product);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Pawpath.Platform.Store
+{
+    public sealed class PurchaseEventArgs
+    {
+        public PurchaseEventArgs(Product purchasedProduct) => this.purchasedProduct = purchasedProduct;
+
+        public Product purchasedProduct { get; }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Pawpath.Platform.Store
+{
+    public enum ServicesState
+    {
+        Uninitialized = 0,
+        Initializing = 1,
+        Initialized = 2,
+    }
+}
