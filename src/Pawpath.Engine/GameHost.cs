@@ -189,8 +189,6 @@ public sealed class GameHost : IDisposable
         }
 
         Dispatcher.RunPending();
-        // Work handed over by code that knows no engine (a link launcher that failed, for one).
-        MainThreadDispatcher.Shared.RunPending();
         Input.Process(Backend.Input, Viewport);
         var cursor = Input.OverClickable ? CursorShape.Hand : CursorShape.Default;
         if (cursor != _cursor)

@@ -2,13 +2,13 @@ using System.Collections.Concurrent;
 
 namespace Pawpath.Engine;
 
-/// <summary>Lets any thread hand work to the main thread, which runs it once per frame.</summary>
+/// <summary>
+/// Lets any thread hand work to the main thread, which runs it once per frame. The host owns the one queue
+/// (<see cref="GameHost.Dispatcher"/>); code that has no host at hand takes it from the host when it starts the work.
+/// </summary>
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
-
-    /// <summary>The dispatcher the app's main loop drains.</summary>
-    public static MainThreadDispatcher Shared { get; } = new();
 
     public int PendingCount => _queue.Count;
 

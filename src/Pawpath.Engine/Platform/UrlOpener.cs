@@ -11,6 +11,8 @@ public static class UrlOpener
     /// <summary>When set, receives each accepted url instead of launching anything (tests, headless runs).</summary>
     public static Func<string, bool>? Override { get; set; }
 
+    private static readonly bool ResetRegistered = ProcessState.OnReset(() => Override = null);
+
     /// <summary>
     /// Opens <paramref name="url"/> without waiting. Only http, https and mailto are accepted, because
     /// links can come from outside text and must never start arbitrary programs or files.
@@ -55,11 +57,12 @@ public static class UrlOpener
         }
 
         if (process is null) return true;
-        _ = WatchLauncher(process, url, onFailed);
+        // The launcher answers on a worker thread; its failure is handed back through the running host's queue.
+        _ = WatchLauncher(process, url, onFailed, GameHost.Current?.Dispatcher);
         return true;
     }
 
-    private static async Task WatchLauncher(Process process, string url, Action? onFailed)
+    private static async Task WatchLauncher(Process process, string url, Action? onFailed, MainThreadDispatcher? mainThread)
     {
         using (process)
         {
@@ -76,7 +79,7 @@ public static class UrlOpener
 
             if (process.ExitCode == 0) return;
             Log.Warning($"No application opened link '{url}' (launcher exit code {process.ExitCode}).");
-            if (onFailed is not null) MainThreadDispatcher.Shared.Post(onFailed);
+            if (onFailed is not null) mainThread?.Post(onFailed);
         }
     }
 

@@ -11,6 +11,7 @@ public static class Preferences
 
     private static PreferencesStore _plain = PreferencesStore.InMemory();
     private static PreferencesStore _persistent = PreferencesStore.InMemory();
+    private static readonly bool ResetRegistered = ProcessState.OnReset(Reset);
 
     /// <summary>The plain preferences, behind <see cref="PlayerPrefs"/>.</summary>
     public static PreferencesStore Plain => Volatile.Read(ref _plain);

@@ -61,13 +61,14 @@ public sealed class MainThreadDispatcherTests
     }
 
     [Fact]
-    public void the_shared_dispatcher_is_drained_by_every_engine_frame_on_the_main_thread()
+    public void the_host_queue_is_drained_by_every_frame_on_the_main_thread()
     {
         using var engine = new GameHost(new HeadlessBackend());
         engine.Step();
         var ran = new List<int>();
         // As the link launcher does when no application opened a link: from another thread.
-        var worker = new Thread(() => MainThreadDispatcher.Shared.Post(() => ran.Add(Environment.CurrentManagedThreadId)));
+        var dispatcher = engine.Dispatcher;
+        var worker = new Thread(() => dispatcher.Post(() => ran.Add(Environment.CurrentManagedThreadId)));
         worker.Start();
         worker.Join();
         Assert.Empty(ran);
@@ -75,6 +76,6 @@ public sealed class MainThreadDispatcherTests
         engine.Step();
 
         Assert.Equal([Environment.CurrentManagedThreadId], ran);
-        Assert.Equal(0, MainThreadDispatcher.Shared.PendingCount);
+        Assert.Equal(0, engine.Dispatcher.PendingCount);
     }
 }
