@@ -10,8 +10,9 @@ public static class GameBoot
     /// <summary>The scenes the command line may open first.</summary>
     public static readonly IReadOnlyList<string> Scenes = new[] { LoadingScreen.NAME, GameScene.NAME, StartScene.Name };
 
-    public static void Start(Engine.GameHost engine, AppOptions options)
+    public static void Start(Engine.GameHost engine, AppOptions options, GameBootContext context)
     {
+        GameBootContext.boot(context);
         if (options.Settings is { } settings) AppSettings.load(settings);
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         LoadingScreen.register(engine);

@@ -19,8 +19,12 @@ public sealed class PayCenterBoot
     public const string KEY_CIPHER_KEY = "messageEncryptKey";
     public const string KEY_AUTH_KEY = "authKey";
 
+    private readonly PayCenterEndpoint endpoint;
     private Task<SandboxHost?>? sandbox;
     private string? sandboxFolder;
+
+    /// <summary>The servers found go to <paramref name="endpoint"/>, the one the game is booted with.</summary>
+    public PayCenterBoot(PayCenterEndpoint endpoint) => this.endpoint = endpoint;
 
     /// <summary>
     /// Reads the pay-center settings from the settings file's JSON. Returns the configured server, null when the
@@ -78,7 +82,7 @@ public sealed class PayCenterBoot
         if (error is not null) return error;
         if (config is not null)
         {
-            PayCenterSettings.set(config);
+            endpoint.set(config);
             Log.Info($"Pay center: {config.payCenterUrl} (from the settings)");
             return null;
         }
@@ -93,7 +97,7 @@ public sealed class PayCenterBoot
         sandbox = Task.Run(() => StartSandboxAsync(folder));
     }
 
-    private static async Task<SandboxHost?> StartSandboxAsync(string folder)
+    private async Task<SandboxHost?> StartSandboxAsync(string folder)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -110,13 +114,13 @@ public sealed class PayCenterBoot
                 }, text),
                 MerchantName = AppSettings.PRODUCT_NAME,
             });
-            PayCenterSettings.set(new PayCenterConfig(host.BaseUrl, host.AppKey, host.AppSecret, host.CipherKey, host.AuthKey, isSandbox: true));
+            endpoint.set(new PayCenterConfig(host.BaseUrl, host.AppKey, host.AppSecret, host.CipherKey, host.AuthKey, isSandbox: true));
             Log.Info($"Sandbox pay center ready in {watch.ElapsedMilliseconds} ms");
             return host;
         }
         catch (Exception e)
         {
-            PayCenterSettings.setFailure("the sandbox pay center did not start: " + e.Message);
+            endpoint.setFailure("the sandbox pay center did not start: " + e.Message);
             Log.Error($"The sandbox pay center did not start: {e.GetType().Name}: {e.Message}");
             return null;
         }

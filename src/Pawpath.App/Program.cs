@@ -36,9 +36,9 @@ public static class Program
         }
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
-        Pawpath.Platform.WebView.CheckoutWebViewPlatform.dataFolder = dataDir;
-        Pawpath.Platform.Store.SandboxStore.dataFolder = dataDir;
-        var payCenter = new PayCenterBoot();
+        // What the game is handed at boot: its folders, and the servers once they are known.
+        var boot = new GameBootContext { dataFolder = dataDir };
+        var payCenter = new PayCenterBoot(boot.payCenter);
         if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
         {
             Log.Error(payCenterError);
@@ -97,7 +97,7 @@ public static class Program
                     e.Quit();
                 };
             }
-            GameBoot.Start(engine, options);
+            GameBoot.Start(engine, options, boot);
             engine.Run();
             Log.Info("Pawpath closing");
         }

@@ -471,6 +471,8 @@ namespace Quillmar
             IngamePausingTracker.instance?.resetPausingSourceDelayed(delay);
         }
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
         internal static void resetForTests()
         {
             _instance = null;

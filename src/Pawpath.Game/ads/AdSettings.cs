@@ -45,6 +45,8 @@ public static class AdSettings
         return null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         interstitialUnitId = DEFAULT_INTERSTITIAL_UNIT_ID;

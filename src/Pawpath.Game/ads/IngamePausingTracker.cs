@@ -61,5 +61,7 @@ public class IngamePausingTracker : Component
         pausingSource = IngamePausingSource.None;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => _instance = null;
 }

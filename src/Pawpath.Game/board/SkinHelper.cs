@@ -25,6 +25,8 @@ public static class SkinHelper
         PersistentPrefs.Save();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         Preferences.Reset();

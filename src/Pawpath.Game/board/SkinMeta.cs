@@ -34,5 +34,7 @@ public class SkinMeta : Component
         return fallback;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 }

@@ -1,3 +1,5 @@
+using Pawpath.Engine;
+
 namespace Quillmar;
 
 /// <summary>A plain singleton made on first use.</summary>
@@ -6,6 +8,8 @@ public abstract class CSingleton<T> where T : class, new()
     protected static T? _instance;
 
     public static T Instance => _instance ??= new T();
+
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
     internal static void resetForTests() => _instance = null;
 }

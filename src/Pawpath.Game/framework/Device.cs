@@ -167,6 +167,8 @@ namespace Quillmar
             _screenSizeChanged?.Invoke();
         }
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
         internal static void resetForTests()
         {
             if (_hookedEngine is not null) _hookedEngine.ScreenResized -= onScreenResized;

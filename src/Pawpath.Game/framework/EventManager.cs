@@ -1,3 +1,5 @@
+using Pawpath.Engine;
+
 namespace Quillmar;
 
 /// <summary>Process-wide typed channels; raising calls every subscriber synchronously, in subscription order.</summary>
@@ -42,6 +44,8 @@ public static class EventManager
     internal static bool hasChannel(Type type) => _subscribersList.ContainsKey(type);
 
     internal static int subscriberCount(Type type) => _subscribersList.TryGetValue(type, out var list) ? list.Count : 0;
+
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
     /// <summary>Tests share the process; each starts from an empty bus.</summary>
     internal static void resetForTests() => _subscribersList = new Dictionary<Type, List<EventListenerBase>>();

@@ -90,6 +90,8 @@ namespace Quillmar
             return instance!;
         }
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
         internal static void resetForTests() => instance = null;
     }
 }

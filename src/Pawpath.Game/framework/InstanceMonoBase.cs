@@ -23,5 +23,7 @@ public abstract class InstanceMonoBase<T> : Component where T : InstanceMonoBase
     {
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => Instance = null;
 }

@@ -37,5 +37,7 @@ public abstract class InstanceStack<T> : Component where T : InstanceStack<T>
             if (listInstance[i] is T t) t.refresh();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => listInstance = new List<InstanceStack<T>>();
 }

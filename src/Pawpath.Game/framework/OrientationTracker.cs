@@ -73,6 +73,8 @@ namespace Quillmar
             EventManager.TriggerEvent(new ScreenOrientationChangedEvent(lastOrientation));
         }
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
         internal static void resetForTests() => announced = null;
 
         /// <summary>The sensor's reading; the desktop window is always upright.</summary>

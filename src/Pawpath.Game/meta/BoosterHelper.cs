@@ -130,5 +130,7 @@ public static class BoosterHelper
     private static bool isStockKind(BoosterType type) =>
         type is BoosterType.Rocket or BoosterType.Shuffle or BoosterType.Hint or BoosterType.Timer;
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => boosterCount.Clear();
 }

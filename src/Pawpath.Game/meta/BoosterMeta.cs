@@ -58,6 +58,8 @@ public partial class BoosterMeta : Component, EventListener<int>, EventListener<
         if (instance == this) instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 
     // ---- events --------------------------------------------------------------------------------

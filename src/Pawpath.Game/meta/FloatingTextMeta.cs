@@ -26,6 +26,8 @@ public class FloatingTextMeta : Component
         if (instance == this) instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 
     public FloatingText? showAtClock(string text)

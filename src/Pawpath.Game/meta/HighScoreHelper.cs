@@ -29,5 +29,7 @@ public static class HighScoreHelper
         PersistentPrefs.Save();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => loadedBestScore = null;
 }

@@ -46,6 +46,8 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
         if (instance == this) instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 
     public void OnEvent(int gameEvent)

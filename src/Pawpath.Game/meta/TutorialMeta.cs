@@ -82,6 +82,8 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, Event
         GameController.instance?.releaseClock(this);
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 
     protected override void Start()

@@ -27,6 +27,8 @@ public partial class WowMeta : Component, EventListener<OnTilesDestroyedEvent>
         if (instance == this) instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 
     public void OnEvent(OnTilesDestroyedEvent destroyed)

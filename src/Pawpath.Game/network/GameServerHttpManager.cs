@@ -249,6 +249,8 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
 
     public static void _SendClientLogError(string info, object? ta) => DebugLog.LogWarning(info);
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests()
     {
         Instance = null;

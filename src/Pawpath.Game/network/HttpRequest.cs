@@ -52,6 +52,7 @@ public class HttpRequest
     public bool queueWhenBusy;
 
     public static string? timezone;
+    private static readonly bool resetRegistered = ProcessState.OnReset(() => timezone = null);
 
     public HttpRequest(Action<Response>? OnResult) => this.OnResult = OnResult;
 

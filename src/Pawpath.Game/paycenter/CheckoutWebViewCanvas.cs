@@ -436,6 +436,8 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
 
     protected override void OnDestroy() => forgetWebView();
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests()
     {
         Instance = null;

@@ -393,6 +393,8 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
             gob_ClickCVC?.SetActive(false);
         });
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests()
     {
         Instance = null;

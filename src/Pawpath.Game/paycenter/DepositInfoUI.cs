@@ -368,6 +368,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
         "mailto:" + FunctionDefine.supportEmail + "?subject=" + RUtils.escapeStringToUrl(SupportEmailSubject)
         + "&body=" + RUtils.escapeStringToUrl(serviceEmailBody());
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests()
     {
         Instance = null;

@@ -55,7 +55,6 @@ public partial class FunctionDefine
 
     private static void resetSettingsForTests()
     {
-        PayCenterSettings.resetForTests();
         isOpenMessageEncrypt = false;
         buildCode = DEFAULT_BUILD_CODE;
         isPayCenter = true;

@@ -89,6 +89,8 @@ public partial class FunctionDefine : InstanceMonoBase<FunctionDefine>
         return go.AddComponent<FunctionDefine>();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests()
     {
         Instance = null;

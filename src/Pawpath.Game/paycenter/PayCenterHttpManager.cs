@@ -261,6 +261,8 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests()
     {
         Instance = null;

@@ -50,6 +50,7 @@ public class PayCenterRequest
     public bool isDone { get; internal set; }
 
     public static string? timezone;
+    private static readonly bool resetRegistered = ProcessState.OnReset(() => timezone = null);
 
     public PayCenterRequest(Action<string>? OnResult)
     {

@@ -21,6 +21,8 @@ public static class ServerTimeTool
 
     private static double realtimeNow => GameHost.Current?.Time.RealtimeAsDouble ?? 0;
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         serverTimeSpanSeconds = 0;

@@ -94,5 +94,7 @@ public class WaittingUI : InstanceMonoBase<WaittingUI>
         return ui;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static new void resetForTests() => Instance = null;
 }

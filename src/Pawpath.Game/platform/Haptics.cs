@@ -36,6 +36,8 @@ public static class Haptics
         nudge(fallback, Mathx.Clamp01(intensity));
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         hapticsEnabled = true;

@@ -99,5 +99,7 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
         if (instance == this) instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 }

@@ -361,6 +361,8 @@ public class StoreInAppsIntegration : Component, IStoreProducts
         purchaseEndedRoutine = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         instance = null;

@@ -95,6 +95,8 @@ public static class AppSettings
     internal static bool isWebPage(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host);
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         supportEmail = DEFAULT_SUPPORT_EMAIL;

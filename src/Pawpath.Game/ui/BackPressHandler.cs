@@ -39,6 +39,8 @@ public class BackPressHandler : Component
         if (listeners.Count > 0) listeners.RemoveAt(listeners.Count - 1);
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         listeners = new List<BackPressListener>();

@@ -48,6 +48,8 @@ public class CanvasGlobal : Component
         if (instance == this) instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 
     // ---- popups ----------------------------------------------------------------------------------

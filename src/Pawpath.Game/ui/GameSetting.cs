@@ -58,6 +58,8 @@ public static class GameSetting
         PlayerPrefs.Save();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         soundFx = 1f;

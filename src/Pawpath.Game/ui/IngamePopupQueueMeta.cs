@@ -16,5 +16,7 @@ public class IngamePopupQueueMeta : Component
 
     public void addToQueue(AsyncRunner runner) => popupQueue.enqueue(runner);
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => instance = null;
 }

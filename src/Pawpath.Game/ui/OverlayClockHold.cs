@@ -78,5 +78,7 @@ public static class OverlayClockHold
 
     private static void sweep() => holders.RemoveAll(h => !isAlive(h));
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => holders.Clear();
 }

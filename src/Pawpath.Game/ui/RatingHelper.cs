@@ -50,6 +50,8 @@ public static class RatingHelper
         PlayerPrefs.Save();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         lastDayRequestRating = 0;

@@ -41,63 +41,12 @@ public abstract class GameTestBase : IDisposable
 
     private static void resetStatics()
     {
-        EventManager.resetForTests();
+        // Every process-wide holder registered its own reset where its state is declared.
+        ProcessState.ResetAll();
         GameController.resetForTests();
-        SkinMeta.resetForTests();
-        SkinHelper.resetForTests();
-        SoundManager.resetForTests();
-        GameSetting.resetForTests();
-        Haptics.resetForTests();
-        Preferences.Reset();
-        HighScoreHelper.resetForTests();
-        HighScoreMeta.resetForTests();
-        WowMeta.resetForTests();
-        BoosterMeta.resetForTests();
-        FloatingTextMeta.resetForTests();
-        BoosterHelper.resetForTests();
-        Device.resetForTests();
-        OrientationTracker.resetForTests();
-        CanvasGlobal.resetForTests();
-        CanvasLocal.resetForTests();
-        BackPressHandler.resetForTests();
-        IngamePopupQueueMeta.resetForTests();
-        InitScript.resetForTests();
-        RUtils.callbackHost = null;
-        RatingHelper.resetForTests();
-        AppSettings.resetForTests();
-        UrlOpener.Override = null;
-        TutorialMeta.resetForTests();
-        LevelCompleteMeta.resetForTests();
-        FunctionDefine.resetForTests();
-        NetWorkPayC.PayCenterHttpManager.resetForTests();
-        NetWork.GameServerHttpManager.resetForTests();
-        NetWork.HttpRequest.timezone = null;
-        WaittingUI.resetForTests();
-        DepositInfoUI.resetForTests();
         IapHelper.resetForTests();
-        IapMeta.resetForTests();
-        StoreInAppsIntegration.resetForTests();
-        Pawpath.Platform.Store.SandboxStore.resetForTests();
-        Pawpath.Platform.Store.StoreSheet.resetForTests();
-        Pawpath.Platform.Store.OnlineServices.resetForTests();
-        Pawpath.Platform.Store.StorePlatform.useForTests(null);
-        Pawpath.Platform.Store.ProductCatalog.useForTests(null);
-        CheckoutWebViewCanvas.resetForTests();
-        CreditCardUI.resetForTests();
-        Pawpath.Platform.WebView.CheckoutWebViewPlatform.resetForTests();
         // No test starts the machine's browser by accident: without a web view of its own, the system browser.
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;
-        ServerTimeTool.resetForTests();
-        NetWorkPayC.PayCenterRequest.timezone = null;
-        Quillmar.AdManager.resetForTests();
-        IngamePausingTracker.resetForTests();
-        OverlayClockHold.resetForTests();
-        AdSettings.resetForTests();
-        Pawpath.Platform.Ads.AdSdkHost.resetForTests();
-        Pawpath.Platform.Ads.FullScreenAdView.resetForTests();
-        Pawpath.Platform.Ads.Admob.MobileAds.resetForTests();
-        Pawpath.Platform.Ads.Second.Advertisement.resetForTests();
-        Pawpath.Platform.Ads.SimulatedAdNetworks.resetForTests();
         // Tests of other things play in a world without ads: the networks never answer a load.
         // Ad tests set the networks up themselves.
         Pawpath.Platform.Ads.SimulatedAdNetworks.admob.latency = NO_ANSWER;

@@ -575,7 +575,7 @@ public sealed class StoreIntegrationTests : ShopTestBase
     public void without_a_key_in_the_settings_the_store_makes_one_owner_only_in_the_data_folder_and_keeps_it()
     {
         using var folder = new TempDataFolder();
-        SandboxStore.dataFolder = folder.path;
+        GameBootContext.boot(new GameBootContext { storeFolder = folder.path });
         Assert.True(AppSettings.loadJson("""{ "grantAdRemovalOnFirstStart": false }"""));
         var first = SandboxStore.publicKey;
         var path = Path.Combine(folder.path, SandboxStore.KEY_FILE);
@@ -586,7 +586,7 @@ public sealed class StoreIntegrationTests : ShopTestBase
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(keyText, StringComparison.Ordinal));
 
         SandboxStore.resetForTests();
-        SandboxStore.dataFolder = folder.path;
+        GameBootContext.boot(new GameBootContext { storeFolder = folder.path });
         Assert.Equal(first, SandboxStore.publicKey);
     }
 

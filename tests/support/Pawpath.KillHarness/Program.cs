@@ -40,8 +40,11 @@ public static class Program
             return 3;
         }
         Preferences.Open(options.data);
-        PayCenterSettings.set(new PayCenterConfig(options.pay, Environment.GetEnvironmentVariable("PAWPATH_KILL_APP_KEY") ?? "",
+        // Booted as the app boots the game: its folder, and the pay center the test hosts.
+        var boot = new GameBootContext { dataFolder = options.data };
+        boot.payCenter.set(new PayCenterConfig(options.pay, Environment.GetEnvironmentVariable("PAWPATH_KILL_APP_KEY") ?? "",
             Environment.GetEnvironmentVariable("PAWPATH_KILL_APP_SECRET") ?? "", "", "", isSandbox: true));
+        GameBootContext.boot(boot);
         PlayerPrefs.SetInt(FunctionDefine.KEY_USER_ID, options.user);
         PlayerPrefs.Save();
         AppSettings.loadJson("""{ "grantAdRemovalOnFirstStart": false }""");

@@ -19,6 +19,8 @@ public static class RUtils
     /// </summary>
     public static Component? callbackHost { get; set; }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(() => callbackHost = null);
+
     public static string formatNumber(long n) => string.Format(CultureInfo.CurrentCulture, "{0:#,##0}", n);
 
     public static string formatNumber(double n) => string.Format(CultureInfo.CurrentCulture, "{0:#,##0}", n);

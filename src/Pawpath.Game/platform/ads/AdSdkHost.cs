@@ -55,5 +55,7 @@ public sealed class AdSdkHost : Component
         if (_instance == this) _instance = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     public static void resetForTests() => _instance = null;
 }

@@ -147,6 +147,8 @@ public static class Advertisement
         }
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     public static void resetForTests()
     {
         isInitialized = false;

@@ -164,6 +164,8 @@ public sealed class FullScreenAdView : Component
         if (_showing == this) _showing = null;
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     public static void resetForTests()
     {
         _showing = null;

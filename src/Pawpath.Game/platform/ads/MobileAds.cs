@@ -1,3 +1,5 @@
+using Pawpath.Engine;
+
 // A desktop has no AdMob SDK: this is ours, with the few calls the adapter makes, so that the real
 // one could take its place. Ads come from the house ad screen; fill, latency and errors from settings.
 namespace Pawpath.Platform.Ads.Admob;
@@ -16,6 +18,8 @@ public static class MobileAds
     }
 
     internal static AdNetworkSettings settings => SimulatedAdNetworks.admob;
+
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
     public static void resetForTests()
     {

@@ -24,6 +24,8 @@ public static class SimulatedAdNetworks
         if (o.TryGetProperty("secondNetwork", out var s)) secondNetwork.read(s, source, KEY + ".secondNetwork");
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     public static void resetForTests()
     {
         admob = new AdNetworkSettings();

@@ -1,3 +1,5 @@
+using Pawpath.Engine;
+
 namespace Pawpath.Platform.Store
 {
     /// <summary>
@@ -25,6 +27,8 @@ namespace Pawpath.Platform.Store
                 _state = ServicesState.Initialized;
             });
         }
+
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
         internal static void resetForTests()
         {

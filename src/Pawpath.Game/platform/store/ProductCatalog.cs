@@ -63,6 +63,8 @@ namespace Pawpath.Platform.Store
         private static string? textOf(JsonElement p, string name) =>
             p.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(() => useForTests(null));
+
         /// <summary>Replaces the catalogue with <paramref name="json"/>; null goes back to the shipped file.</summary>
         internal static void useForTests(string? json)
         {

@@ -21,9 +21,6 @@ namespace Pawpath.Platform.Store
 
         public static SandboxSettings settings { get; private set; } = new();
 
-        /// <summary>Where the key made on the first start is kept; null keeps a key for this run only.</summary>
-        public static string? dataFolder;
-
         private static ECDsa? key;
         private static IStoreListener? listener;
         private static Controller? controller;
@@ -231,12 +228,13 @@ namespace Pawpath.Platform.Store
                     Log.Error($"Store: {SandboxSettings.KEY_SIGNING_KEY} in the settings is not a Base64 PKCS#8 private key; using the kept key.");
                 }
             }
-            if (dataFolder is null)
+            // Without a folder of the booted game's, a key for this run only.
+            if (GameBootContext.current.storeFolder is not { } folder)
             {
                 k.GenerateKey(ECCurve.NamedCurves.nistP256);
                 return k;
             }
-            var path = Path.Combine(dataFolder, KEY_FILE);
+            var path = Path.Combine(folder, KEY_FILE);
             try
             {
                 if (File.Exists(path))
@@ -294,6 +292,8 @@ namespace Pawpath.Platform.Store
             public void RestoreTransactions(Action<bool> callback) => restore(callback);
         }
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
         internal static void resetForTests()
         {
             settings = new SandboxSettings();
@@ -304,7 +304,6 @@ namespace Pawpath.Platform.Store
             selling = null;
             clock = null;
             dropDeliveriesForTests = false;
-            dataFolder = null;
         }
 
         /// <summary>Signs a receipt as the store would (tests build receipts of their own from it).</summary>

@@ -1,3 +1,5 @@
+using Pawpath.Engine;
+
 namespace Pawpath.Platform.Store
 {
     /// <summary>What the store integration asks of the running platform.</summary>
@@ -16,6 +18,8 @@ namespace Pawpath.Platform.Store
         public static bool isEditor => false;
 
         public static string bundleIdentifier => BUNDLE_IDENTIFIER;
+
+        private static readonly bool resetRegistered = ProcessState.OnReset(() => useForTests(null));
 
         internal static void useForTests(RuntimePlatform? platform) => overridePlatform = platform;
     }

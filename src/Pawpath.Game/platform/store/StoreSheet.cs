@@ -139,6 +139,8 @@ namespace Pawpath.Platform.Store
             return t;
         }
 
+        private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
         internal static void resetForTests()
         {
             _current = null;

@@ -22,9 +22,6 @@ public static class CheckoutWebViewPlatform
     public static string? browserPath;
     public static bool developerPanel;
 
-    /// <summary>The app's data folder; the browser profile lives in it. Null: a folder under the temporary one.</summary>
-    public static string? dataFolder;
-
     /// <summary>Tests put their own web view here; null means the machine's.</summary>
     public static Func<ICheckoutWebView?>? factoryOverride;
 
@@ -105,9 +102,12 @@ public static class CheckoutWebViewPlatform
             Log.Info("<color=orange>No Chromium found: the checkout page opens in the system browser.</color>");
             return null;
         }
-        var profile = Path.Combine(dataFolder ?? Path.Combine(Path.GetTempPath(), "pawpath"), PROFILE_FOLDER);
+        // Without a folder of the booted game's, one under the temporary folder.
+        var profile = Path.Combine(GameBootContext.current.webViewFolder ?? Path.Combine(Path.GetTempPath(), "pawpath"), PROFILE_FOLDER);
         return new ChromiumWebView(chromium, profile, dispatcher);
     }
+
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
     internal static void resetForTests()
     {
