@@ -21,7 +21,7 @@ public class BoardSearchBenchmarks
     // The first tile with a partner must come this far into board order, so the search does real work first.
     private const int MID_GAME_MIN_FIRST_INDEX = 6;
 
-    private Pawpath.Engine.GameHost engine = null!;
+    private GameHost engine = null!;
     private BenchBoard noPair = null!;
     private BenchBoard midGame = null!;
     private BenchBoard reshuffle = null!;
@@ -35,7 +35,7 @@ public class BoardSearchBenchmarks
     [GlobalSetup]
     public void setup()
     {
-        engine = new Pawpath.Engine.GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
+        engine = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         // The reshuffle logs a line per call; the console would dominate what is measured.
         Log.ConsoleEnabled = false;
 

@@ -13,7 +13,7 @@ public static class Checks
 
     private static int searchMatchesMemoForm()
     {
-        using var engine = new Pawpath.Engine.GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
+        using var engine = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         var failures = 0;
         var boards = 0;
         var found = 0;
@@ -100,7 +100,7 @@ public static class Checks
 
     private static int shuffleMatchesListForm()
     {
-        using var engine = new Pawpath.Engine.GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
+        using var engine = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         Log.ConsoleEnabled = false;
         var boards = new List<int[,]> { BenchBoard.noPairKinds() };
         var scratch = new BenchBoard();

@@ -5,7 +5,7 @@ using Pawpath.Engine;
 
 namespace Pawpath.Bench;
 
-using Engine = Pawpath.Engine.GameHost;
+using Engine = GameHost;
 
 /// <summary>
 /// One engine frame of a scene like a full board: about 150 objects (120 sprites, texts, panels),

@@ -3,7 +3,7 @@ using Pawpath.Engine;
 
 namespace Pawpath.Bench;
 
-using Engine = Pawpath.Engine.GameHost;
+using Engine = GameHost;
 
 /// <summary>
 /// One frame of the real game scene on a full level-7 board (14 x 8) while the clock runs and nothing is

@@ -24,7 +24,7 @@ public static class Program
 
     private static void printBoards()
     {
-        using var engine = new Pawpath.Engine.GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
+        using var engine = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = 1 });
         Console.WriteLine($"no pair ({BoardSearchBenchmarks.noPairSameKindPairs()} same-kind pairs):\n" + BenchBoard.text(BenchBoard.noPairKinds()));
         var (seed, kinds) = BoardSearchBenchmarks.findMidGameBoard();
         Console.WriteLine($"\nmid-game (seed {seed}, first connecting tile at index {BoardSearchBenchmarks.firstConnectingIndex(kinds)}):\n" + BenchBoard.text(kinds));

@@ -3,8 +3,6 @@ using System.Numerics;
 using Pawpath.Engine;
 using Quillmar;
 
-// ---- saved game ----------------------------------------------------------------------------------
-
 public partial class GameController
 {
     public const float RESTORE_QUESTION_DELAY = 0.5f;
@@ -13,9 +11,6 @@ public partial class GameController
     public const string TEXT_CONTINUE_NO = "No, Thanks";
     public const string TEXT_CONTINUE_YES = "Sure";
     public const string TEXT_RESTORE_FAILED = "The saved game could not be restored.";
-
-    /// <summary>True while the continuation question is open: the game on disk is the one being offered.</summary>
-    public bool isAskingToRestore { get; private set; }
 
     // On a desktop this also comes when the window closes: the engine sends focus lost before shutting down.
     protected override void OnApplicationFocus(bool hasFocus)

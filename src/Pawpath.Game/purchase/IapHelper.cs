@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using NetWork;
 using NetWorkPayC;
 using Pawpath.Engine;
@@ -20,7 +19,7 @@ public static class IapHelper
     public const string KEY_PURCHASED_SUBSCRIPTION = "purchased_subscription";
     public const string KEY_PURCHASING_GOOD = "purchasing_good";
     /// <summary>The orders between their checkout opening and their grant (a list; an earlier version kept one); see <see cref="buyProduct"/>.</summary>
-    public const string KEY_PENDING_ORDER = "pending_order";
+    public const string KEY_PENDING_ORDER = PendingOrderLedger.KEY;
     public const string KEY_GRANT_AD_REMOVAL_ON_FIRST_START = "grantAdRemovalOnFirstStart";
     public const string PRICE_FORMAT = "${0:#,##0.00}";
     public const string TEXT_BUY = "Buy";
@@ -124,11 +123,8 @@ public static class IapHelper
         cachePurchasingGood(goodKind);
         var commodity = makeCommodity(pid, price);
         // Stored before the payment page can open: the grant clears it in its own save.
-        var token = newToken();
-        var orders = readOrders();
-        orders.Add(new PendingOrder(token, pid, goodKind) { amount = price, purchase = token, createdAt = clientNow });
-        writtenThisRun.Add(token);
-        writeOrders(orders);
+        var token = PendingOrderLedger.newToken();
+        PendingOrderLedger.add(new PendingOrder(token, pid, goodKind) { amount = price, purchase = token, createdAt = clientNow });
         purchases.AddOrUpdate(commodity, new Purchase(token, goodKind));
         DepositInfoUI.Show(commodity);
     }
@@ -160,38 +156,26 @@ public static class IapHelper
     private static PendingOrder? paidOrderOf(ChargeMallResponse.Commodity commodity, string? paidOrderNo)
     {
         if (!purchases.TryGetValue(commodity, out var purchase)) return null;
-        var mine = readOrders().Where(o => o.purchaseId == purchase.id && o.pid == commodity.productId).ToList();
-        return paidOrderNo is { Length: > 0 } ? mine.LastOrDefault(o => o.orderNo == paidOrderNo) : mine.LastOrDefault();
+        return PendingOrderLedger.findPaid(purchase.id, commodity.productId, paidOrderNo);
     }
-
-    // The pending order whose grant is running: the goods component clears exactly this one in its grant's save.
-    private static PendingOrder? granting;
 
     private static void grant(PendingOrder order)
     {
         // The grant goes through the good this order was bought as: a later purchase may have cached another.
         var good = new GoodCache(order.goodKind);
         if (getCachedPurchasingGood().serialize() != good.serialize()) cachePurchasingGood(good);
-        granting = order;
-        try
-        {
-            EventManager.TriggerEvent(new PurchaseSuccessEvent(order.pid));
-        }
-        finally
-        {
-            granting = null;
-        }
-        if (isStillPending(order.token) && IapMeta.instance is not { IsActiveAndEnabled: true })
+        PendingOrderLedger.runGrant(order, () => EventManager.TriggerEvent(new PurchaseSuccessEvent(order.pid)));
+        if (PendingOrderLedger.isPending(order.token) && IapMeta.instance is not { IsActiveAndEnabled: true })
         {
             // Paid, and no goods component to grant it: kept, so the next start asks about it and grants it then.
             Log.Warning("OnChargeSuccess for " + order.pid + " with no goods component to grant it; it stays pending.");
             return;
         }
         // Nothing could grant it (no pack, no classification): kept pending it would be asked about at every start.
-        if (isStillPending(order.token))
+        if (PendingOrderLedger.isPending(order.token))
         {
             Log.Warning("OnChargeSuccess granted nothing for " + order.pid + "; its pending order is dropped.");
-            dropOrder(order.token);
+            PendingOrderLedger.drop(order.token);
         }
     }
 
@@ -205,60 +189,12 @@ public static class IapHelper
     // ---- the pending orders --------------------------------------------------------------------
 
     /// <summary>Every order between its checkout opening and its grant, oldest first.</summary>
-    public static IReadOnlyList<PendingOrder> pendingOrders => readOrders();
+    public static IReadOnlyList<PendingOrder> pendingOrders => PendingOrderLedger.readAll();
 
     /// <summary>The latest pending order, or null.</summary>
-    public static PendingOrder? pendingOrder => readOrders().LastOrDefault();
+    public static PendingOrder? pendingOrder => PendingOrderLedger.readAll().LastOrDefault();
 
-    public const string KEY_PENDING_ORDER_UNREADABLE = KEY_PENDING_ORDER + "_unreadable";
-
-    private static List<PendingOrder> readOrders() => tryReadOrders(out var orders) ? orders : new();
-
-    private static bool tryReadOrders(out List<PendingOrder> orders)
-    {
-        orders = new();
-        var json = PersistentPrefs.GetString(KEY_PENDING_ORDER, "");
-        if (json.Length == 0) return true;
-        try
-        {
-            // An earlier version kept a single order, as an object: read as a list of one.
-            var read = json.TrimStart().StartsWith('{')
-                ? new List<PendingOrder?> { JsonSerializer.Deserialize<PendingOrder>(json) }
-                : JsonSerializer.Deserialize<List<PendingOrder?>>(json) ?? new();
-            // A field the record needs may be absent from an edited file.
-            orders = read.Where(o => o is { token: not null, pid: not null }).Select(o => o!).ToList();
-            return true;
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"The pending orders '{json}' cannot be read: {e.Message}");
-            return false;
-        }
-    }
-
-    private static void writeOrders(List<PendingOrder> orders)
-    {
-        writeOrdersUnsaved(orders);
-        PersistentPrefs.Save();
-    }
-
-    private static void writeOrdersUnsaved(List<PendingOrder> orders)
-    {
-        // An unreadable list may still name a paid order: kept aside for support rather than written over.
-        if (!tryReadOrders(out _)) PersistentPrefs.SetString(KEY_PENDING_ORDER_UNREADABLE, PersistentPrefs.GetString(KEY_PENDING_ORDER, ""));
-        if (orders.Count == 0) PersistentPrefs.DeleteKey(KEY_PENDING_ORDER);
-        else PersistentPrefs.SetString(KEY_PENDING_ORDER, JsonSerializer.Serialize(orders));
-    }
-
-    private static bool isStillPending(string token) => readOrders().Any(o => o.token == token);
-
-    private static void dropOrder(string token)
-    {
-        var orders = readOrders();
-        if (orders.RemoveAll(o => o.token == token) > 0) writeOrders(orders);
-    }
-
-    private static string newToken() => Guid.NewGuid().ToString("N");
+    public const string KEY_PENDING_ORDER_UNREADABLE = PendingOrderLedger.KEY_UNREADABLE;
 
     // The client clock the pay center checks time stamps against.
     private static long clientNow => (long)ServerTimeTool.ServerTimeSpanSeconds;
@@ -270,31 +206,17 @@ public static class IapHelper
     public static void notePendingLaunch(ChargeMallResponse.Commodity commodity, string route, string appOrderId)
     {
         if (!purchases.TryGetValue(commodity, out var purchase)) return;
-        var orders = readOrders();
-        var first = orders.FindIndex(o => o.purchaseId == purchase.id && o.appOrderId is null && o.orderNo is null);
-        if (first >= 0) orders[first] = orders[first] with { route = route, appOrderId = appOrderId };
-        // Another try of the same purchase is an order of its own: the first may still be paid.
-        else
+        PendingOrderLedger.noteLaunch(purchase.id, route, appOrderId, token => new PendingOrder(token, commodity.productId ?? "", purchase.goodKind)
         {
-            var token = newToken();
-            writtenThisRun.Add(token);
-            orders.Add(new PendingOrder(token, commodity.productId ?? "", purchase.goodKind)
-            {
-                amount = commodity.amount, purchase = purchase.id, route = route, appOrderId = appOrderId, createdAt = clientNow,
-            });
-        }
-        writeOrders(orders);
+            amount = commodity.amount, purchase = purchase.id, route = route, appOrderId = appOrderId, createdAt = clientNow,
+        });
     }
 
     /// <summary>Adds the pay center's order number to the pending order launched as <paramref name="appOrderId"/>; the checkout calls it before the payment page opens.</summary>
     public static void notePendingOrderNumber(ChargeMallResponse.Commodity commodity, string appOrderId, string? orderNo)
     {
         if (string.IsNullOrEmpty(orderNo) || !purchases.TryGetValue(commodity, out var purchase)) return;
-        var orders = readOrders();
-        var i = orders.FindIndex(o => o.purchaseId == purchase.id && o.appOrderId == appOrderId);
-        if (i < 0 || orders[i].orderNo == orderNo) return;
-        orders[i] = orders[i] with { orderNo = orderNo };
-        writeOrders(orders);
+        PendingOrderLedger.setOrderNumber(purchase.id, appOrderId, orderNo);
     }
 
     public const float RESUME_WAIT_SECONDS = 30;
@@ -329,17 +251,14 @@ public static class IapHelper
     /// <summary>True while <see cref="resumePendingOrder"/> is still settling the orders of an earlier run.</summary>
     public static bool isResuming { get; private set; }
 
-    // The orders of this run belong to its checkout, even when the game scene (and so this routine) starts again.
-    private static readonly HashSet<string> writtenThisRun = new();
-
     private static IEnumerator resumeSteps()
     {
-        var orders = readOrders().Where(o => !writtenThisRun.Contains(o.token)).ToList();
+        var orders = PendingOrderLedger.leftByEarlierRuns();
         foreach (var order in orders.Where(o => !canBePaid(o)))
         {
             // Its payment page never opened and no card was sent, so nothing can have been paid.
             Log.Info($"Dropping the pending order of {order.pid}: it has no pay-center order.");
-            dropOrder(order.token);
+            PendingOrderLedger.drop(order.token);
         }
         var asking = orders.Where(canBePaid).ToList();
         if (asking.Count == 0) yield break;
@@ -355,14 +274,14 @@ public static class IapHelper
         yield return null;
         foreach (var order in asking)
         {
-            if (!isStillPending(order.token)) continue;
+            if (!PendingOrderLedger.isPending(order.token)) continue;
             if (order.route == DepositInfoUI.ROUTE_GAME_SERVER_PAYPAL)
             {
                 // The game server offers no order query; its confirmation answers with the order's state and
                 // moves nothing, so it is asked the way the checkout asks when the page is closed.
                 var asked = askGameServer(order);
                 while (asked.MoveNext()) yield return asked.Current;
-                if (isStillPending(order.token) && !gameServerAnswered) yield break;
+                if (PendingOrderLedger.isPending(order.token) && !gameServerAnswered) yield break;
                 continue;
             }
             // One query at a time: the protocol drops a second request on a path while one is out.
@@ -398,7 +317,7 @@ public static class IapHelper
             yield break;
         }
         gameServerAnswered = true;
-        if (!isStillPending(order.token)) yield break;
+        if (!PendingOrderLedger.isPending(order.token)) yield break;
         var state = answer is ChargeWebviewCommitResponse { code: NetWork.HttpRespCode.Succ, data: { } data }
             ? DepositInfoUI.stateOf(data.status, data.order_id, order.orderNo)
             : -1;
@@ -413,7 +332,7 @@ public static class IapHelper
     private static void onResumeAnswer(PendingOrder order, string text)
     {
         // Settled meanwhile (by the checkout of this run): nothing more to do.
-        if (!isStillPending(order.token)) return;
+        if (!PendingOrderLedger.isPending(order.token)) return;
         var response = NetWorkPayC.PayCenterResponse.ToObject<NetWorkPayC.QueryOrderResponse>(text);
         var data = response.IsFailed ? null : response.data;
         var name = order.orderNo ?? order.appOrderId;
@@ -427,7 +346,7 @@ public static class IapHelper
             && order.createdAt > 0 && clientNow - order.createdAt > UNSEEN_ORDER_DROP_SECONDS)
         {
             Log.Info($"Dropping the pending order {name} of {order.pid}: its launch never reached the pay center.");
-            dropOrder(order.token);
+            PendingOrderLedger.drop(order.token);
             return;
         }
         settleByState(order, name, state);
@@ -445,7 +364,7 @@ public static class IapHelper
             case (int)NetWorkPayC.QueryOrderState.PayFailed:
             case (int)NetWorkPayC.QueryOrderState.PayCancel:
                 Log.Info($"Dropping the pending order {name} of {order.pid}: the pay center says state {state}.");
-                dropOrder(order.token);
+                PendingOrderLedger.drop(order.token);
                 break;
             default:
                 Log.Info($"The pending order {name} stays pending (state {state}).");
@@ -457,7 +376,7 @@ public static class IapHelper
         string.IsNullOrEmpty(order.orderNo) ? data.app_order_id == order.appOrderId : data.order_no == order.orderNo;
 
     public static bool isPendingOrder(ChargeMallResponse.Commodity commodity) =>
-        purchases.TryGetValue(commodity, out var purchase) && readOrders().Any(o => o.purchaseId == purchase.id && o.pid == commodity.productId);
+        purchases.TryGetValue(commodity, out var purchase) && PendingOrderLedger.hasOrderOf(purchase.id, commodity.productId);
 
     /// <summary>
     /// Removes the order being granted (when it is of <paramref name="pid"/>) from the store without saving: the
@@ -466,67 +385,22 @@ public static class IapHelper
     /// </summary>
     public static void settlePendingOrderUnsaved(string pid)
     {
-        if (grantingTransaction is { Length: > 0 } transaction)
-        {
-            var granted = readGrantedTransactions();
-            if (!granted.Contains(transaction)) PersistentPrefs.SetString(KEY_STORE_GRANTED, JsonSerializer.Serialize(granted.Append(transaction).ToList()));
-        }
-        if (granting is not { } order || order.pid != pid) return;
-        var orders = readOrders();
-        if (orders.RemoveAll(o => o.token == order.token) > 0) writeOrdersUnsaved(orders);
+        StoreTransactionLedger.noteGrantingUnsaved();
+        PendingOrderLedger.clearGrantingUnsaved(pid);
     }
 
     // ---- the platform store's transactions --------------------------------------------------------
 
     /// <summary>Store transactions granted but not yet confirmed to the store (it delivers them again until then).</summary>
-    public const string KEY_STORE_GRANTED = "store_granted_transactions";
+    public const string KEY_STORE_GRANTED = StoreTransactionLedger.KEY;
 
-    // The store transaction whose grant is running: the grant notes it in its own save (settlePendingOrderUnsaved).
-    private static string? grantingTransaction;
-
-    private static List<string> readGrantedTransactions()
-    {
-        var json = PersistentPrefs.GetString(KEY_STORE_GRANTED, "");
-        if (json.Length == 0) return new();
-        try
-        {
-            return JsonSerializer.Deserialize<List<string>>(json) ?? new();
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"The granted store transactions '{json}' cannot be read: {e.Message}");
-            return new();
-        }
-    }
-
-    public static bool isStoreTransactionGranted(string? transaction) =>
-        !string.IsNullOrEmpty(transaction) && readGrantedTransactions().Contains(transaction);
+    public static bool isStoreTransactionGranted(string? transaction) => StoreTransactionLedger.isGranted(transaction);
 
     /// <summary>Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save.</summary>
-    public static void grantStoreTransaction(string? transaction, Action grantIt)
-    {
-        var outer = grantingTransaction;
-        grantingTransaction = transaction;
-        try
-        {
-            grantIt();
-        }
-        finally
-        {
-            grantingTransaction = outer;
-        }
-    }
+    public static void grantStoreTransaction(string? transaction, Action grantIt) => StoreTransactionLedger.runGrant(transaction, grantIt);
 
     /// <summary>The store has been told: the transaction cannot come again.</summary>
-    public static void forgetStoreTransaction(string? transaction)
-    {
-        if (string.IsNullOrEmpty(transaction)) return;
-        var granted = readGrantedTransactions();
-        if (!granted.Remove(transaction)) return;
-        if (granted.Count == 0) PersistentPrefs.DeleteKey(KEY_STORE_GRANTED);
-        else PersistentPrefs.SetString(KEY_STORE_GRANTED, JsonSerializer.Serialize(granted));
-        PersistentPrefs.Save();
-    }
+    public static void forgetStoreTransaction(string? transaction) => StoreTransactionLedger.forget(transaction);
 
     public static void setTextLocalizedPrice(string pid, Text uiText)
     {
@@ -565,33 +439,9 @@ public static class IapHelper
         storeOverride = null;
         grantAdRemovalOnFirstStart = true;
         purchases.Clear();
-        granting = null;
-        grantingTransaction = null;
+        PendingOrderLedger.resetForTests();
+        StoreTransactionLedger.resetForTests();
         isResuming = false;
-        writtenThisRun.Clear();
     }
 }
 
-/// <summary>A pay-center order (or the purchase it is for, before its launch) whose grant has not happened yet.</summary>
-public sealed record PendingOrder(string token, string pid, GoodKind goodKind)
-{
-    /// <summary>The pay center's order number, once the launch answered (before its payment page opens).</summary>
-    public string? orderNo { get; init; }
-
-    public double amount { get; init; }
-
-    /// <summary>The purchase (one checkout opening) it belongs to; tries of one purchase share it.</summary>
-    public string? purchase { get; init; }
-
-    /// <summary>"paypal" or "credit_card" once a payment was launched; null before.</summary>
-    public string? route { get; init; }
-
-    /// <summary>The id the app sent with its launch, written before the launch is sent.</summary>
-    public string? appOrderId { get; init; }
-
-    /// <summary>When it was written, in the client clock's Unix seconds (0: not known).</summary>
-    public long createdAt { get; init; }
-
-    [System.Text.Json.Serialization.JsonIgnore]
-    public string purchaseId => purchase ?? token;
-}

@@ -31,5 +31,5 @@ internal sealed class PlainGraphic : Graphic
 
 internal static class TestEngine
 {
-    public static Pawpath.Engine.GameHost Start(int seed = 1) => new(new HeadlessBackend(), new GameHostOptions { Seed = seed });
+    public static GameHost Start(int seed = 1) => new(new HeadlessBackend(), new GameHostOptions { Seed = seed });
 }

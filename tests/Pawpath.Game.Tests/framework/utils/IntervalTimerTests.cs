@@ -7,7 +7,7 @@ namespace Pawpath.Game.Tests.Utils;
 public class IntervalTimerTests
 {
     // Steps are binary fractions so the game clock lands exactly on them.
-    private static List<float> FireTimes(Pawpath.Engine.GameHost engine, Func<bool> query, float step, int steps)
+    private static List<float> FireTimes(GameHost engine, Func<bool> query, float step, int steps)
     {
         var fired = new List<float>();
         for (var i = 0; i < steps; i++)

@@ -135,7 +135,7 @@ public class MotionComponentTests
 [Collection(UtilsCollection.Name)]
 public class ButtonNonCanvasTests
 {
-    private static (Pawpath.Engine.GameHost engine, ButtonNonCanvas button, PlainGraphic graphic) Make()
+    private static (GameHost engine, ButtonNonCanvas button, PlainGraphic graphic) Make()
     {
         var engine = TestEngine.Start();
         var go = new GameObject("button");
@@ -167,7 +167,7 @@ public class ButtonNonCanvasTests
         ButtonNonCanvas.SelectionState after)
     {
         var backend = new HeadlessBackend();
-        using var engine = new Pawpath.Engine.GameHost(backend, new GameHostOptions { Seed = 1 });
+        using var engine = new GameHost(backend, new GameHostOptions { Seed = 1 });
         var go = new GameObject("button") { SizeDelta = new Vector2(200, 100) };
         go.AddComponent<PlainGraphic>().RaycastTarget = true;
         var button = go.AddComponent<ButtonNonCanvas>();

@@ -1,18 +1,5 @@
+// Closing the gaps removed tiles leave, in the level's direction.
 using Pawpath.Engine;
-
-public enum ShrinkDirection
-{
-    None = 0,
-    Left = 1,
-    Right = 2,
-    Up = 3,
-    Down = 4,
-    CenterHoriz = 5,
-    CenterVert = 6,
-    EdgeHoriz = 7,
-    EdgeVert = 8,
-    Random = 9,
-}
 
 public partial class GameController
 {

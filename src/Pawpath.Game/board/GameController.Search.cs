@@ -1,24 +1,5 @@
-using Pawpath.Engine;
+// Whether two tiles connect by a path of at most three straight segments, and the search for a pair that does.
 using Quillmar;
-
-/// <summary>How a drawn path is disposed of; handed to the line builder untouched.</summary>
-public class LineBuildingOption
-{
-    public bool recycleManually;
-    public List<GameObject> listLine = new();
-}
-
-public class CheckMatchingOption
-{
-    public bool buildLine;
-    public LineBuildingOption? lineBuildingOption;
-}
-
-/// <summary>Draws a path of (column step, row step) segments starting at a tile's place.</summary>
-public interface ILineBuilder
-{
-    void build(int row, int col, LineBuildingOption? option, List<PairInt> path);
-}
 
 public partial class GameController
 {
@@ -28,8 +9,6 @@ public partial class GameController
         if (cell1.cellId != cell2.cellId) return false;
         return checkMatchingSeparately(cell1, cell2, checkingOption);
     }
-
-    private readonly BoardMasks boardMasks = new();
 
     public bool checkMatchingSeparately(Cell cell1, Cell cell2, CheckMatchingOption? checkingOption)
     {
@@ -232,5 +211,90 @@ public partial class GameController
     public void buildPairRowColLine(int startRow, int startCol, LineBuildingOption? buildingOption, List<PairInt> listPath)
     {
         lineBuilder?.build(startRow, startCol, buildingOption, listPath);
+    }
+
+    /// <summary>Finds the first tile in board order with a connecting partner, and its first partner.</summary>
+    public bool checkForAnyMatchable(Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption)
+    {
+        // Tiles in flight still stand in the way of paths but pair with nothing.
+        if (!boardMasks.load(cellMatrix, boardSizeY, boardSizeX, withKinds: true, cellsInFlight))
+            return checkForAnyMatchablePlain(pairMatchedCell, checkingOption);
+        var masks = boardMasks;
+        var path = default(MatchPath);
+        var n = masks.tileCount;
+        // Tiles come in board order, each chained to the later tiles of its kind: every tile before t1 already
+        // failed with t1 when it was the first tile, so only later ones are tried, and only of t1's kind.
+        for (var i = 0; i < n; i++)
+        {
+            if (masks.isExcluded(i)) continue;
+            var t1 = masks.tileAt(i);
+            if (masks.isBoxed(i))
+            {
+                // Only a neighbour can connect; of those, the one to the right and the one below come later
+                // in board order, in that order.
+                var right = masks.indexOf(t1.row, t1.col + 1);
+                if (connects(masks, i, right, ref path)) return found(masks, i, right, pairMatchedCell, checkingOption, in path);
+                var below = masks.indexOf(t1.row + 1, t1.col);
+                if (connects(masks, i, below, ref path)) return found(masks, i, below, pairMatchedCell, checkingOption, in path);
+                continue;
+            }
+            for (var j = masks.nextSameKind(i); j >= 0; j = masks.nextSameKind(j))
+            {
+                if (masks.isBoxed(j) && !isNeighbour(t1, masks.tileAt(j))) continue;
+                if (connects(masks, i, j, ref path)) return found(masks, i, j, pairMatchedCell, checkingOption, in path);
+            }
+        }
+        masks.release();
+        return false;
+    }
+
+    private static bool connects(BoardMasks masks, int i, int j, ref MatchPath path)
+    {
+        if (j <= i || masks.isExcluded(j)) return false;
+        var t1 = masks.tileAt(i);
+        var t2 = masks.tileAt(j);
+        return t1 != t2 && t1.cellId == t2.cellId && masks.connect(t1.row, t1.col, t2.row, t2.col, ref path);
+    }
+
+    private bool found(BoardMasks masks, int i, int j, Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption, in MatchPath path)
+    {
+        var t1 = masks.tileAt(i);
+        var t2 = masks.tileAt(j);
+        masks.release();
+        drawn(t1, checkingOption, in path);
+        if (pairMatchedCell is not null)
+        {
+            pairMatchedCell.value1 = t1;
+            pairMatchedCell.value2 = t2;
+        }
+        return true;
+    }
+
+    private static bool isNeighbour(Cell a, Cell b) => Math.Abs(a.row - b.row) + Math.Abs(a.col - b.col) == 1;
+
+    private bool checkForAnyMatchablePlain(Pair<Cell, Cell>? pairMatchedCell, CheckMatchingOption? checkingOption)
+    {
+        var total = boardSizeY * boardSizeX;
+        for (var i = 0; i < total; i++)
+        {
+            var t1 = cellMatrix[i / boardSizeX, i % boardSizeX];
+            if (t1 is null || isInFlight(t1)) continue;
+            // Every tile before t1 already failed with t1 when it was the first tile, so only later tiles are tried.
+            for (var j = i + 1; j < total; j++)
+            {
+                var t2 = cellMatrix[j / boardSizeX, j % boardSizeX];
+                if (t2 is null || t1 == t2 || t1.cellId != t2.cellId || isInFlight(t2)) continue;
+                if (checkMatching(t1, t2, checkingOption))
+                {
+                    if (pairMatchedCell is not null)
+                    {
+                        pairMatchedCell.value1 = t1;
+                        pairMatchedCell.value2 = t2;
+                    }
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 }

@@ -1,0 +1,5 @@
+public class CheckMatchingOption
+{
+    public bool buildLine;
+    public LineBuildingOption? lineBuildingOption;
+}
