@@ -432,6 +432,8 @@ public static class IapHelper
         }
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         isPurchasedVipPack = false;

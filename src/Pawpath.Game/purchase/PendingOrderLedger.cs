@@ -139,6 +139,8 @@ internal static class PendingOrderLedger
         if (orders.RemoveAll(o => o.token == order.token) > 0) writeUnsaved(orders);
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests()
     {
         granting = null;

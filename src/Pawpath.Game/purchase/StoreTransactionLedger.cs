@@ -63,5 +63,7 @@ internal static class StoreTransactionLedger
         PersistentPrefs.Save();
     }
 
+    private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
+
     internal static void resetForTests() => granting = null;
 }

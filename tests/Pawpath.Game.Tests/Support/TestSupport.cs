@@ -43,8 +43,6 @@ public abstract class GameTestBase : IDisposable
     {
         // Every process-wide holder registered its own reset where its state is declared.
         ProcessState.ResetAll();
-        GameController.resetForTests();
-        IapHelper.resetForTests();
         // No test starts the machine's browser by accident: without a web view of its own, the system browser.
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;
         // Tests of other things play in a world without ads: the networks never answer a load.
