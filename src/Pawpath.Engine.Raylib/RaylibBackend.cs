@@ -4,23 +4,6 @@ using Raylib_cs;
 
 namespace Pawpath.Engine.Raylib;
 
-public sealed record RaylibBackendOptions
-{
-    public string Title { get; init; } = "Pawpath";
-    /// <summary>Window size; when unset, a portrait window sized to the monitor.</summary>
-    public int? Width { get; init; }
-    public int? Height { get; init; }
-    public bool Audio { get; init; } = true;
-    public int TargetFps { get; init; } = 60;
-    /// <summary>Optional window icon (a PNG).</summary>
-    public string? IconPath { get; init; }
-    /// <summary>Pictures the game will load soon: decoded on worker threads while the window opens.</summary>
-    public IReadOnlyList<string> PrefetchPictures { get; init; } = Array.Empty<string>();
-}
-
-/// <summary>The window could not be opened (no display, no OpenGL).</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);
-
 /// <summary>A real window, OpenGL drawing, sound and input through raylib.</summary>
 public sealed class RaylibBackend : IBackend
 {

@@ -2,33 +2,6 @@ using System.Numerics;
 
 namespace Pawpath.Engine;
 
-public sealed record GameHostOptions
-{
-    public string? AssetRoot { get; init; }
-    public int? Seed { get; init; }
-    public Color ClearColor { get; init; } = new(0.1f, 0.1f, 0.12f);
-    /// <summary>
-    /// Skip drawing (and the buffer swap) of a frame whose picture would be the same as the last drawn one;
-    /// input, logic and sound still run every frame.
-    /// </summary>
-    public bool SkipUnchangedFrames { get; init; }
-}
-
-/// <summary>Why a frame was drawn while unchanged frames are skipped.</summary>
-public enum RedrawReason
-{
-    /// <summary>Every frame is drawn (skipping is off).</summary>
-    Always,
-    /// <summary>The draw calls differ from the last drawn frame's.</summary>
-    Changed,
-    /// <summary>Pointer or typed input this frame.</summary>
-    Input,
-    /// <summary>Asked for: the first frame, focus changes, screenshots, <see cref="GameHost.RequestRedraw"/>.</summary>
-    Requested,
-    /// <summary>Nothing changed for a second; drawn anyway in case the window lost its contents.</summary>
-    Refresh,
-}
-
 /// <summary>
 /// The engine host: owns the object tree, clocks, routines, tweens, input, resources and the backend,
 /// and runs one frame at a time.

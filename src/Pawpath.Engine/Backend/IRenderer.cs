@@ -39,23 +39,3 @@ public interface IRenderer
     /// <summary>Number of draw calls in the last frame (diagnostics).</summary>
     int DrawCount { get; }
 }
-
-public readonly record struct TextureOptions(bool Repeat = false, bool NoAtlas = false);
-
-/// <summary>A picture the backend can draw; the handle is the backend's own.</summary>
-public sealed class Texture(string name, int width, int height, object? handle)
-{
-    public string Name { get; } = name;
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public object? Handle { get; internal set; } = handle;
-    public override string ToString() => $"{Name} {Width}x{Height}";
-}
-
-/// <summary>A loaded TTF font; sizes are chosen per draw.</summary>
-public sealed class Font(string name, object? handle)
-{
-    public string Name { get; } = name;
-    public object? Handle { get; internal set; } = handle;
-    public override string ToString() => Name;
-}

@@ -17,5 +17,3 @@ public interface IWindow
     /// <summary>The mouse pointer's shape over the window; a backend that cannot set it ignores it.</summary>
     void SetCursor(CursorShape shape) { }
 }
-
-public enum CursorShape { Default, Hand }

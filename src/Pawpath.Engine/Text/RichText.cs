@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Pawpath.Engine;
 
-/// <summary>A stretch of text in one colour and size; a run with <see cref="LineBreak"/> set is an empty line break.</summary>
-public readonly record struct TextRun(string Text, Color Color, float Size, bool LineBreak);
-
 /// <summary>
 /// Parses the markup texts use: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt;, &lt;size=42&gt;
 /// (canvas units), &lt;b&gt; and &lt;i&gt; (accepted, not drawn), their closing tags, and line breaks.

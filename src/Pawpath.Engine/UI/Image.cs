@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Pawpath.Engine;
 
-public enum ImageType { Simple, Filled }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-/// <summary>Where filling starts: the edge for bars, the starting direction for radial fills (which run clockwise).</summary>
-public enum FillOrigin { Left, Right, Bottom, Top }
-
 /// <summary>A sprite (or, without one, a plain colour rectangle) drawn in the object's rectangle, optionally partly filled.</summary>
 public sealed class Image : Graphic
 {

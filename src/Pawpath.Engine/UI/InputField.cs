@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Pawpath.Engine;
 
-/// <summary>Which characters an input field accepts.</summary>
-public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Name, Email, Password, Custom }
-
-/// <summary>Decides a character about to be inserted at <paramref name="position"/>: the character to insert, or '\0' to reject it.</summary>
-public delegate char InputValidator(string text, int position, char c);
-
 /// <summary>
 /// One line of editable text. It draws its text (or placeholder) and caret in its rectangle, clipped; put a
 /// panel before it on the same object for a background. Focus and keys come from the input system.

@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Pawpath.Engine;
 
-/// <summary>Where text sits in its rectangle: horizontal (Left, Center, Right) by vertical (Top, Middle, Bottom).</summary>
-public enum TextAlign
-{
-    TopLeft, TopCenter, TopRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    BottomLeft, BottomCenter, BottomRight,
-}
-
-/// <summary>Something a layout can ask for the size its content wants.</summary>
-public interface IPreferredSize
-{
-    Vector2 PreferredSize { get; }
-}
-
 /// <summary>Text drawn in the object's rectangle, with optional markup, wrapping and shrinking to fit.</summary>
 public sealed class Text : Graphic, IPreferredSize
 {
@@ -195,4 +181,3 @@ public sealed class Text : Graphic, IPreferredSize
         }
     }
 }
-

@@ -41,5 +41,3 @@ public class UIEvent<T>
         }
     }
 }
-
-public sealed class ButtonClickedEvent : UIEvent { }

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Pawpath.Engine;
 
-/// <summary>Space around a layout's children, in canvas units.</summary>
-public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
-{
-    public static Padding All(float v) => new(v, v, v, v);
-}
-
-public enum LayoutAlignment { Left, Center, Right }
-
 /// <summary>
 /// Stacks the active children top to bottom. It re-arranges when it sees a change in the children or its own
 /// size (checked every LateUpdate), or when <see cref="LayoutNow"/> is called.

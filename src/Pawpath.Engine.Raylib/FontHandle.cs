@@ -2,17 +2,6 @@ using Raylib_cs;
 
 namespace Pawpath.Engine.Raylib;
 
-/// <summary>One rasterised size of a font: its glyph atlas (premultiplied) and a codepoint lookup.</summary>
-internal sealed class FontSize
-{
-    public RlFont Font;
-    public readonly Dictionary<int, int> Index = new();
-    public int Fallback = -1;
-    public long LastUsed;
-    public bool Owned;
-    public bool OwnsTextureOnly;
-}
-
 /// <summary>
 /// A TTF rasterised at the pixel sizes text is shown at (rounded to 4 px), keeping a few sizes so text stays
 /// sharp in any window.

@@ -4,26 +4,6 @@ using Microsoft.AspNetCore.Http;
 
 namespace Pawpath.SandboxServers;
 
-/// <summary>A refusal: the code and message sent back to the client.</summary>
-internal sealed class Refusal(int code, string message, object? payload = null) : Exception(message)
-{
-    public int Code { get; } = code;
-    /// <summary>A <c>data</c> member sent with the refusal (a declined card still names its order).</summary>
-    public object? Payload { get; } = payload;
-}
-
-/// <summary>The request's parameters in the order they came, as the text that was signed.</summary>
-internal sealed class RequestParams
-{
-    public List<KeyValuePair<string, string>> Pairs { get; } = new();
-    /// <summary>The raw JSON body when the request sent one (the encrypted game-server envelope is read from it).</summary>
-    public JsonElement? Json { get; set; }
-
-    public string? this[string key] => Pairs.FirstOrDefault(p => p.Key == key) is { Key: not null } p ? p.Value : null;
-    public bool Has(string key) => Pairs.Any(p => p.Key == key);
-    public IEnumerable<KeyValuePair<string, string>> Without(string key) => Pairs.Where(p => p.Key != key);
-}
-
 internal static class RequestReader
 {
     public const int MaxBodyBytes = 64 * 1024;
@@ -184,6 +164,3 @@ internal static class RequestReader
         return sb.ToString();
     }
 }
-
-/// <summary>Each server's numbers for the refusals the reader makes.</summary>
-internal sealed record ErrorCodes(int MethodNotAllowed, int TooLarge, int BadField);

@@ -1,22 +1,4 @@
-using System.Collections.Concurrent;
-
 namespace Pawpath.SandboxServers;
-
-public enum FaultKind
-{
-    /// <summary>Close the connection without an answer.</summary>
-    Drop,
-    /// <summary>Answer HTTP 500.</summary>
-    Http500,
-    /// <summary>Answer normally after <see cref="Fault.DelaySeconds"/>.</summary>
-    Delay,
-    /// <summary>Answer 200 with a body that is not JSON.</summary>
-    Garbage,
-    /// <summary>Answer 200 with JSON whose members have the wrong types.</summary>
-    WrongShape,
-    /// <summary>Answer 200 with a refusal carrying <see cref="Fault.Code"/>: game-server <c>code</c>, or pay-center <c>error_code</c> with status 0.</summary>
-    Code,
-}
 
 /// <summary>A fault played on one path, for the next <see cref="Count"/> requests (all of them when null).</summary>
 public sealed record Fault(FaultKind Kind, double DelaySeconds = 0, int? Count = null, int Code = 0)
@@ -58,34 +40,4 @@ public sealed record Fault(FaultKind Kind, double DelaySeconds = 0, int? Count =
         fault = new Fault(kind, delay, count, code);
         return true;
     }
-}
-
-/// <summary>The faults in play, by path below the site root without the leading slash ("api/v1/payments/paypal", "api/charge/create/").</summary>
-public sealed class FaultTable
-{
-    private readonly ConcurrentDictionary<string, Fault> faults = new(StringComparer.Ordinal);
-    private readonly object gate = new();
-
-    public void Set(string path, Fault fault) => faults[Normalize(path)] = fault;
-    public void Clear(string path) => faults.TryRemove(Normalize(path), out _);
-    public void ClearAll() => faults.Clear();
-    public IReadOnlyDictionary<string, Fault> Snapshot() => new Dictionary<string, Fault>(faults);
-
-    /// <summary>The fault to play on this request, counting it down.</summary>
-    internal Fault? Take(string path)
-    {
-        path = Normalize(path);
-        lock (gate)
-        {
-            if (!faults.TryGetValue(path, out var fault)) return null;
-            if (fault.Count is { } n)
-            {
-                if (n <= 1) faults.TryRemove(path, out _);
-                else faults[path] = fault with { Count = n - 1 };
-            }
-            return fault;
-        }
-    }
-
-    internal static string Normalize(string path) => path.TrimStart('/');
 }

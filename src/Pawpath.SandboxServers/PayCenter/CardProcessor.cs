@@ -3,9 +3,6 @@ using System.Text.RegularExpressions;
 
 namespace Pawpath.SandboxServers;
 
-/// <summary>What a sandbox card number makes happen.</summary>
-public enum CardOutcome { PaidAtOnce, Verify, Declined, Browser, ExtraForm }
-
 /// <summary>
 /// The sandbox card processor: checks the card fields the way a processor would and picks the outcome from the
 /// published test numbers. The number, CVC and expiry live only in this call; an order keeps brand and last four.

@@ -24,8 +24,3 @@ public sealed class SandboxOptions
     /// <summary>Merchant name shown on the sandbox pages.</summary>
     public string MerchantName { get; init; } = "Pawpath";
 }
-
-public enum SandboxLogLevel { Info, Warning, Error }
-
-/// <summary>One pack of the game server's shop: the charge id, the store product id, its name and price in US dollars.</summary>
-public sealed record SandboxPack(int ChargeId, string ProductId, string Name, decimal Price);

@@ -2,27 +2,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Pawpath.SandboxServers;
 
-/// <summary>Order states, as the pay center's clients read them.</summary>
-public enum OrderState
-{
-    Creat = 0,
-    Paying = 1,
-    PayFailed = 2,
-    PaySuccess = 3,
-    PayBacking = 4,
-    PayBacked = 5,
-    PayCancel = 9,
-}
-
-/// <summary>One order. Card orders keep the brand and the last four digits, nothing else of the card.</summary>
-public sealed record Order(
-    string OrderNo, string Source, string AppKey, long AppUserId, string AppOrderId, string Amount, string Currency,
-    string Channel, OrderState State, long CreatedAt, long? PaidAt, string? CardBrand, string? CardLast4, int? ChargeId,
-    string? Outcome, string PageToken)
-{
-    public bool IsOpen => State is OrderState.Creat or OrderState.Paying;
-}
-
 /// <summary>
 /// Orders and seen nonces in SQLite. Every write runs in a transaction behind one writer lock; an order's state
 /// only moves forward: an open order (Creat, Paying) ends once as paid, failed or cancelled, and then never changes.

@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }

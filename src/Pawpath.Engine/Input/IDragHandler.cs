@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public interface IDragHandler { void OnDrag(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public sealed class ButtonClickedEvent : UIEvent { }

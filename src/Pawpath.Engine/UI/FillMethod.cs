@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public enum ImageType { Simple, Filled }

@@ -1,0 +1,3 @@
+namespace Pawpath.Engine;
+
+public enum LayoutAlignment { Left, Center, Right }

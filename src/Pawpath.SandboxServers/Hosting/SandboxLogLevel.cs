@@ -1,0 +1,3 @@
+namespace Pawpath.SandboxServers;
+
+public enum SandboxLogLevel { Info, Warning, Error }
