@@ -1,3 +1,4 @@
+using Pawpath.App.Hooks;
 using Pawpath.Engine;
 
 namespace Pawpath.App;

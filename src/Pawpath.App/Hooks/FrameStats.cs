@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pawpath.Engine;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
 /// With PAWPATH_FRAME_STATS=1, writes a line every 60 frames to stdout: "frames F drawn D alloc B max M", D the frames

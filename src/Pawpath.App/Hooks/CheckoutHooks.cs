@@ -4,7 +4,7 @@ using System.Text.Json;
 using Pawpath.Engine;
 using Pawpath.Platform.WebView;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, lines about the checkout for the window tests: "webview open MS" when the checkout

@@ -4,7 +4,7 @@ using Pawpath.Engine;
 using Pawpath.Platform.Ads;
 using Quillmar;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
 /// With PAWPATH_TEST_HOOKS=1, writes machine-readable lines about the board to stdout so window
