@@ -63,7 +63,7 @@ public sealed class SandboxInAppTests
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--scene", "Game" });
-        var listening = app.WaitForLine(@"Sandbox pay center listening on (http://127\.0\.0\.1:\d+) ", TimeSpan.FromSeconds(60));
+        var listening = app.WaitForLog(@"Sandbox pay center listening on (http://127\.0\.0\.1:\d+) ", TimeSpan.FromSeconds(60));
         Assert.True(listening is not null, app.Output);
         using (var http = new HttpClient())
             Assert.Contains("Sandbox orders", await http.GetStringAsync(listening!.Groups[1].Value + "/sandbox/orders"));

@@ -53,12 +53,11 @@ public static class HookLine
     public const string AdClosedEarly = "ad closed early";
     public const string StoreSheetClosed = "store sheet closed";
 
-    private const string Word = @"\S+";
     private const string Rest = ".*";
 
-    public static readonly TextKind Scene = new("scene", Word);
-    public static readonly TextKind BoosterUsed = new("booster used", Word);
-    public static readonly TextKind Hover = new("hover", Word);
+    public static readonly TextKind Scene = new("scene");
+    public static readonly TextKind BoosterUsed = new("booster used");
+    public static readonly TextKind Hover = new("hover");
     public static readonly TextKind Praise = new("praise");
     public static readonly TextKind Banner = new("banner");
     public static readonly TextKind DialogTitle = new("dialog title");
@@ -68,7 +67,7 @@ public static class HookLine
     public static readonly TextKind StoreSheet = new("store sheet", @"(?!closed$)\S*");
     public static readonly TextKind WebViewPage = new("webview page");
     /// <summary>An order confirmed through the game server.</summary>
-    public static readonly TextKind WebViewCommitBs = new("webview commit-bs", Word);
+    public static readonly TextKind WebViewCommitBs = new("webview commit-bs");
     public static readonly TextKind ShotRefused = new("shot request refused:");
 
     public static readonly NumberKind Cells = new("cells");
@@ -167,7 +166,7 @@ public static class HookLine
     /// <summary>A playback handed to the sound device, heard or (without a device) silent.</summary>
     public static class Sound
     {
-        private static readonly Regex Re = new(@"^sound (.+) (delivered|silent)$");
+        private static readonly Regex Re = new(@"^sound (.*) (delivered|silent)$");
 
         public static string Format(string clip, bool delivered) => $"sound {clip} {(delivered ? "delivered" : "silent")}";
 
@@ -188,7 +187,7 @@ public static class HookLine
     /// <summary>A full-screen ad put up.</summary>
     public static class AdOpen
     {
-        private static readonly Regex Re = new(@"^ad open (Rewarded|Interstitial) (.+)$");
+        private static readonly Regex Re = new(@"^ad open (Rewarded|Interstitial) (.*)$");
 
         public static string Format(bool rewarded, string network) => $"ad open {(rewarded ? "Rewarded" : "Interstitial")} {network}";
 
@@ -207,7 +206,7 @@ public static class HookLine
     /// <summary>An order confirmed to the pay center with the page's pay status.</summary>
     public static class WebViewCommit
     {
-        private static readonly Regex Re = new(@"^webview commit (\S+) (-?\d+)$");
+        private static readonly Regex Re = new(@"^webview commit (\S*) (-?\d+)$");
 
         public static string Format(string order, int payStatus) => $"webview commit {order} {payStatus.ToString(Inv)}";
 
@@ -299,7 +298,7 @@ public static class HookLine
         internal PlaceKind(string prefix)
         {
             this.prefix = prefix;
-            re = new Regex($@"^{Regex.Escape(prefix)} (.+) at (-?\d+),(-?\d+)$");
+            re = new Regex($@"^{Regex.Escape(prefix)} (.*) at (-?\d+),(-?\d+)$");
         }
 
         public string Format(string? name, Vector2 at) => $"{prefix} {name} at {Pixels(at)}";
