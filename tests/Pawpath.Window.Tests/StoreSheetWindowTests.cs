@@ -50,7 +50,8 @@ public sealed class StoreSheetWindowTests
         var seen = app.Lines.Length;
         WindowDriver.Click(WindowDriver.WindowOrigin(), buy!.At);
         Assert.True(app.WaitFor(HookLine.Toast.Format("The purchase could not be completed."), TimeSpan.FromSeconds(10), seen), "no toast:\n" + app.Output);
-        var shot = WindowDriver.Shot(app, shots, "store-refused", 20);
+        // Once the toast has faded in: before that its card is lighter than Dark.
+        var shot = WindowDriver.Shot(app, shots, "store-refused", 40);
         // The dark toast card in the lower part of the window.
         Assert.True(ShotPixels.Count(shot, shot.Height / 2, shot.Height, ShotPixels.Dark) > shot.Width * 4, "no toast on screen");
         Assert.Contains(app.Lines, l => l.Contains("Invalid receipt, not unlocking content.", StringComparison.Ordinal));
