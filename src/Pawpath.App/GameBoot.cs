@@ -1,3 +1,4 @@
+using Pawpath.App.Hooks;
 using Pawpath.Engine;
 
 namespace Pawpath.App;
@@ -17,21 +18,7 @@ public static class GameBoot
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         LoadingScreen.register(engine);
         GameScene.register(engine, options.Level);
-        if (TestHooks.Requested)
-        {
-            TestHooks.WatchAds();
-            TestHooks.WatchStoreSheet();
-            TestHooks.WatchSound(engine);
-            TestHooks.WatchShotRequests(engine);
-            CheckoutHooks.Attach();
-            engine.Scenes.SceneLoaded += scene =>
-            {
-                TestHooks.write($"scene {scene.Name}");
-                TestHooks.Attach(engine);
-            };
-        }
-        if (PopupHook.Requested is { } popup) engine.Scenes.SceneLoaded += _ => PopupHook.Attach(popup);
-        if (ClockHook.Requested is { } seconds) engine.Scenes.SceneLoaded += _ => ClockHook.Attach(seconds);
+        TestHooks.Attach(engine);
         engine.Scenes.LoadSceneNow(options.Scene);
     }
 }

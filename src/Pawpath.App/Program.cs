@@ -1,3 +1,4 @@
+using Pawpath.App.Hooks;
 using Pawpath.Engine;
 using Pawpath.Engine.Raylib;
 

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Pawpath.Window.Tests;
 
 [Collection(WindowCollection.Name)]
@@ -16,11 +14,10 @@ public sealed class AdWindowTests
         return file;
     }
 
-    private static int IndexOf(string[] lines, string pattern, int from = 0)
+    private static int IndexOf(string[] lines, Func<string, bool> match, int from = 0)
     {
-        var re = new Regex(pattern);
         for (var i = from; i < lines.Length; i++)
-            if (re.IsMatch(lines[i])) return i;
+            if (match(lines[i])) return i;
         return -1;
     }
 
@@ -37,37 +34,37 @@ public sealed class AdWindowTests
             new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots, ["PAWPATH_TIME_LEFT"] = "9" });
 
         // The first video loads about 5.5 s in; the 9 s put on the clock run out after it.
-        Assert.True(app.WaitForLine("^ad ready Rewarded$", Startup) is not null, "no rewarded video loaded:\n" + app.Output);
-        var watch = app.WaitForLine(@"^button Watch at (\d+),(\d+)$", TimeSpan.FromSeconds(30));
+        Assert.True(app.WaitFor(HookLine.RewardedReady, Startup), "no rewarded video loaded:\n" + app.Output);
+        var watch = app.WaitFor(HookLine.Button.Named("Watch"), TimeSpan.FromSeconds(30));
         Assert.True(watch is not null, "no revive popup when the clock ran out:\n" + app.Output);
-        Assert.Contains("clock 0", app.Lines);
+        Assert.Contains(HookLine.Clock.Format(0), app.Lines);
         var popupShot = WindowDriver.Shot(app, shots, "ad-revive-popup");
         // The cream panel over the dimmed board.
         Assert.True(ShotPixels.Count(popupShot, popupShot.Height / 3, popupShot.Height * 2 / 3, ShotPixels.Cream) > popupShot.Width * popupShot.Height / 20);
 
         var origin = WindowDriver.WindowOrigin();
         var seen = app.Lines.Length;
-        WindowDriver.Click(origin, watch!);
-        Assert.True(app.WaitForLine("^ad open Rewarded AdMob$", TimeSpan.FromSeconds(10), seen) is not null, "Watch did not show the video:\n" + app.Output);
+        WindowDriver.Click(origin, watch!.At);
+        Assert.True(app.WaitFor(HookLine.AdOpen.Format(rewarded: true, "AdMob"), TimeSpan.FromSeconds(10), seen), "Watch did not show the video:\n" + app.Output);
         Thread.Sleep(1500);
         var adShot = WindowDriver.Shot(app, shots, "ad-rewarded");
         Assert.True(ShotPixels.Count(adShot, 0, adShot.Height / 6, AdBackground) > adShot.Width * adShot.Height / 12, "the ad does not cover the top of the window");
         Assert.True(ShotPixels.Count(adShot, adShot.Height / 4, adShot.Height * 3 / 4, ShotPixels.Cream) > adShot.Width * adShot.Height / 8, "no house ad card");
 
-        var close = app.WaitForLine(@"^ad close at (\d+),(\d+)$", TimeSpan.FromSeconds(15), seen);
+        var close = app.WaitFor(HookLine.AdClose.Parse, TimeSpan.FromSeconds(15), seen);
         Assert.True(close is not null, "the countdown did not end in a close button:\n" + app.Output);
         WindowDriver.Click(origin, close!);
-        Assert.True(app.WaitForLine("^ad closed finished$", TimeSpan.FromSeconds(10), seen) is not null, "the close click did not close the ad:\n" + app.Output);
-        Assert.True(app.WaitForLine("^clock 28$", TimeSpan.FromSeconds(15), seen) is not null, "the level did not go on:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.AdClosedFinished, TimeSpan.FromSeconds(10), seen), "the close click did not close the ad:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Clock.Format(28), TimeSpan.FromSeconds(15), seen), "the level did not go on:\n" + app.Output);
 
         var lines = app.Lines;
-        var opened = IndexOf(lines, "^ad open Rewarded", seen);
-        var closed = IndexOf(lines, "^ad closed finished$", opened);
+        var opened = IndexOf(lines, l => HookLine.AdOpen.Parse(l) is { Rewarded: true }, seen);
+        var closed = IndexOf(lines, l => l == HookLine.AdClosedFinished, opened);
         // Not a second of the clock passed while the ad was up, and it came back at 30 s.
-        Assert.Equal(-1, IndexOf(lines[..closed], "^clock ", opened));
-        var next = IndexOf(lines, "^clock ", closed);
-        Assert.Equal("clock 30", lines[next]);
-        Assert.True(IndexOf(lines, "^ad event Hide Rewarded$", opened) > opened);
+        Assert.Equal(-1, IndexOf(lines[..closed], l => HookLine.Clock.Parse(l) is not null, opened));
+        var next = IndexOf(lines, l => HookLine.Clock.Parse(l) is not null, closed);
+        Assert.Equal(30, HookLine.Clock.Parse(lines[next]));
+        Assert.True(IndexOf(lines, l => l == HookLine.AdEvent.Format("Hide", "Rewarded"), opened) > opened);
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
 
         app.Terminate();
@@ -92,19 +89,19 @@ public sealed class AdWindowTests
 
         for (var level = 1; level <= 10; level++)
         {
-            var board = app.WaitForLine($@"^board {level} ", Startup);
+            var board = app.WaitFor(HookLine.Board.Parse, b => b.Level == level, Startup);
             Assert.True(board is not null, $"level {level} did not come:\n" + app.Output);
             var seen = app.Lines.Length;
             // Without a window manager the window gets the keys only once it is given the focus.
             AppProcess.Run("xdotool", "windowfocus", "--sync", WindowDriver.WindowId(), "keydown", "F9", "sleep", "0.1", "keyup", "F9");
-            Assert.True(app.WaitForLine("^level completed$", TimeSpan.FromSeconds(10), seen) is not null, $"F9 did not clear level {level}:\n" + app.Output);
+            Assert.True(app.WaitFor(HookLine.LevelCompleted, TimeSpan.FromSeconds(10), seen), $"F9 did not clear level {level}:\n" + app.Output);
         }
-        Assert.True(app.WaitForLine("^board 11 ", TimeSpan.FromSeconds(20)) is not null, "level 11 did not come:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Board.Parse, b => b.Level == 11, TimeSpan.FromSeconds(20)) is not null, "level 11 did not come:\n" + app.Output);
 
         var lines = app.Lines;
-        Assert.Equal(10, lines.Count(l => l == "level completed"));
-        Assert.DoesNotContain(lines, l => l.StartsWith("ad open", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l == "ad event Show Interstitial");
+        Assert.Equal(10, lines.Count(l => l == HookLine.LevelCompleted));
+        Assert.DoesNotContain(lines, l => HookLine.AdOpen.Parse(l) is not null);
+        Assert.DoesNotContain(lines, l => l == HookLine.AdEvent.Format("Show", "Interstitial"));
         // The networks were started and interstitials loaded in the background all the same.
         Assert.Contains(lines, l => l.Contains("Interstitial ad loaded with response", StringComparison.Ordinal));
 

@@ -70,23 +70,41 @@ public sealed class AppProcess : IDisposable
         lock (_gate) _lines.Add(line);
     }
 
-    /// <summary>Waits for a line matching <paramref name="pattern"/>; null on timeout or exit.</summary>
-    public Match? WaitForLine(string pattern, TimeSpan timeout, int skip = 0)
+    /// <summary>Waits for a hook line <paramref name="parse"/> reads (a Parse of <see cref="HookLine"/>); null on timeout or exit.</summary>
+    public T? WaitFor<T>(Func<string, T?> parse, TimeSpan timeout, int skip = 0) where T : class => WaitFor(parse, _ => true, timeout, skip);
+
+    /// <summary>Waits for a hook line <paramref name="parse"/> reads whose values pass <paramref name="where"/>.</summary>
+    public T? WaitFor<T>(Func<string, T?> parse, Func<T, bool> where, TimeSpan timeout, int skip = 0) where T : class =>
+        WaitForIndex(l => parse(l) is { } v && where(v), timeout, skip) is var i and >= 0 ? parse(Lines[i]) : null;
+
+    public T? WaitFor<T>(Func<string, T?> parse, TimeSpan timeout, int skip = 0) where T : struct => WaitFor(parse, _ => true, timeout, skip);
+
+    public T? WaitFor<T>(Func<string, T?> parse, Func<T, bool> where, TimeSpan timeout, int skip = 0) where T : struct =>
+        WaitForIndex(l => parse(l) is { } v && where(v), timeout, skip) is var i and >= 0 ? parse(Lines[i]) : null;
+
+    /// <summary>Waits for exactly this hook line (one a Format of <see cref="HookLine"/> made); false on timeout or exit.</summary>
+    public bool WaitFor(string line, TimeSpan timeout, int skip = 0) => WaitForIndex(l => l == line, timeout, skip) >= 0;
+
+    /// <summary>Waits for a log line matching <paramref name="pattern"/>; null on timeout or exit. Hook lines are read with <see cref="HookLine"/>.</summary>
+    public Match? WaitForLog(string pattern, TimeSpan timeout, int skip = 0)
     {
         var re = new Regex(pattern);
+        return WaitForIndex(re.IsMatch, timeout, skip) is var i and >= 0 ? re.Match(Lines[i]) : null;
+    }
+
+    /// <summary>The index of the first line from <paramref name="skip"/> on that <paramref name="match"/> takes, once there is one; -1 on timeout or exit.</summary>
+    public int WaitForIndex(Func<string, bool> match, TimeSpan timeout, int skip = 0)
+    {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < timeout)
         {
             var lines = Lines;
             for (var i = skip; i < lines.Length; i++)
-            {
-                var m = re.Match(lines[i]);
-                if (m.Success) return m;
-            }
-            if (_process.HasExited && Lines.Length == lines.Length) return null;
+                if (match(lines[i])) return i;
+            if (_process.HasExited && Lines.Length == lines.Length) return -1;
             Thread.Sleep(50);
         }
-        return null;
+        return -1;
     }
 
     public bool WaitForExit(TimeSpan timeout)

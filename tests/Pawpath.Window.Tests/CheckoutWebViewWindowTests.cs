@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Pawpath.Window.Tests;
 
@@ -23,8 +22,8 @@ public sealed class CheckoutWebViewWindowTests
     {
         var run = new WindowRun(settingsJson, openPopup: "DepositInfoUI", staleShots: staleShots);
         run.start(waitForSandbox: false);
-        run.line("^deposit paypal at ", Startup.TotalSeconds);
-        run.line("Sandbox pay center ready", 20);
+        run.line(HookLine.Deposit.Named("paypal"), Startup.TotalSeconds);
+        run.log("Sandbox pay center ready", 20);
         return run;
     }
 
@@ -50,21 +49,21 @@ public sealed class CheckoutWebViewWindowTests
         WindowCollection.RequireDisplay();
         requireChromium();
         using var run = startWithPanel("{}", "webview-1", "webview-game-" + button);
-        run.click(@"^deposit paypal at (\d+),(\d+)$");
-        var open = run.line(@"^webview open (\d+)$", 40);
+        run.click(HookLine.Deposit.Named("paypal"));
+        var open = run.line(HookLine.WebViewOpen.Parse, 40);
         var from = run.app.Lines.Length - 1;
-        run.line(@"^webview page .*/sandbox/paypal/", 30);
+        run.line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/paypal/", StringComparison.Ordinal), 30);
         Assert.True(File.Exists(Path.Combine(run.data, "checkout-browser", "start.html")), "the profile is not in the data folder");
         WindowDriver.Shot(run.app, run.shots, "webview-game-" + button, 5);
         run.clickPage(button, from);
 
-        var commit = run.line(@"^webview commit (\S+) 1$", 10);
-        run.line($"^charge {outcome} 100$", 20);
+        var commit = run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 1, 10);
+        run.line(HookLine.Charge.Format(outcome == "success", 100), 20);
         Assert.True(browserGone(run.data), "the checkout window stayed open after the payment ended:\n" + run.app.Output);
         var output = run.stop();
-        Assert.Single(output, l => l.StartsWith("webview commit ", StringComparison.Ordinal));
+        Assert.Single(output, l => HookLine.WebViewCommit.Parse(l) is not null);
         Assert.Contains(output, l => l.Contains(button == "pay" ? "/sandbox/return/paid" : "/sandbox/return/cancelled", StringComparison.Ordinal));
-        Assert.InRange(int.Parse(open.Groups[1].Value, CultureInfo.InvariantCulture), 1, 30_000);
+        Assert.InRange(open, 1, 30_000);
         Assert.False(File.Exists(run.opened), "the system browser was used beside the checkout window");
         _ = commit;
     }
@@ -76,8 +75,8 @@ public sealed class CheckoutWebViewWindowTests
         WindowCollection.RequireDisplay();
         requireChromium();
         using var run = startWithPanel();
-        run.click(@"^deposit paypal at (\d+),(\d+)$");
-        run.line(@"^webview page .*/sandbox/paypal/", 40);
+        run.click(HookLine.Deposit.Named("paypal"));
+        run.line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/paypal/", StringComparison.Ordinal), 40);
         run.stop();
         Assert.True(browserGone(run.data), "the checkout window outlived the app");
     }
@@ -89,16 +88,16 @@ public sealed class CheckoutWebViewWindowTests
         if (lastAt(run, field) is null) dragFormUp(run);
         var at = lastAt(run, field);
         Assert.True(at is not null, $"the {field} field never came into view:\n" + run.app.Output);
-        WindowDriver.Click(WindowDriver.WindowOrigin(), at!.Value.x, at.Value.y, pauseAfter: 0.3);
+        WindowDriver.Click(WindowDriver.WindowOrigin(), at!, pauseAfter: 0.3);
         AppProcess.Run("xdotool", "type", "--delay", "40", text);
         Thread.Sleep(200);
     }
 
-    private static (int x, int y)? lastAt(WindowRun run, string field)
+    private static HookLine.Point? lastAt(WindowRun run, string field)
     {
-        var re = new Regex($@"^card {field} at (\d+),(\d+)$");
+        var card = HookLine.Card.Named(field);
         foreach (var l in run.app.Lines.Reverse())
-            if (re.Match(l) is { Success: true } m) return (WindowDriver.Int(m.Groups[1]), WindowDriver.Int(m.Groups[2]));
+            if (card(l) is { } part) return part.At;
         return null;
     }
 
@@ -117,8 +116,8 @@ public sealed class CheckoutWebViewWindowTests
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     private static void fillCard(WindowRun run, string number)
     {
-        run.click(@"^deposit card at (\d+),(\d+)$");
-        run.line(@"^card pay at ");
+        run.click(HookLine.Deposit.Named("card"));
+        run.line(HookLine.Card.Named("pay"));
         typeInto(run, "number", number);
         typeInto(run, "date", "1230");
         typeInto(run, "cvc", "123");
@@ -139,15 +138,15 @@ public sealed class CheckoutWebViewWindowTests
         fillCard(run, number);
         WindowDriver.Shot(run.app, run.shots, "card-filled");
         var from = run.app.Lines.Length;
-        run.click(@"^card pay at (\d+),(\d+)$", 0);
-        run.line(@"^webview page .*/sandbox/verify/", 40, from);
+        run.click(HookLine.Card.Named("pay"), 0);
+        run.line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/verify/", StringComparison.Ordinal), 40, from);
         var pageFrom = run.app.Lines.Length - 1;
-        run.line(@"^shot webview-1 ", 10);
+        run.line(HookLine.Shot.Parse, s => s.Name == "webview-1", 10);
         // all() runs a second after the page loads and fills in the code; the test never types it. It also shows a note
         // over the form, which moves the Verify button down: the click waits for the page to stand still.
         run.clickPage("verify", pageFrom);
-        run.line(@"^webview commit (\S+) 1$", 10);
-        run.line("^charge success 100$", 20);
+        run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 1, 10);
+        run.line(HookLine.Charge.Format(success: true, 100), 20);
         var output = run.stop();
 
         Assert.Contains(output, l => l.Contains("/sandbox/return/paid", StringComparison.Ordinal));
@@ -184,8 +183,8 @@ public sealed class CheckoutWebViewWindowTests
     {
         WindowCollection.RequireDisplay();
         using var run = startWithPanel("{}", "card-declined", "card-empty");
-        run.click(@"^deposit card at (\d+),(\d+)$");
-        run.line(@"^card pay at ");
+        run.click(HookLine.Deposit.Named("card"));
+        run.line(HookLine.Card.Named("pay"));
         WindowDriver.Shot(run.app, run.shots, "card-empty");
         typeInto(run, "number", "4000000000000002");
         typeInto(run, "date", "1230");
@@ -194,12 +193,12 @@ public sealed class CheckoutWebViewWindowTests
         typeInto(run, "last", "Lovelace");
         typeInto(run, "email", "ada@example.com");
         Thread.Sleep(300);
-        run.click(@"^card pay at (\d+),(\d+)$");
-        run.line("^charge failed 100$", 20);
+        run.click(HookLine.Card.Named("pay"));
+        run.line(HookLine.Charge.Format(success: false, 100), 20);
         var shot = WindowDriver.Shot(run.app, run.shots, "card-declined", 10);
         var output = run.stop();
         Assert.Contains(output, l => l.Contains("OnConfirm_PayC: status=0", StringComparison.Ordinal));
-        Assert.DoesNotContain(output, l => l.StartsWith("webview open", StringComparison.Ordinal));
+        Assert.DoesNotContain(output, l => HookLine.WebViewOpen.Parse(l) is not null);
         Assert.True(shot.Width > 0);
     }
 
@@ -209,16 +208,16 @@ public sealed class CheckoutWebViewWindowTests
     {
         WindowCollection.RequireDisplay();
         using var run = startWithPanel("""{ "checkoutWebView": "system" }""", "browser-panel");
-        run.click(@"^deposit paypal at (\d+),(\d+)$");
-        run.line(@"^browser panel paid at ");
+        run.click(HookLine.Deposit.Named("paypal"));
+        run.line(HookLine.BrowserPanel.Named("paid"));
         WindowDriver.Shot(run.app, run.shots, "browser-panel");
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (!File.Exists(run.opened) && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/sandbox/paypal/[^/]+$", Assert.Single(File.ReadAllLines(run.opened)));
-        run.click(@"^browser panel cancel at (\d+),(\d+)$");
-        run.line(@"^webview commit (\S+) 0$", 10);
-        run.line("^charge failed 100$", 20);
+        run.click(HookLine.BrowserPanel.Named("cancel"));
+        run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 0, 10);
+        run.line(HookLine.Charge.Format(success: false, 100), 20);
         var output = run.stop();
-        Assert.DoesNotContain(output, l => l.StartsWith("webview open", StringComparison.Ordinal));
+        Assert.DoesNotContain(output, l => HookLine.WebViewOpen.Parse(l) is not null);
     }
 }

@@ -16,15 +16,15 @@ public sealed class CheckoutWindowTests
         // The system browser, not the checkout window: the settings ask for it.
         using var run = new WindowRun("""{ "checkoutWebView": "system" }""", openPopup: "DepositInfoUI", staleShots: ["deposit", "deposit-waiting"]);
         run.start(waitForSandbox: false);
-        var paypal = run.line(@"^deposit paypal at (\d+),(\d+)$", WindowRun.Startup.TotalSeconds);
-        run.line("^shot deposit ", 10);
-        run.line("Sandbox pay center ready", 20);
+        var paypal = run.line(HookLine.Deposit.Named("paypal"), WindowRun.Startup.TotalSeconds);
+        run.line(HookLine.Shot.Parse, s => s.Name == "deposit", 10);
+        run.log("Sandbox pay center ready", 20);
 
         var from = run.mark;
-        WindowDriver.Click(WindowDriver.WindowOrigin(), paypal, pauseAfter: 0.2);
-        run.line("^waiting on$", 10, from);
-        run.line("^waiting off$", 20, from);
-        run.line("^shot deposit-waiting ", 10);
+        WindowDriver.Click(WindowDriver.WindowOrigin(), paypal.At, pauseAfter: 0.2);
+        run.line(HookLine.WaitingOn, 10, from);
+        run.line(HookLine.WaitingOff, 20, from);
+        run.line(HookLine.Shot.Parse, s => s.Name == "deposit-waiting", 10);
         var page = run.openedPage(10);
         var output = run.stop();
         var (shots, data) = (run.shots, run.data);

@@ -30,7 +30,7 @@ public sealed class DataFolderWindowTests
         var hooks = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1" };
 
         using var first = AppProcess.Start(new[] { "--data-dir", data, "--scene", "Game", "--seed", "3" }, hooks);
-        Assert.True(first.WaitForLine("^pair ", Startup) is not null, "the first instance did not come up:\n" + first.Output);
+        Assert.True(first.WaitFor(HookLine.Pair.Parse, Startup) is not null, "the first instance did not come up:\n" + first.Output);
         var before = Snapshot(data);
         Assert.Contains("\"best_score\"", before["persistent.json"]);
 
@@ -39,7 +39,7 @@ public sealed class DataFolderWindowTests
 
         Assert.True(second.ExitCode == 3, $"exit {second.ExitCode}:\n{second.Output}");
         Assert.Contains(second.Lines, l => l.Contains(AlreadyRunning, StringComparison.Ordinal) && l.Contains(data, StringComparison.Ordinal));
-        Assert.DoesNotContain(second.Lines, l => l.StartsWith("scene ", StringComparison.Ordinal));
+        Assert.DoesNotContain(second.Lines, l => HookLine.Scene.Parse(l) is not null);
         Assert.Equal(before, Snapshot(data));
         Assert.Single(File.ReadAllLines(Path.Combine(data, "pawpath.log")), l => l.Contains(AlreadyRunning, StringComparison.Ordinal));
 

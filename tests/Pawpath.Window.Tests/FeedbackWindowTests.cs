@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using static Pawpath.Window.Tests.WindowDriver;
 
 namespace Pawpath.Window.Tests;
@@ -48,18 +47,18 @@ public sealed class FeedbackWindowTests
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", data, "--seed", "3" }, env);
 
-        var sure = app.WaitForLine(@"^dialog Sure at (\d+),(\d+)$", Startup);
+        var sure = app.WaitFor(HookLine.Dialog.Named("Sure"), Startup);
         Assert.True(sure is not null, "no continuation question:\n" + app.Output);
         var origin = WindowOrigin();
         var from = app.Lines.Length;
-        Click(origin, sure!, pauseAfter: 0.2);
-        var grid = app.WaitForLine(@"^grid ([\d.]+),([\d.]+) ([\d.]+),([\d.]+)$", Soon, from);
-        var pair = app.WaitForLine(@"^pair 5,0 5,1 at (\d+),(\d+) (\d+),(\d+)$", Soon, from);
-        var timer = app.WaitForLine(@"^booster Timer at (\d+),(\d+)$", Soon);
-        var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", Soon);
+        Click(origin, sure!.At, pauseAfter: 0.2);
+        var grid = app.WaitFor(HookLine.Grid.Parse, Soon, from);
+        var pair = app.WaitFor(HookLine.Pair.Parse, p => p.First == new HookLine.Tile(5, 0) && p.Second == new HookLine.Tile(5, 1), Soon, from);
+        var timer = app.WaitFor(HookLine.Booster.Named("Timer"), Soon);
+        var hint = app.WaitFor(HookLine.Booster.Named("Hint"), Soon);
         Assert.True(grid is not null && pair is not null && timer is not null && hint is not null, "the restored board was not reported:\n" + app.Output);
-        double G(int i) => double.Parse(grid!.Groups[i].Value, CultureInfo.InvariantCulture);
-        (int, int) tile(int row, int col) => ((int)Math.Round(G(1) + col * G(3)), (int)Math.Round(G(2) + row * G(4)));
+        var g = grid!;
+        (int, int) tile(int row, int col) => ((int)Math.Round(g.X0 + col * g.Dx), (int)Math.Round(g.Y0 + row * g.Dy));
         void clickTile(int row, int col, double pause = 0.15)
         {
             var (x, y) = tile(row, col);
@@ -71,15 +70,15 @@ public sealed class FeedbackWindowTests
         clickTile(1, 1);
         from = app.Lines.Length;
         clickTile(1, 2, 0);
-        Assert.True(app.WaitForLine("^shake 1,1$", Soon, from) is not null, "the old tile did not shake after a tap on another kind:\n" + app.Output);
-        var shakeShot = app.WaitForLine("^shot wrongtap (.+)$", Soon, from);
-        Assert.True(shakeShot is not null, "no picture of the shake:\n" + app.Output);
-        var shaking = PngImage.Read(shakeShot!.Groups[1].Value);
+        Assert.True(app.WaitFor(HookLine.Shake.Format(1, 1), Soon, from), "the old tile did not shake after a tap on another kind:\n" + app.Output);
+        var shakeShot = app.WaitFor(HookLine.Shot.Parse, s => s.Name == "wrongtap", Soon, from);
+        Assert.True(shakeShot?.Path is not null, "no picture of the shake:\n" + app.Output);
+        var shaking = PngImage.Read(shakeShot!.Path!);
         int faceLeft(int row, int col)
         {
             var (x, y) = tile(row, col);
-            y -= (int)(G(4) * 0.35);
-            var x0 = x - (int)(G(3) * 0.75);
+            y -= (int)(g.Dy * 0.35);
+            var x0 = x - (int)(g.Dx * 0.75);
             for (var px = x0; px < x; px++)
                 if (ShotPixels.Count(shaking, px, px + 1, y, y + 1, ShotPixels.Cream) == 1) return px;
             return -1;
@@ -90,45 +89,45 @@ public sealed class FeedbackWindowTests
         // The other frog is walled in: same kind, no path. Now the first frog shakes.
         from = app.Lines.Length;
         clickTile(2, 1, 0.2);
-        Assert.True(app.WaitForLine("^shake 1,2$", Soon, from) is not null, "the old tile did not shake after a tap with no path:\n" + app.Output);
-        Assert.DoesNotContain(app.Lines, l => l == "matched");
+        Assert.True(app.WaitFor(HookLine.Shake.Format(1, 2), Soon, from), "the old tile did not shake after a tap with no path:\n" + app.Output);
+        Assert.DoesNotContain(app.Lines, l => l == HookLine.Matched);
 
         // The mouse over the sky: the arrow; over a booster button: hover and the hand.
         void moveTo(int x, int y) => AppProcess.Run("xdotool", "mousemove", "--sync",
             (origin.X + x).ToString(CultureInfo.InvariantCulture), (origin.Y + y).ToString(CultureInfo.InvariantCulture));
-        var (hx, hy) = (Int(hint!.Groups[1]), Int(hint.Groups[2]));
-        var (tx, ty) = (Int(timer!.Groups[1]), Int(timer.Groups[2]));
+        var (hx, hy) = hint!.At;
+        var (tx, ty) = timer!.At;
         from = app.Lines.Length;
         moveTo(3, hy - 150);
-        Assert.True(app.WaitForLine("^cursor default$", Soon, from) is not null, "no arrow over the sky:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.CursorDefault, Soon, from), "no arrow over the sky:\n" + app.Output);
         from = app.Lines.Length;
         moveTo(hx, hy);
-        Assert.True(app.WaitForLine("^hover Hint$", Soon, from) is not null, "the Hint button took no hover:\n" + app.Output);
-        Assert.True(app.WaitForLine("^cursor hand$", Soon, from) is not null, "no hand over the button:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Hover.Format("Hint"), Soon, from), "the Hint button took no hover:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.CursorHand, Soon, from), "no hand over the button:\n" + app.Output);
         var hovered = Shot(app, shots, "hover", 10);
         int face(int x, int y) => ShotPixels.Count(hovered, x - 60, x + 60, y - 60, y + 60, (r, g, b) => ShotPixels.Cream(r, g, b) || ShotPixels.White(r, g, b));
         Assert.True(face(hx, hy) > face(tx, ty) * 1.04, $"the hovered button is not bigger: {face(hx, hy)} light pixels against {face(tx, ty)}");
 
         // The Timer: "+30 s" appears under the clock.
         from = app.Lines.Length;
-        Click(origin, timer, pauseAfter: 0);
-        var plus = app.WaitForLine(@"^floating \+30 s at (\d+),(\d+)$", Soon, from);
+        Click(origin, timer.At, pauseAfter: 0);
+        var plus = app.WaitFor(HookLine.Floating.Named("+30 s"), Soon, from);
         Assert.True(plus is not null, "no +30 s after the Timer:\n" + app.Output);
-        Assert.True(Int(plus!.Groups[2]) < tile(0, 0).Item2, "the +30 s is not up at the clock");
+        Assert.True(plus!.At.Y < tile(0, 0).Item2, "the +30 s is not up at the clock");
         Shot(app, shots, "timer", 12);
 
         // The pigs go; nothing else can pair, so the board is reshuffled with a toast while the pictures glide.
         from = app.Lines.Length;
-        Click(origin, pair!, 1, pauseAfter: 0.2);
-        Click(origin, pair!, 3, pauseAfter: 0);
-        Assert.True(app.WaitForLine("^matched$", Soon, from) is not null, "the pigs did not pair:\n" + app.Output);
-        Assert.True(app.WaitForLine("^reshuffled$", Soon, from) is not null, "the stuck board was not reshuffled with its toast:\n" + app.Output);
+        Click(origin, pair!.AtFirst, pauseAfter: 0.2);
+        Click(origin, pair.AtSecond, pauseAfter: 0);
+        Assert.True(app.WaitFor(HookLine.Matched, Soon, from), "the pigs did not pair:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Reshuffled, Soon, from), "the stuck board was not reshuffled with its toast:\n" + app.Output);
         // Mid-glide first; the toast has faded in fully half a second later.
         Shot(app, shots, "reshuffle", 8);
         var reshuffle = Shot(app, shots, "reshuffle-toast", 30);
-        var after = app.WaitForLine(@"^board 1 (.+)$", Soon, Array.LastIndexOf(app.Lines, "reshuffled"));
+        var after = app.WaitFor(HookLine.Board.Parse, b => b.Level == 1, Soon, Array.LastIndexOf(app.Lines, HookLine.Reshuffled));
         Assert.True(after is not null, "the board was not reported after the reshuffle:\n" + app.Output);
-        Assert.Equal("1,1,3,3", Kinds(after!.Groups[1].Value));
+        Assert.Equal("1,1,3,3", Kinds(after!.Rows));
         // The toast: a dark pill low on the board.
         var dark = ShotPixels.Count(reshuffle, 0, reshuffle.Width, reshuffle.Height / 2, reshuffle.Height, ShotPixels.Dark);
         Assert.True(dark > reshuffle.Width * 8, $"no toast on the reshuffle shot ({dark} dark pixels)");

@@ -20,10 +20,10 @@ public sealed class FirstStartWindowTests
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, env);
 
         // Half a second into the 3 s of loading: the tiles have started to pop in.
-        Assert.True(app.WaitForLine("^scene Loading$", Startup) is not null, "no loading scene:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Scene.Format("Loading"), Startup), "no loading scene:\n" + app.Output);
         var loading = Shot(app, shots, "first-start-loading", 30);
         var lines = app.Lines;
-        Assert.True(Array.IndexOf(lines, "scene Game") is var g && (g < 0 || g > Array.FindIndex(lines, l => l.StartsWith("shot first-start-loading ", StringComparison.Ordinal))),
+        Assert.True(Array.IndexOf(lines, HookLine.Scene.Format("Game")) is var g && (g < 0 || g > Array.FindIndex(lines, l => HookLine.Shot.Parse(l) is { Name: "first-start-loading" })),
             "the game came up before the loading screen was photographed:\n" + app.Output);
         Assert.True(loading.Height > loading.Width, "the window is portrait");
         var top = loading[2, loading.Height / 8];
@@ -32,42 +32,42 @@ public sealed class FirstStartWindowTests
         Assert.Equal(0, ShotPixels.Count(loading, 0, loading.Height / 10, ShotPixels.Dark));
 
         // The hint: the board dimmed but for one pair, fingers on it.
-        var hinted = app.WaitForLine(@"^tutorial pair at (\d+),(\d+) (\d+),(\d+)$", Startup);
+        var hinted = app.WaitFor(HookLine.TutorialPair.Parse, Startup);
         Assert.True(hinted is not null, "no tutorial hint on a fresh data folder:\n" + app.Output);
-        var cells = app.WaitForLine(@"^cells (\d+)$", Soon);
+        var cells = app.WaitFor(HookLine.Cells.Parse, Soon);
         Assert.True(cells is not null, "the board was not reported under the hint:\n" + app.Output);
-        var cellsAtStart = Int(cells!.Groups[1]);
+        var cellsAtStart = cells!.Value;
         // A third of a second on, the layer has faded fully in around the fingers.
         var tutorial = Shot(app, shots, "first-start-tutorial", 20);
-        Assert.DoesNotContain("tutorial done", app.Lines);
+        Assert.DoesNotContain(HookLine.TutorialDone, app.Lines);
 
         var origin = WindowOrigin();
         var clicksFrom = app.Lines.Length;
-        Click(origin, hinted!, 1, pauseAfter: 0.3);
-        Click(origin, hinted!, 3, pauseAfter: 0.3);
-        Assert.True(app.WaitForLine("^tutorial done$", Soon, clicksFrom) is not null, "the clicks did not lift the hint:\n" + app.Output);
-        var matched = ReportAfter(app, "matched");
-        Assert.Equal($"cells {cellsAtStart - 2}", matched.cells);
+        Click(origin, hinted!.First, pauseAfter: 0.3);
+        Click(origin, hinted.Second, pauseAfter: 0.3);
+        Assert.True(app.WaitFor(HookLine.TutorialDone, Soon, clicksFrom), "the clicks did not lift the hint:\n" + app.Output);
+        var matched = ReportAfter(app, HookLine.Matched);
+        Assert.Equal(cellsAtStart - 2, matched.cells);
         var afterMatch = Shot(app, shots, "first-start-matched", 5);
 
-        var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Soon);
-        var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", Soon);
+        var shuffle = app.WaitFor(HookLine.Booster.Named("Shuffle"), Soon);
+        var hint = app.WaitFor(HookLine.Booster.Named("Hint"), Soon);
         Assert.True(shuffle is not null && hint is not null, "the booster buttons were not reported:\n" + app.Output);
 
         clicksFrom = app.Lines.Length;
-        Click(origin, shuffle!);
-        Assert.True(app.WaitForLine("^booster used Shuffle$", Soon, clicksFrom) is not null, "the click did not use the Shuffle:\n" + app.Output);
-        var shuffled = ReportAfter(app, "booster used Shuffle");
+        Click(origin, shuffle!.At);
+        Assert.True(app.WaitFor(HookLine.BoosterUsed.Format("Shuffle"), Soon, clicksFrom), "the click did not use the Shuffle:\n" + app.Output);
+        var shuffled = ReportAfter(app, HookLine.BoosterUsed.Format("Shuffle"));
         Assert.Equal(matched.cells, shuffled.cells);
         Assert.NotEqual(matched.board, shuffled.board);
         Assert.Equal(Kinds(matched.board), Kinds(shuffled.board));
         var afterShuffle = Shot(app, shots, "first-start-shuffle", 5);
 
         clicksFrom = app.Lines.Length;
-        Click(origin, hint!);
-        Assert.True(app.WaitForLine("^booster used Hint$", Soon, clicksFrom) is not null, "the click did not use the Hint:\n" + app.Output);
-        var hintUsed = ReportAfter(app, "booster used Hint");
-        Assert.Equal($"cells {cellsAtStart - 4}", hintUsed.cells);
+        Click(origin, hint!.At);
+        Assert.True(app.WaitFor(HookLine.BoosterUsed.Format("Hint"), Soon, clicksFrom), "the click did not use the Hint:\n" + app.Output);
+        var hintUsed = ReportAfter(app, HookLine.BoosterUsed.Format("Hint"));
+        Assert.Equal(cellsAtStart - 4, hintUsed.cells);
         var afterHint = Shot(app, shots, "first-start-hint", 5);
 
         app.Terminate();
@@ -81,11 +81,8 @@ public sealed class FirstStartWindowTests
         Assert.True(ShotPixels.Count(afterMatch, 0, afterMatch.Height / 10, ShotPixels.Dark) > afterMatch.Width * 5, "the game's level bar is missing");
         // Only the hinted pair keeps its cream face under the dim layer.
         var lit = 0;
-        for (var i = 0; i < 2; i++)
-        {
-            int x = Int(hinted!.Groups[1 + 2 * i]), y = Int(hinted.Groups[2 + 2 * i]);
+        foreach (var (x, y) in new[] { hinted.First, hinted.Second })
             lit += ShotPixels.Count(tutorial, x - 40, x + 40, y - 40, y + 40, ShotPixels.Cream);
-        }
         var creamUnderHint = ShotPixels.Count(tutorial, boardTop, boardBottom, ShotPixels.Cream);
         Assert.True(lit > 200 && lit >= creamUnderHint * 0.9, $"the hinted pair is not the lit part of the board ({lit} of {creamUnderHint} cream pixels)");
 

@@ -31,30 +31,30 @@ public sealed class GameServerWindowTests
             ["PAWPATH_OPEN_POPUP"] = "DepositInfoUI",
         }))
         {
-            System.Text.RegularExpressions.Match line(string pattern, double seconds = 20, int from = 0)
+            T line<T>(Func<string, T?> parse, Func<T, bool> where, double seconds = 20, int from = 0) where T : class
             {
-                var m = app.WaitForLine(pattern, TimeSpan.FromSeconds(seconds), from);
-                Assert.True(m is not null, $"no line /{pattern}/:\n" + app.Output);
-                return m!;
+                var found = app.WaitFor(parse, where, TimeSpan.FromSeconds(seconds), from);
+                Assert.True(found is not null, $"no such hook line ({typeof(T).Name}):\n" + app.Output);
+                return found!;
             }
-            var paypal = line(@"^deposit paypal at (\d+),(\d+)$", Startup.TotalSeconds);
-            line("Sandbox pay center ready");
-            WindowDriver.Click(WindowDriver.WindowOrigin(), paypal, pauseAfter: 0.2);
-            line(@"^webview open (\d+)$", 40);
+            var paypal = line(HookLine.Deposit.Parse, d => d.Name == "paypal", Startup.TotalSeconds);
+            Assert.True(app.WaitForLog("Sandbox pay center ready", TimeSpan.FromSeconds(20)) is not null, "no sandbox:\n" + app.Output);
+            WindowDriver.Click(WindowDriver.WindowOrigin(), paypal.At, pauseAfter: 0.2);
+            Assert.True(app.WaitFor(HookLine.WebViewOpen.Parse, TimeSpan.FromSeconds(40)) is not null, "no checkout window:\n" + app.Output);
             var from = app.Lines.Length - 1;
-            line(@"^webview page .*/sandbox/paypal/paypal_", 30, from);
+            line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/paypal/paypal_", StringComparison.Ordinal), 30, from);
             WindowDriver.Shot(app, shots, "webview-game-server", 5);
-            var pay = line(@"^webview button pay at (-?\d+),(-?\d+)$", 30, from);
-            WindowDriver.Click((0, 0), pay, pauseAfter: 0.2);
+            var pay = line(HookLine.WebViewButton.Parse, b => b.Name == "pay", 30, from);
+            WindowDriver.Click((0, 0), pay.At, pauseAfter: 0.2);
 
-            var commit = line(@"^webview commit-bs (paypal_\S+)$", 10);
-            line("^charge success 100$", 30);
+            var commit = line(HookLine.WebViewCommitBs.Parse, order => System.Text.RegularExpressions.Regex.IsMatch(order, @"^paypal_\S+$"), 10);
+            Assert.True(app.WaitFor(HookLine.Charge.Format(success: true, 100), TimeSpan.FromSeconds(30)), "no charge:\n" + app.Output);
             app.Terminate();
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
             output = app.Lines;
-            Assert.Single(output, l => l.StartsWith("webview commit", StringComparison.Ordinal));
-            Assert.DoesNotContain(output, l => l.StartsWith("charge failed", StringComparison.Ordinal));
-            Assert.Contains(output, l => l.Contains("/sandbox/paypal/" + commit.Groups[1].Value, StringComparison.Ordinal));
+            Assert.Single(output, l => HookLine.WebViewCommit.Parse(l) is not null || HookLine.WebViewCommitBs.Parse(l) is not null);
+            Assert.DoesNotContain(output, l => HookLine.Charge.Parse(l) is { Success: false });
+            Assert.Contains(output, l => l.Contains("/sandbox/paypal/" + commit, StringComparison.Ordinal));
         }
 
         // The canaries: the sandbox keeps its auth and cipher keys in its own key file, and nowhere else.

@@ -15,23 +15,23 @@ public sealed class GameWindowTests
         using var dir = new TempDir();
         // From the loading screen, as a player starts.
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "3" }, Hooks);
-        Assert.True(app.WaitForLine("^scene Game$", Startup) is not null, "the game scene did not load:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Scene.Format("Game"), Startup), "the game scene did not load:\n" + app.Output);
 
-        var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup);
+        var pair = app.WaitFor(HookLine.Pair.Parse, Startup);
         Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
-        var before = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(10));
+        var before = app.WaitFor(HookLine.Cells.Parse, TimeSpan.FromSeconds(10));
         Assert.True(before is not null, app.Output);
-        var cellsBefore = int.Parse(before!.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.DoesNotContain(app.Lines, l => l == "matched");
+        var cellsBefore = before!.Value;
+        Assert.DoesNotContain(app.Lines, l => l == HookLine.Matched);
 
         var origin = WindowDriver.WindowOrigin();
-        WindowDriver.Click(origin, pair!, first: 1, pauseAfter: 0.3);
-        WindowDriver.Click(origin, pair, first: 3, pauseAfter: 0.3);
+        WindowDriver.Click(origin, pair!.AtFirst, pauseAfter: 0.3);
+        WindowDriver.Click(origin, pair.AtSecond, pauseAfter: 0.3);
 
-        Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15)) is not null, "the clicks did not match the pair:\n" + app.Output);
-        var matchedAt = Array.IndexOf(app.Lines, "matched");
-        var after = app.Lines.Skip(matchedAt + 1).FirstOrDefault(l => l.StartsWith("cells ", StringComparison.Ordinal));
-        Assert.Equal($"cells {cellsBefore - 2}", after);
+        Assert.True(app.WaitFor(HookLine.Matched, TimeSpan.FromSeconds(15)), "the clicks did not match the pair:\n" + app.Output);
+        var matchedAt = Array.IndexOf(app.Lines, HookLine.Matched);
+        var after = app.Lines.Skip(matchedAt + 1).Select(HookLine.Cells.Parse).FirstOrDefault(c => c is not null);
+        Assert.Equal(cellsBefore - 2, after);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
@@ -44,17 +44,17 @@ public sealed class GameWindowTests
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, Hooks);
 
-        var hint = app.WaitForLine(@"^tutorial pair at (\d+),(\d+) (\d+),(\d+)$", Startup);
+        var hint = app.WaitFor(HookLine.TutorialPair.Parse, Startup);
         Assert.True(hint is not null, "no tutorial hint on a fresh data folder:\n" + app.Output);
-        Assert.DoesNotContain(app.Lines, l => l == "tutorial done");
+        Assert.DoesNotContain(app.Lines, l => l == HookLine.TutorialDone);
 
         var origin = WindowDriver.WindowOrigin();
-        WindowDriver.Click(origin, hint!, first: 1, pauseAfter: 0.3);
-        WindowDriver.Click(origin, hint, first: 3, pauseAfter: 0.3);
+        WindowDriver.Click(origin, hint!.First, pauseAfter: 0.3);
+        WindowDriver.Click(origin, hint.Second, pauseAfter: 0.3);
 
-        Assert.True(app.WaitForLine("^tutorial done$", TimeSpan.FromSeconds(15)) is not null, "the hint was not lifted:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.TutorialDone, TimeSpan.FromSeconds(15)), "the hint was not lifted:\n" + app.Output);
         var lines = app.Lines;
-        Assert.True(Array.IndexOf(lines, "matched") is var m && m >= 0 && m < Array.IndexOf(lines, "tutorial done"),
+        Assert.True(Array.IndexOf(lines, HookLine.Matched) is var m && m >= 0 && m < Array.IndexOf(lines, HookLine.TutorialDone),
             "the hinted pair was matched before the hint went:\n" + app.Output);
 
         app.Terminate();
@@ -68,28 +68,28 @@ public sealed class GameWindowTests
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--data-dir", WindowDriver.ReturningPlayer(dir), "--seed", "5" }, Hooks);
 
-        var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Startup);
-        var hint = app.WaitForLine(@"^booster Hint at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        var shuffle = app.WaitFor(HookLine.Booster.Named("Shuffle"), Startup);
+        var hint = app.WaitFor(HookLine.Booster.Named("Hint"), TimeSpan.FromSeconds(10));
         Assert.True(shuffle is not null && hint is not null, "the booster buttons were not reported:\n" + app.Output);
-        var board = app.WaitForLine(@"^board \d+ (.+)$", TimeSpan.FromSeconds(10));
-        var cells = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(10));
+        var board = app.WaitFor(HookLine.Board.Parse, TimeSpan.FromSeconds(10));
+        var cells = app.WaitFor(HookLine.Cells.Parse, TimeSpan.FromSeconds(10));
         Assert.True(board is not null && cells is not null, app.Output);
-        var cellsBefore = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture);
+        var cellsBefore = cells!.Value;
         var (wx, wy) = WindowDriver.WindowOrigin();
 
         var seen = app.Lines.Length;
-        WindowDriver.Click((wx, wy), shuffle!);
-        Assert.True(app.WaitForLine("^booster used Shuffle$", TimeSpan.FromSeconds(15), seen) is not null, "the click did not use the Shuffle:\n" + app.Output);
-        var shuffled = WindowDriver.ReportAfter(app, "booster used Shuffle");
-        Assert.Equal($"cells {cellsBefore}", shuffled.cells);
-        Assert.NotEqual(board!.Groups[1].Value, shuffled.board);
-        Assert.Equal(WindowDriver.Kinds(board.Groups[1].Value), WindowDriver.Kinds(shuffled.board));
+        WindowDriver.Click((wx, wy), shuffle!.At);
+        Assert.True(app.WaitFor(HookLine.BoosterUsed.Format("Shuffle"), TimeSpan.FromSeconds(15), seen), "the click did not use the Shuffle:\n" + app.Output);
+        var shuffled = WindowDriver.ReportAfter(app, HookLine.BoosterUsed.Format("Shuffle"));
+        Assert.Equal(cellsBefore, shuffled.cells);
+        Assert.NotEqual(board!.Rows, shuffled.board);
+        Assert.Equal(WindowDriver.Kinds(board.Rows), WindowDriver.Kinds(shuffled.board));
 
         seen = app.Lines.Length;
-        WindowDriver.Click((wx, wy), hint!);
-        Assert.True(app.WaitForLine("^booster used Hint$", TimeSpan.FromSeconds(15), seen) is not null, "the click did not use the Hint:\n" + app.Output);
-        var hinted = WindowDriver.ReportAfter(app, "booster used Hint");
-        Assert.Equal($"cells {cellsBefore - 2}", hinted.cells);
+        WindowDriver.Click((wx, wy), hint!.At);
+        Assert.True(app.WaitFor(HookLine.BoosterUsed.Format("Hint"), TimeSpan.FromSeconds(15), seen), "the click did not use the Hint:\n" + app.Output);
+        var hinted = WindowDriver.ReportAfter(app, HookLine.BoosterUsed.Format("Hint"));
+        Assert.Equal(cellsBefore - 2, hinted.cells);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);

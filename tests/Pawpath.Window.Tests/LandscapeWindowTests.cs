@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using static Pawpath.Window.Tests.WindowDriver;
 
 namespace Pawpath.Window.Tests;
@@ -11,7 +10,6 @@ public sealed class LandscapeWindowTests
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(15);
     private const int Width = 1200, Height = 700;
-    private const string Pair = @"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$";
 
     [Fact]
     public void a_landscape_window_shows_the_whole_board_and_hud_and_takes_clicks()
@@ -22,54 +20,52 @@ public sealed class LandscapeWindowTests
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         using var app = AppProcess.Start(new[] { "--scene", "Game", "--data-dir", ReturningPlayer(dir), "--seed", "5" }, env);
 
-        var portraitPair = app.WaitForLine(Pair, Startup);
+        var portraitPair = app.WaitFor(HookLine.Pair.Parse, Startup);
         Assert.True(portraitPair is not null, "the board did not report a pair:\n" + app.Output);
 
         // No window manager under Xvfb: the app's own window takes the move and the new size directly.
         var id = WindowId();
         var resizeFrom = app.Lines.Length;
         AppProcess.Run("xdotool", "windowmove", id, "0", "0", "windowsize", id, Width.ToString(CultureInfo.InvariantCulture), Height.ToString(CultureInfo.InvariantCulture));
-        Assert.True(app.WaitForLine($"^resized {Width}x{Height}$", Soon, resizeFrom) is not null, "the app did not see the new size:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Resized.Format(Width, Height), Soon, resizeFrom), "the app did not see the new size:\n" + app.Output);
         var geometry = Geometry(id);
         Assert.Equal((Width, Height), (geometry["WIDTH"], geometry["HEIGHT"]));
 
         // Positions reported after the resize, from the new layout.
-        var resizedAt = Array.LastIndexOf(app.Lines, $"resized {Width}x{Height}");
-        var pair = app.WaitForLine(Pair, Soon, resizedAt + 1);
-        var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Soon, resizedAt + 1);
-        var boosters = app.Lines.Skip(resizedAt + 1).Select(l => Regex.Match(l, @"^booster \w+ at (\d+),(\d+)$")).Where(m => m.Success).ToList();
+        var resizedAt = Array.LastIndexOf(app.Lines, HookLine.Resized.Format(Width, Height));
+        var pair = app.WaitFor(HookLine.Pair.Parse, Soon, resizedAt + 1);
+        var shuffle = app.WaitFor(HookLine.Booster.Named("Shuffle"), Soon, resizedAt + 1);
+        var boosters = app.Lines.Skip(resizedAt + 1).Select(HookLine.Booster.Parse).OfType<HookLine.Place>().Select(b => b.At).ToList();
         Assert.True(pair is not null && shuffle is not null, "nothing was reported again after the resize:\n" + app.Output);
-        Assert.NotEqual(portraitPair!.Value[(portraitPair.Value.IndexOf(" at ", StringComparison.Ordinal))..], pair!.Value[(pair.Value.IndexOf(" at ", StringComparison.Ordinal))..]);
+        Assert.NotEqual((portraitPair!.AtFirst, portraitPair.AtSecond), (pair!.AtFirst, pair.AtSecond));
         Assert.Equal(4, boosters.Count);
-        foreach (var at in boosters.Append(pair))
+        foreach (var at in boosters.Append(pair.AtFirst).Append(pair.AtSecond))
         {
-            Assert.InRange(Int(at.Groups[1]), 0, Width - 1);
-            Assert.InRange(Int(at.Groups[2]), 0, Height - 1);
+            Assert.InRange(at.X, 0, Width - 1);
+            Assert.InRange(at.Y, 0, Height - 1);
         }
-        Assert.InRange(Int(pair.Groups[3]), 0, Width - 1);
-        Assert.InRange(Int(pair.Groups[4]), 0, Height - 1);
 
         var png = Shot(app, shots, "landscape");
         Assert.Equal((Width, Height), (png.Width, png.Height));
 
         var origin = WindowOrigin();
         Assert.Equal((0, 0), origin);
-        var cellsBefore = Int(app.WaitForLine(@"^cells (\d+)$", Soon, resizedAt + 1)!.Groups[1]);
+        var cellsBefore = app.WaitFor(HookLine.Cells.Parse, Soon, resizedAt + 1)!.Value;
         var clicksFrom = app.Lines.Length;
-        Click(origin, pair, 1, pauseAfter: 0.3);
-        Click(origin, pair, 3, pauseAfter: 0.3);
-        Assert.True(app.WaitForLine("^matched$", Soon, clicksFrom) is not null, "the clicks did not match the pair in landscape:\n" + app.Output);
-        Assert.Equal($"cells {cellsBefore - 2}", ReportAfter(app, "matched").cells);
+        Click(origin, pair.AtFirst, pauseAfter: 0.3);
+        Click(origin, pair.AtSecond, pauseAfter: 0.3);
+        Assert.True(app.WaitFor(HookLine.Matched, Soon, clicksFrom), "the clicks did not match the pair in landscape:\n" + app.Output);
+        Assert.Equal(cellsBefore - 2, ReportAfter(app, HookLine.Matched).cells);
         clicksFrom = app.Lines.Length;
-        Click(origin, shuffle!);
-        Assert.True(app.WaitForLine("^booster used Shuffle$", Soon, clicksFrom) is not null, "the booster bar did not take the click in landscape:\n" + app.Output);
+        Click(origin, shuffle!.At);
+        Assert.True(app.WaitFor(HookLine.BoosterUsed.Format("Shuffle"), Soon, clicksFrom), "the booster bar did not take the click in landscape:\n" + app.Output);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
 
         // Landscape: the boosters stand in a column right of the board, the HUD left of it, sky around them.
-        var columnX = boosters.Select(m => Int(m.Groups[1])).ToList();
-        var columnY = boosters.Select(m => Int(m.Groups[2])).ToList();
+        var columnX = boosters.Select(at => at.X).ToList();
+        var columnY = boosters.Select(at => at.Y).ToList();
         Assert.All(columnX, x => Assert.InRange(x, columnX[0] - 2, columnX[0] + 2));
         Assert.Equal(columnY.Order(), columnY);
         Assert.True(columnY[1] - columnY[0] > 50, $"the booster buttons are not one under the other: {string.Join(",", columnY)}");

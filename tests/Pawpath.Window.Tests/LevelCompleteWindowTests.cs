@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using static Pawpath.Window.Tests.WindowDriver;
 
 namespace Pawpath.Window.Tests;
@@ -19,31 +18,30 @@ public sealed class LevelCompleteWindowTests
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         using var app = AppProcess.Start(new[] { "--data-dir", ReturningPlayer(dir), "--seed", "3", "--scene", "Game" }, env);
 
-        var pairLine = new Regex(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$");
-        Assert.True(app.WaitForLine(pairLine.ToString(), Startup) is not null, "the board did not report a pair:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Pair.Parse, Startup) is not null, "the board did not report a pair:\n" + app.Output);
         var origin = WindowOrigin();
         var seen = 0;
         // At most one click pair per tile pair of the 6 x 5 board; rockets take some tiles away on their own.
-        for (var round = 0; round < 15 && !app.Lines.Contains("level completed"); round++)
+        for (var round = 0; round < 15 && !app.Lines.Contains(HookLine.LevelCompleted); round++)
         {
-            var pair = app.WaitForLine(pairLine.ToString(), Soon, seen);
+            var pair = app.WaitFor(HookLine.Pair.Parse, Soon, seen);
             if (pair is null) break;
             seen = app.Lines.Length;
-            Click(origin, pair, 1, pauseAfter: 0.2);
-            Click(origin, pair, 3, pauseAfter: 0.2);
-            Assert.True(app.WaitForLine("^matched$", Soon, seen) is not null, "a pair's clicks did not match:\n" + app.Output);
+            Click(origin, pair.AtFirst, pauseAfter: 0.2);
+            Click(origin, pair.AtSecond, pauseAfter: 0.2);
+            Assert.True(app.WaitFor(HookLine.Matched, Soon, seen), "a pair's clicks did not match:\n" + app.Output);
             // The next report, or the end of the level, comes after this match.
-            seen = Array.FindLastIndex(app.Lines, l => l == "matched") + 1;
-            app.WaitForLine("^(pair |level completed$)", Soon, seen);
+            seen = Array.FindLastIndex(app.Lines, l => l == HookLine.Matched) + 1;
+            app.WaitForIndex(l => HookLine.Pair.Parse(l) is not null || l == HookLine.LevelCompleted, Soon, seen);
         }
 
-        var banner = app.WaitForLine("^banner (.+)$", Soon);
+        var banner = app.WaitFor(HookLine.Banner.Parse, Soon);
         Assert.True(banner is not null, "no level-complete banner:\n" + app.Output);
-        Assert.Equal("Level 1 complete!", banner!.Groups[1].Value);
-        Assert.Contains("level completed", app.Lines);
+        Assert.Equal("Level 1 complete!", banner);
+        Assert.Contains(HookLine.LevelCompleted, app.Lines);
         // Half a second in: the banner has popped in, the confetti is flying, the bonus is on its way.
         var moment = Shot(app, shots, "level-complete", 30);
-        Assert.True(app.WaitForLine(@"^board 2 ", Soon) is not null, "level 2 did not follow:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Board.Parse, b => b.Level == 2, Soon) is not null, "level 2 did not follow:\n" + app.Output);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);

@@ -18,36 +18,36 @@ public sealed class NewGameUnderHintWindowTests
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "7", "--scene", "Game" }, env);
 
-        Assert.True(app.WaitForLine(@"^tutorial pair at \d+,\d+ \d+,\d+$", Startup) is not null, "no hint on a first start:\n" + app.Output);
-        var gear = app.WaitForLine(@"^gear at (\d+),(\d+)$", Soon);
-        var shuffle = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Soon);
+        Assert.True(app.WaitFor(HookLine.TutorialPair.Parse, Startup) is not null, "no hint on a first start:\n" + app.Output);
+        var gear = app.WaitFor(HookLine.Gear.Parse, Soon);
+        var shuffle = app.WaitFor(HookLine.Booster.Named("Shuffle"), Soon);
         Assert.True(gear is not null && shuffle is not null, "the gear or the boosters were not reported:\n" + app.Output);
         var origin = WindowOrigin();
 
         var from = app.Lines.Length;
         Click(origin, gear!);
-        var newGame = app.WaitForLine(@"^button New Game at (\d+),(\d+)$", Soon, from);
+        var newGame = app.WaitFor(HookLine.Button.Named("New Game"), Soon, from);
         Assert.True(newGame is not null, "the gear did not open the pause popup:\n" + app.Output);
         from = app.Lines.Length;
-        Click(origin, newGame!);
-        var confirm = app.WaitForLine(@"^dialog Play New Game at (\d+),(\d+)$", Soon, from);
+        Click(origin, newGame!.At);
+        var confirm = app.WaitFor(HookLine.Dialog.Named("Play New Game"), Soon, from);
         Assert.True(confirm is not null, "New Game did not ask to confirm:\n" + app.Output);
         from = app.Lines.Length;
-        Click(origin, confirm!);
+        Click(origin, confirm!.At);
 
-        Assert.True(app.WaitForLine("^tutorial done$", Soon, from) is not null, "the new game left the hint up:\n" + app.Output);
-        var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Soon, from);
+        Assert.True(app.WaitFor(HookLine.TutorialDone, Soon, from), "the new game left the hint up:\n" + app.Output);
+        var pair = app.WaitFor(HookLine.Pair.Parse, Soon, from);
         Assert.True(pair is not null, "the new board did not report a pair:\n" + app.Output);
         var board = Shot(app, shots, "new-game-under-hint", 5);
 
         from = app.Lines.Length;
-        Click(origin, pair!, 1, pauseAfter: 0.3);
-        Click(origin, pair!, 3, pauseAfter: 0.3);
-        Assert.True(app.WaitForLine("^matched$", Soon, from) is not null, "the new board's tiles took no taps:\n" + app.Output);
-        ReportAfter(app, "matched");
+        Click(origin, pair!.AtFirst, pauseAfter: 0.3);
+        Click(origin, pair.AtSecond, pauseAfter: 0.3);
+        Assert.True(app.WaitFor(HookLine.Matched, Soon, from), "the new board's tiles took no taps:\n" + app.Output);
+        ReportAfter(app, HookLine.Matched);
         from = app.Lines.Length;
-        Click(origin, shuffle!);
-        Assert.True(app.WaitForLine("^booster used Shuffle$", Soon, from) is not null, "the booster took no tap:\n" + app.Output);
+        Click(origin, shuffle!.At);
+        Assert.True(app.WaitFor(HookLine.BoosterUsed.Format("Shuffle"), Soon, from), "the booster took no tap:\n" + app.Output);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);

@@ -19,16 +19,16 @@ public sealed class OrientationWindowTests
             new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots });
 
         // The shuffle button: a blue picture, so the only red near it is its count badge.
-        var at = app.WaitForLine(@"^booster Shuffle at (\d+),(\d+)$", Startup);
-        Assert.True(at is not null, "no booster buttons:\n" + app.Output);
-        var (x, y) = (WindowDriver.Int(at!.Groups[1]), WindowDriver.Int(at.Groups[2]));
-        Assert.True(app.WaitForLine("^pair ", Startup) is not null, app.Output);
+        var shuffle = app.WaitFor(HookLine.Booster.Named("Shuffle"), Startup);
+        Assert.True(shuffle is not null, "no booster buttons:\n" + app.Output);
+        var (x, y) = shuffle!.At;
+        Assert.True(app.WaitFor(HookLine.Pair.Parse, Startup) is not null, app.Output);
         var before = WindowDriver.Shot(app, shots, "orientation-portrait");
         var reach = before.Width / 10;
 
         WindowDriver.WindowId();
         AppProcess.Run("xdotool", "keydown", "ctrl", "keydown", "3", "sleep", "0.1", "keyup", "3", "keyup", "ctrl");
-        Assert.True(app.WaitForLine("Simulating orientation LandscapeLeft", TimeSpan.FromSeconds(10)) is not null, "Ctrl+3 did not reach the game:\n" + app.Output);
+        Assert.True(app.WaitForLog("Simulating orientation LandscapeLeft", TimeSpan.FromSeconds(10)) is not null, "Ctrl+3 did not reach the game:\n" + app.Output);
         // The tracker looks twice a second and the buttons turn for half a second.
         Thread.Sleep(1500);
         var after = WindowDriver.Shot(app, shots, "orientation-landscape-left");

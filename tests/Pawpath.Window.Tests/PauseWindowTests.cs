@@ -16,8 +16,8 @@ public sealed class PauseWindowTests
         using var dir = new TempDir();
         var data = WindowDriver.ReturningPlayer(dir);
         using var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "5" }, Hooks);
-        Assert.True(app.WaitForLine(@"^pair ", Startup) is not null, "the board did not come up:\n" + app.Output);
-        var gear = app.WaitForLine(@"^gear at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(app.WaitFor(HookLine.Pair.Parse, Startup) is not null, "the board did not come up:\n" + app.Output);
+        var gear = app.WaitFor(HookLine.Gear.Parse, TimeSpan.FromSeconds(10));
         Assert.True(gear is not null, "the gear was not reported:\n" + app.Output);
         var origin = WindowDriver.WindowOrigin();
 
@@ -25,49 +25,50 @@ public sealed class PauseWindowTests
         for (var pairs = 0; ; pairs++)
         {
             Assert.True(pairs < 30, "the board never came down to its last pair:\n" + app.Output);
-            var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup, skip);
-            Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
-            var cells = app.WaitForLine(@"^cells (\d+)$", TimeSpan.FromSeconds(5), Array.IndexOf(app.Lines, pair!.Value, skip));
+            var pairAt = app.WaitForIndex(l => HookLine.Pair.Parse(l) is not null, Startup, skip);
+            Assert.True(pairAt >= 0, "the board did not report a pair:\n" + app.Output);
+            var pair = HookLine.Pair.Parse(app.Lines[pairAt])!;
+            var cells = app.WaitFor(HookLine.Cells.Parse, TimeSpan.FromSeconds(5), pairAt);
             Assert.True(cells is not null, app.Output);
-            var last = int.Parse(cells!.Groups[1].Value, CultureInfo.InvariantCulture) == 2;
+            var last = cells == 2;
             var clicksFrom = app.Lines.Length;
-            WindowDriver.Click(origin, pair, first: 1, pauseAfter: 0.15);
+            WindowDriver.Click(origin, pair.AtFirst, pauseAfter: 0.15);
             if (last)
             {
                 // The removal takes 0.4 s: the gear is clicked in the same xdotool run as the second tile,
                 // so it lands while the last tiles are still leaving.
                 AppProcess.Run("xdotool",
-                    "mousemove", "--sync", (origin.X + WindowDriver.Int(pair.Groups[3])).ToString(CultureInfo.InvariantCulture), (origin.Y + WindowDriver.Int(pair.Groups[4])).ToString(CultureInfo.InvariantCulture),
+                    "mousemove", "--sync", (origin.X + pair.AtSecond.X).ToString(CultureInfo.InvariantCulture), (origin.Y + pair.AtSecond.Y).ToString(CultureInfo.InvariantCulture),
                     "mousedown", "1", "sleep", "0.05", "mouseup", "1", "sleep", "0.04",
                     // A frame must see the pointer over the gear before the press.
-                    "mousemove", "--sync", (origin.X + WindowDriver.Int(gear!.Groups[1])).ToString(CultureInfo.InvariantCulture), (origin.Y + WindowDriver.Int(gear.Groups[2])).ToString(CultureInfo.InvariantCulture),
+                    "mousemove", "--sync", (origin.X + gear!.X).ToString(CultureInfo.InvariantCulture), (origin.Y + gear.Y).ToString(CultureInfo.InvariantCulture),
                     "sleep", "0.04", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
                 skip = clicksFrom;
                 break;
             }
-            WindowDriver.Click(origin, pair, first: 3, pauseAfter: 0.15);
-            Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
+            WindowDriver.Click(origin, pair.AtSecond, pauseAfter: 0.15);
+            Assert.True(app.WaitFor(HookLine.Matched, TimeSpan.FromSeconds(15), clicksFrom), "the clicks did not match the pair:\n" + app.Output);
             skip = app.Lines.Length;
         }
 
-        Assert.True(app.WaitForLine("^paused$", TimeSpan.FromSeconds(10), skip) is not null, "the gear did not pause the game:\n" + app.Output);
-        Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(10), skip) is not null, "the last pair was not taken:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Paused, TimeSpan.FromSeconds(10), skip), "the gear did not pause the game:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Matched, TimeSpan.FromSeconds(10), skip), "the last pair was not taken:\n" + app.Output);
         var lines = app.Lines;
-        var pausedAt = Array.IndexOf(lines, "paused", skip);
-        Assert.True(Array.FindIndex(lines, skip, l => l.StartsWith("sound match ", StringComparison.Ordinal)) < pausedAt, "the pause came before the pair was taken:\n" + app.Output);
-        Assert.True(pausedAt < Array.IndexOf(lines, "matched", skip), "the pause came after the removal ended:\n" + app.Output);
+        var pausedAt = Array.IndexOf(lines, HookLine.Paused, skip);
+        Assert.True(Array.FindIndex(lines, skip, l => HookLine.Sound.Parse(l) is { Clip: "match" }) < pausedAt, "the pause came before the pair was taken:\n" + app.Output);
+        Assert.True(pausedAt < Array.IndexOf(lines, HookLine.Matched, skip), "the pause came after the removal ended:\n" + app.Output);
 
         // Well past the 2 s after which the next level would have been built behind the popup.
-        var cont = app.WaitForLine(@"^pause ButtonContinue at (\d+),(\d+)$", TimeSpan.FromSeconds(10), skip);
+        var cont = app.WaitFor(HookLine.Pause.Named("ButtonContinue"), TimeSpan.FromSeconds(10), skip);
         Assert.True(cont is not null, "the pause popup did not report its buttons:\n" + app.Output);
         Thread.Sleep(3000);
-        Assert.DoesNotContain(app.Lines.Skip(skip), l => l == "level completed" || l.StartsWith("board 2 ", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Lines.Skip(skip), l => l == HookLine.LevelCompleted || HookLine.Board.Parse(l) is { Level: 2 });
 
         var resumeFrom = app.Lines.Length;
-        WindowDriver.Click(origin, cont!, pauseAfter: 0.2);
-        Assert.True(app.WaitForLine("^resumed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "Continue did not resume:\n" + app.Output);
-        Assert.True(app.WaitForLine("^level completed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "the level did not complete after the resume:\n" + app.Output);
-        Assert.True(app.WaitForLine(@"^board 2 ", TimeSpan.FromSeconds(15), resumeFrom) is not null, "the next level did not come:\n" + app.Output);
+        WindowDriver.Click(origin, cont!.At, pauseAfter: 0.2);
+        Assert.True(app.WaitFor(HookLine.Resumed, TimeSpan.FromSeconds(10), resumeFrom), "Continue did not resume:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.LevelCompleted, TimeSpan.FromSeconds(10), resumeFrom), "the level did not complete after the resume:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Board.Parse, b => b.Level == 2, TimeSpan.FromSeconds(15), resumeFrom) is not null, "the next level did not come:\n" + app.Output);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
@@ -81,13 +82,13 @@ public sealed class PauseWindowTests
         var data = WindowDriver.ReturningPlayer(dir);
         using var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "5", "--scene", "Game" },
             new Dictionary<string, string?>(Hooks) { ["PAWPATH_OPEN_POPUP"] = "PopupGamePaused" });
-        Assert.True(app.WaitForLine("^paused$", Startup) is not null, "the hook opened no pause (the gear was not found?):\n" + app.Output);
-        var cont = app.WaitForLine(@"^pause ButtonContinue at (\d+),(\d+)$", TimeSpan.FromSeconds(10));
+        Assert.True(app.WaitFor(HookLine.Paused, Startup), "the hook opened no pause (the gear was not found?):\n" + app.Output);
+        var cont = app.WaitFor(HookLine.Pause.Named("ButtonContinue"), TimeSpan.FromSeconds(10));
         Assert.True(cont is not null, "the pause popup did not report its buttons:\n" + app.Output);
 
         var resumeFrom = app.Lines.Length;
-        WindowDriver.Click(WindowDriver.WindowOrigin(), cont!, pauseAfter: 0.2);
-        Assert.True(app.WaitForLine("^resumed$", TimeSpan.FromSeconds(10), resumeFrom) is not null, "Continue did not resume:\n" + app.Output);
+        WindowDriver.Click(WindowDriver.WindowOrigin(), cont!.At, pauseAfter: 0.2);
+        Assert.True(app.WaitFor(HookLine.Resumed, TimeSpan.FromSeconds(10), resumeFrom), "Continue did not resume:\n" + app.Output);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
@@ -112,14 +113,14 @@ public sealed class PauseWindowTests
             ["PAWPATH_OPEN_POPUP"] = "PopupGamePaused",
             ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
         });
-        var contact = app.WaitForLine(@"^pause ButtonContact at (\d+),(\d+)$", Startup);
+        var contact = app.WaitFor(HookLine.Pause.Named("ButtonContact"), Startup);
         Assert.True(contact is not null, "the pause popup did not report its buttons:\n" + app.Output);
 
         var from = app.Lines.Length;
-        WindowDriver.Click(WindowDriver.WindowOrigin(), contact!, pauseAfter: 0.2);
-        var toast = app.WaitForLine("^toast (.*)$", TimeSpan.FromSeconds(10), from);
+        WindowDriver.Click(WindowDriver.WindowOrigin(), contact!.At, pauseAfter: 0.2);
+        var toast = app.WaitFor(HookLine.Toast.Parse, TimeSpan.FromSeconds(10), from);
         Assert.True(toast is not null, "no toast after the launcher failed:\n" + app.Output);
-        Assert.Matches("^No mail app found. Write to .+@.+$", toast!.Groups[1].Value);
+        Assert.Matches("^No mail app found. Write to .+@.+$", toast);
         Assert.StartsWith("mailto:", File.ReadAllText(launched), StringComparison.Ordinal);
 
         app.Terminate();

@@ -1,46 +1,10 @@
 using System.Text.RegularExpressions;
-using Pawpath.App;
 
 namespace Pawpath.Window.Tests;
 
+/// <summary>A pay-center setting the app refuses, in the real app: it stops before its window opens.</summary>
 public sealed class PayCenterBootTests
 {
-    [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    [InlineData("{ \"supportEmail\": \"help@example.org\" }")]
-    [InlineData("not json")]
-    public void settings_without_a_pay_center_start_the_sandbox(string? json)
-    {
-        var (config, error) = PayCenterBoot.FromSettings(json);
-        Assert.Null(config);
-        Assert.Null(error);
-    }
-
-    [Fact]
-    public void an_https_pay_center_with_its_keys_is_used_as_configured()
-    {
-        var (config, error) = PayCenterBoot.FromSettings("""
-            { "payCenterUrl": "https://pay.example.com/", "payCenterAppKey": "k1", "payCenterAppSecret": "s1",
-              "messageEncryptKey": "0123456789abcdef", "authKey": "a1" }
-            """);
-        Assert.Null(error);
-        Assert.Equal(new PayCenterConfig("https://pay.example.com", "k1", "s1", "0123456789abcdef", "a1", isSandbox: false), config);
-    }
-
-    [Theory]
-    [InlineData("""{ "payCenterUrl": "http://pay.example.com", "payCenterAppKey": "k", "payCenterAppSecret": "s" }""", "https")]
-    [InlineData("""{ "payCenterUrl": "http://10.0.0.5:8080", "payCenterAppKey": "k", "payCenterAppSecret": "s" }""", "https")]
-    [InlineData("""{ "payCenterUrl": "https://pay.example.com" }""", "payCenterAppKey")]
-    [InlineData("""{ "payCenterUrl": 5 }""", "payCenterUrl")]
-    [InlineData("""{ "payCenterUrl": "ftp://pay.example.com", "payCenterAppKey": "k", "payCenterAppSecret": "s" }""", "http")]
-    public void a_pay_center_setting_that_cannot_be_used_is_refused_with_a_message(string json, string mentions)
-    {
-        var (config, error) = PayCenterBoot.FromSettings(json);
-        Assert.Null(config);
-        Assert.Contains(mentions, error);
-    }
-
     [Fact]
     public void a_plain_http_pay_center_on_the_network_stops_the_app_at_start_with_the_reason()
     {
@@ -63,7 +27,7 @@ public sealed class SandboxInAppTests
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--scene", "Game" });
-        var listening = app.WaitForLine(@"Sandbox pay center listening on (http://127\.0\.0\.1:\d+) ", TimeSpan.FromSeconds(60));
+        var listening = app.WaitForLog(@"Sandbox pay center listening on (http://127\.0\.0\.1:\d+) ", TimeSpan.FromSeconds(60));
         Assert.True(listening is not null, app.Output);
         using (var http = new HttpClient())
             Assert.Contains("Sandbox orders", await http.GetStringAsync(listening!.Groups[1].Value + "/sandbox/orders"));

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Pawpath.Window.Tests;
 
 /// <summary>A game closed mid-level comes back at the next start when the player says "Sure", by real clicks.</summary>
@@ -24,17 +21,17 @@ public sealed class SavedGameWindowTests
         string boardLeft;
         using (var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "11" }, env))
         {
-            var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup);
+            var pair = app.WaitFor(HookLine.Pair.Parse, Startup);
             Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
-            Assert.DoesNotContain(app.Lines, l => l.StartsWith("dialog ", StringComparison.Ordinal));
+            Assert.DoesNotContain(app.Lines, l => HookLine.Dialog.Parse(l) is not null || HookLine.DialogTitle.Parse(l) is not null);
             var origin = WindowDriver.WindowOrigin();
             var clicksFrom = app.Lines.Length;
-            for (var i = 0; i < 2; i++) WindowDriver.Click(origin, pair!, first: 1 + 2 * i, pauseAfter: 0.2);
-            Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
-            var matchedAt = Array.IndexOf(app.Lines, "matched");
-            var board = app.WaitForLine(@"^board 1 (.+)$", TimeSpan.FromSeconds(15), matchedAt + 1);
+            foreach (var at in new[] { pair!.AtFirst, pair.AtSecond }) WindowDriver.Click(origin, at, pauseAfter: 0.2);
+            Assert.True(app.WaitFor(HookLine.Matched, TimeSpan.FromSeconds(15), clicksFrom), "the clicks did not match the pair:\n" + app.Output);
+            var matchedAt = Array.IndexOf(app.Lines, HookLine.Matched);
+            var board = app.WaitFor(HookLine.Board.Parse, b => b.Level == 1, TimeSpan.FromSeconds(15), matchedAt + 1);
             Assert.True(board is not null, "the board did not settle after the match:\n" + app.Output);
-            boardLeft = board!.Groups[1].Value;
+            boardLeft = board!.Rows;
             Assert.Equal(28, boardLeft.Split('/', ',').Count(k => k != "."));
 
             app.Terminate();
@@ -45,20 +42,20 @@ public sealed class SavedGameWindowTests
 
         using (var app = AppProcess.Start(new[] { "--data-dir", data, "--seed", "12" }, env))
         {
-            var sure = app.WaitForLine(@"^dialog Sure at (\d+),(\d+)$", Startup);
+            var sure = app.WaitFor(HookLine.Dialog.Named("Sure"), Startup);
             Assert.True(sure is not null, "no continuation question:\n" + app.Output);
-            Assert.Contains(app.Lines, l => Regex.IsMatch(l, @"^dialog No, Thanks at \d+,\d+$"));
-            Assert.True(app.WaitForLine("^shot dialog ", TimeSpan.FromSeconds(10)) is not null, "no dialog screenshot:\n" + app.Output);
+            Assert.Contains(app.Lines, l => HookLine.Dialog.Parse(l) is { Name: "No, Thanks" });
+            Assert.True(app.WaitFor(HookLine.Shot.Parse, s => s.Name == "dialog", TimeSpan.FromSeconds(10)) is not null, "no dialog screenshot:\n" + app.Output);
             // Nothing of the board is reported while the question is up.
-            Assert.DoesNotContain(app.Lines, l => l.StartsWith("board ", StringComparison.Ordinal));
+            Assert.DoesNotContain(app.Lines, l => HookLine.Board.Parse(l) is not null || l == HookLine.BoardCleared);
 
             var origin = WindowDriver.WindowOrigin();
             var clickFrom = app.Lines.Length;
-            WindowDriver.Click(origin, sure!, pauseAfter: 0.2);
-            var board = app.WaitForLine(@"^board (\d+) (.+)$", TimeSpan.FromSeconds(15), clickFrom);
+            WindowDriver.Click(origin, sure!.At, pauseAfter: 0.2);
+            var board = app.WaitFor(HookLine.Board.Parse, TimeSpan.FromSeconds(15), clickFrom);
             Assert.True(board is not null, "the board did not come back after Sure:\n" + app.Output);
-            Assert.Equal("1", board!.Groups[1].Value);
-            Assert.Equal(boardLeft, board.Groups[2].Value);
+            Assert.Equal(1, board!.Level);
+            Assert.Equal(boardLeft, board.Rows);
             Assert.Contains(app.Lines, l => l.Contains("restore level = 1, cellLeff = 28", StringComparison.Ordinal));
 
             app.Terminate();

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Pawpath.Window.Tests;
 
 /// <summary>A whole first level cleared with the real mouse: sounds handed to the device, score, praise, bonus.</summary>
@@ -21,51 +18,50 @@ public sealed class ScoreWindowTests
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, env);
 
-        Assert.True(app.WaitForLine(@"^pair ", Startup) is not null, "the board did not come up:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Pair.Parse, Startup) is not null, "the board did not come up:\n" + app.Output);
         var origin = WindowDriver.WindowOrigin();
         var skip = 0;
         var pairs = 0;
-        while (!app.Lines.Contains("level completed"))
+        while (!app.Lines.Contains(HookLine.LevelCompleted))
         {
             Assert.True(pairs < 30, "the level did not end:\n" + app.Output);
-            var pair = app.WaitForLine(@"^pair \d+,\d+ \d+,\d+ at (\d+),(\d+) (\d+),(\d+)$", Startup, skip);
+            var pair = app.WaitFor(HookLine.Pair.Parse, Startup, skip);
             Assert.True(pair is not null, "the board did not report a pair:\n" + app.Output);
             var clicksFrom = app.Lines.Length;
             for (var i = 0; i < 2; i++)
             {
-                WindowDriver.Click(origin, pair!, first: 1 + 2 * i, pauseAfter: 0.15);
+                WindowDriver.Click(origin, i == 0 ? pair!.AtFirst : pair!.AtSecond, pauseAfter: 0.15);
                 if (pairs == 0 && i == 0)
-                    Assert.True(app.WaitForLine("^sound tap ", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the first tap made no sound:\n" + app.Output);
+                    Assert.True(app.WaitFor(HookLine.Sound.Parse, s => s.Clip == "tap", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the first tap made no sound:\n" + app.Output);
             }
-            Assert.True(app.WaitForLine("^matched$", TimeSpan.FromSeconds(15), clicksFrom) is not null, "the clicks did not match the pair:\n" + app.Output);
+            Assert.True(app.WaitFor(HookLine.Matched, TimeSpan.FromSeconds(15), clicksFrom), "the clicks did not match the pair:\n" + app.Output);
             if (pairs == 0)
-                Assert.True(app.WaitForLine("^sound match ", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the match made no sound:\n" + app.Output);
+                Assert.True(app.WaitFor(HookLine.Sound.Parse, s => s.Clip == "match", TimeSpan.FromSeconds(5), clicksFrom) is not null, "the match made no sound:\n" + app.Output);
             skip = app.Lines.Length;
             pairs++;
         }
 
-        Assert.True(app.WaitForLine("^shot bonus ", TimeSpan.FromSeconds(15)) is not null, app.Output);
+        Assert.True(app.WaitFor(HookLine.Shot.Parse, s => s.Name == "bonus", TimeSpan.FromSeconds(15)) is not null, app.Output);
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
         var lines = app.Lines;
 
         // Every pair scored 20, the last one read after the time bonus had joined it; a streak of quick
         // pairs was praised with the first tier's sound.
-        var scores = lines.Where(l => l.StartsWith("score ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..], CultureInfo.InvariantCulture)).ToList();
+        var scores = lines.Select(HookLine.Score.Parse).OfType<int>().ToList();
         Assert.Equal(pairs, scores.Count);
         Assert.Equal(Enumerable.Range(1, pairs - 1).Select(n => 20 * n), scores.Take(pairs - 1));
         Assert.True(scores[^1] > 20 * pairs + 300, $"last score {scores[^1]} after {pairs} pairs");
-        Assert.Contains(lines, l => Regex.IsMatch(l, "^praise (Good!|Nice!)$"));
-        Assert.Contains(lines, l => l.StartsWith("sound praise_1 ", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("sound level_up ", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("sound music_1 ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => HookLine.Praise.Parse(l) is "Good!" or "Nice!");
+        var sounds = lines.Select(HookLine.Sound.Parse).OfType<HookLine.SoundLine>().ToList();
+        Assert.Contains(sounds, s => s.Clip == "praise_1");
+        Assert.Contains(sounds, s => s.Clip == "level_up");
+        Assert.Contains(sounds, s => s.Clip == "music_1");
 
         // Without a sound card (Xvfb) the app says so once and hands everything over silently.
-        var sounds = lines.Where(l => l.StartsWith("sound ", StringComparison.Ordinal)).ToList();
         var offNotices = lines.Count(l => l.EndsWith(SoundOff, StringComparison.Ordinal));
         Assert.InRange(offNotices, 0, 1);
-        var expected = offNotices == 1 ? " silent" : " delivered";
-        Assert.All(sounds, l => Assert.EndsWith(expected, l));
+        Assert.All(sounds, s => Assert.Equal(offNotices == 0, s.Delivered));
         Assert.Equal(offNotices, File.ReadAllLines(dir.File("data/pawpath.log")).Count(l => l.EndsWith(SoundOff, StringComparison.Ordinal)));
 
         // The pop-up (warm yellow) is in flight over the board's middle, under the HUD.

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.RegularExpressions;
 
 namespace Pawpath.Window.Tests;
 
@@ -21,34 +20,35 @@ public sealed class ShopWindowTests
     /// <summary>From the empty Hint button to PayPal in the deposit panel, with a screenshot of the open shop; the output's mark before PayPal.</summary>
     private static int buySagaWithPaypal(WindowRun run, string shopShot)
     {
-        var hint = run.line(@"^booster Hint at (\d+),(\d+)$", WindowRun.Startup.TotalSeconds);
+        var hint = run.line(HookLine.Booster.Named("Hint"), WindowRun.Startup.TotalSeconds);
         // The board is in play once its clock has been reported.
-        run.line(@"^clock \d+$", 20);
+        run.line(HookLine.Clock.Parse, 20);
         var origin = WindowDriver.WindowOrigin();
 
         var from = run.mark;
-        WindowDriver.Click(origin, hint, pauseAfter: 0.2);
+        WindowDriver.Click(origin, hint.At, pauseAfter: 0.2);
         var buys = buyButtons(run, from);
         var shop = WindowDriver.Shot(run.app, run.shots, shopShot);
         Assert.True(ShotPixels.Count(shop, 0, shop.Height, ShotPixels.Cream) > 20000, "no shop panel");
 
         from = run.mark;
         // Rows in table order, the Saga Pack second.
-        WindowDriver.Click(origin, buys[1], pauseAfter: 0.2);
-        var paypal = run.line(@"^deposit paypal at (\d+),(\d+)$", 10, from);
+        WindowDriver.Click(origin, buys[1].At, pauseAfter: 0.2);
+        var paypal = run.line(HookLine.Deposit.Named("paypal"), 10, from);
         var beforePaypal = run.mark;
-        WindowDriver.Click(origin, paypal, pauseAfter: 0.2);
+        WindowDriver.Click(origin, paypal.At, pauseAfter: 0.2);
         return beforePaypal;
     }
 
     /// <summary>The seven Buy buttons of the shop, once its open animation is over.</summary>
-    private static List<Match> buyButtons(WindowRun run, int from)
+    private static List<HookLine.Place> buyButtons(WindowRun run, int from)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        List<Match> buys;
+        var buy = HookLine.Button.Named("Buy");
+        List<HookLine.Place> buys;
         do
         {
-            buys = run.app.Lines.Skip(from).Select(l => Regex.Match(l, @"^button Buy at (\d+),(\d+)$")).Where(m => m.Success).ToList();
+            buys = run.app.Lines.Skip(from).Select(buy).OfType<HookLine.Place>().ToList();
             if (buys.Count >= 7) return buys;
             Thread.Sleep(50);
         }
@@ -63,34 +63,34 @@ public sealed class ShopWindowTests
         using var run = new WindowRun(staleShots: ["shop", "shop-paid-thanks"], extraArgs: ["--seed", "3"], stock: Stock);
         run.start();
         var beforePaypal = buySagaWithPaypal(run, "shop");
-        var paused = Array.IndexOf(run.app.Lines, "paused");
+        var paused = Array.IndexOf(run.app.Lines, HookLine.Paused);
         Assert.True(paused >= 0, "the shop did not pause the game:\n" + run.app.Output);
 
-        run.line(@"^webview page .*/sandbox/paypal/", 40, beforePaypal);
+        run.line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/paypal/", StringComparison.Ordinal), 40, beforePaypal);
         run.clickPage("pay", beforePaypal);
-        run.line("^charge success 100$", 30);
-        run.line("^dialog title Thank you!$", 15);
-        var ok = run.line(@"^button Ok at (\d+),(\d+)$", 10);
+        run.line(HookLine.Charge.Format(success: true, 100), 30);
+        run.line(HookLine.DialogTitle.Format("Thank you!"), 15);
+        var ok = run.line(HookLine.Button.Named("Ok"), 10);
         var thanks = WindowDriver.Shot(run.app, run.shots, "shop-paid-thanks");
         Assert.True(ShotPixels.Count(thanks, 0, thanks.Height, ShotPixels.Cream) > 5000, "no dialog panel");
 
         // Back in the game with the thanks and the shop still up: the clock has not moved since the shop opened.
         var lines = run.app.Lines;
-        Assert.DoesNotContain(lines.Skip(paused), l => Regex.IsMatch(l, @"^clock \d+$"));
-        Assert.DoesNotContain(lines, l => l == "resumed");
+        Assert.DoesNotContain(lines.Skip(paused), l => HookLine.Clock.Parse(l) is not null);
+        Assert.DoesNotContain(lines, l => l == HookLine.Resumed);
 
         var from = run.mark;
-        WindowDriver.Click(WindowDriver.WindowOrigin(), ok, pauseAfter: 0.6);
-        Assert.DoesNotContain(run.app.Lines.Skip(from), l => l == "resumed");
+        WindowDriver.Click(WindowDriver.WindowOrigin(), ok.At, pauseAfter: 0.6);
+        Assert.DoesNotContain(run.app.Lines.Skip(from), l => l == HookLine.Resumed);
         // The back key closes the shop, the last screen over the level: the game resumes and the clock runs again.
         AppProcess.Run("xdotool", "key", "Escape");
-        run.line("^resumed$", 10, from);
-        run.line(@"^clock \d+$", 5, Array.IndexOf(run.app.Lines, "resumed"));
+        run.line(HookLine.Resumed, 10, from);
+        run.line(HookLine.Clock.Parse, 5, Array.IndexOf(run.app.Lines, HookLine.Resumed));
         var output = run.stop();
 
         Assert.Equal(StockWithSaga, run.stock());
-        Assert.Single(output, l => l == "paused");
-        Assert.Single(output, l => l.StartsWith("webview commit ", StringComparison.Ordinal));
+        Assert.Single(output, l => l == HookLine.Paused);
+        Assert.Single(output, l => HookLine.WebViewCommit.Parse(l) is not null);
         Assert.False(File.Exists(run.opened), "the system browser was used beside the checkout window");
     }
 
@@ -106,8 +106,8 @@ public sealed class ShopWindowTests
         Assert.Equal(Stock, run.stock());
 
         run.start(waitForSandbox: false);
-        run.line("was paid: granting it now", WindowRun.Startup.TotalSeconds);
-        run.line("^button Ok at ", 10);
+        run.log("was paid: granting it now", WindowRun.Startup.TotalSeconds);
+        run.line(HookLine.Button.Named("Ok"), 10);
         var thanks = WindowDriver.Shot(run.app, run.shots, "shop-thanks");
         Assert.True(ShotPixels.Count(thanks, 0, thanks.Height, ShotPixels.Cream) > 5000, "no dialog panel");
         var output = run.stop();
@@ -116,7 +116,7 @@ public sealed class ShopWindowTests
 
         // A third start: nothing left to settle, nothing granted again.
         run.start();
-        run.line(@"^booster Hint at ", WindowRun.Startup.TotalSeconds);
+        run.line(HookLine.Booster.Named("Hint"), WindowRun.Startup.TotalSeconds);
         // The pending order is looked at once the game scene has started; its answer would come well within this.
         Thread.Sleep(2000);
         Assert.DoesNotContain(run.stop(), l => l.Contains("was paid: granting it now", StringComparison.Ordinal));

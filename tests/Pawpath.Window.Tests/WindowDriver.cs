@@ -1,13 +1,10 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Pawpath.Window.Tests;
 
 /// <summary>What the window tests do to the running app: find its window, click in it, ask it for screenshots.</summary>
 public static class WindowDriver
 {
-    public const string ShotRequestFile = "shot-request";
-
     /// <summary>The app's window id, once it is on screen.</summary>
     public static string WindowId() =>
         AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -30,11 +27,8 @@ public static class WindowDriver
         AppProcess.Run("xdotool", "mousemove", "--sync", (origin.X + x).ToString(CultureInfo.InvariantCulture), (origin.Y + y).ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", pauseAfter.ToString("0.0#", CultureInfo.InvariantCulture));
 
-    /// <summary>Clicks the window pixels in groups (first, second) of a hook line such as "booster … at X,Y".</summary>
-    public static void Click((int X, int Y) origin, Match at, int first = 1, double pauseAfter = 0) =>
-        Click(origin, Int(at.Groups[first]), Int(at.Groups[first + 1]), pauseAfter);
-
-    public static int Int(Group g) => int.Parse(g.Value, CultureInfo.InvariantCulture);
+    /// <summary>Clicks the window pixel a hook line such as "booster … at X,Y" names.</summary>
+    public static void Click((int X, int Y) origin, HookLine.Point at, double pauseAfter = 0) => Click(origin, at.X, at.Y, pauseAfter);
 
     /// <summary>
     /// A real click at screen pixel (x, y) of the checkout's Chromium window. Under Xvfb there is no window manager:
@@ -57,7 +51,7 @@ public static class WindowDriver
     {
         var shots = Environment.GetEnvironmentVariable("PAWPATH_SHOTS") is { Length: > 0 } s ? s : dir.File("shots");
         Directory.CreateDirectory(shots);
-        File.Delete(Path.Combine(shots, ShotRequestFile));
+        File.Delete(Path.Combine(shots, ShotRequests.RequestFile));
         foreach (var name in stale) File.Delete(Path.Combine(shots, name + ".png"));
         return shots;
     }
@@ -69,19 +63,18 @@ public static class WindowDriver
     public static PngImage Shot(AppProcess app, string shots, string name, int frames = 0)
     {
         var seen = app.Lines.Length;
-        var pending = Path.Combine(shots, ShotRequestFile + ".tmp");
+        var pending = Path.Combine(shots, ShotRequests.RequestFile + ".tmp");
         File.WriteAllText(pending, $"{name} {frames.ToString(CultureInfo.InvariantCulture)}\n");
         // Moved in whole, so the app never reads half a request.
-        File.Move(pending, Path.Combine(shots, ShotRequestFile), overwrite: true);
-        var done = app.WaitForLine($"^shot {Regex.Escape(name)} (.+)$", TimeSpan.FromSeconds(15), seen);
+        File.Move(pending, Path.Combine(shots, ShotRequests.RequestFile), overwrite: true);
+        var done = app.WaitFor(HookLine.Shot.Parse, s => s.Name == name, TimeSpan.FromSeconds(15), seen);
         Assert.True(done is not null, $"the app did not answer the request for {name}:\n" + app.Output);
-        var path = done!.Groups[1].Value;
-        Assert.True(File.Exists(path), $"{name}: {path}");
-        return PngImage.Read(path);
+        Assert.True(done!.Path is { } path && File.Exists(path), $"{name}: {done.Path ?? "failed"}");
+        return PngImage.Read(done.Path!);
     }
 
-    /// <summary>The first "board" and "cells" lines reported after the last <paramref name="marker"/>, waiting for them if needed.</summary>
-    public static (string board, string cells) ReportAfter(AppProcess app, string marker)
+    /// <summary>The rows of the first board and the first cell count reported after the last line <paramref name="marker"/>, waiting for them if needed.</summary>
+    public static (string board, int cells) ReportAfter(AppProcess app, string marker)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (DateTime.UtcNow < deadline)
@@ -89,10 +82,9 @@ public static class WindowDriver
             var lines = app.Lines;
             var from = Array.LastIndexOf(lines, marker);
             var rest = lines.Skip(from + 1).ToArray();
-            var board = rest.FirstOrDefault(l => l.StartsWith("board ", StringComparison.Ordinal));
-            var cells = rest.FirstOrDefault(l => l.StartsWith("cells ", StringComparison.Ordinal));
-            // "board LEVEL ROW/ROW/…": keep the rows.
-            if (from >= 0 && board is not null && cells is not null) return (board[(board.IndexOf(' ', "board ".Length) + 1)..], cells);
+            var board = rest.Select(HookLine.Board.Parse).FirstOrDefault(b => b is not null);
+            var cells = rest.Select(HookLine.Cells.Parse).FirstOrDefault(c => c is not null);
+            if (from >= 0 && board is not null && cells is not null) return (board.Rows, cells.Value);
             Thread.Sleep(50);
         }
         throw new Xunit.Sdk.XunitException($"no board report after '{marker}':\n{app.Output}");

@@ -71,14 +71,35 @@ public sealed class WindowRun : IDisposable
     {
         current?.Dispose();
         current = AppProcess.Start(args, env);
-        if (waitForSandbox) line("Sandbox pay center ready", Startup.TotalSeconds);
+        if (waitForSandbox) log("Sandbox pay center ready", Startup.TotalSeconds);
         return current;
     }
 
-    /// <summary>Waits for a line of the app's output from line <paramref name="from"/> on; fails the test with the output when none comes.</summary>
-    public Match line(string pattern, double seconds = 20, int from = 0)
+    /// <summary>Waits for a hook line <paramref name="parse"/> reads, from line <paramref name="from"/> on; fails the test with the output when none comes.</summary>
+    public T line<T>(Func<string, T?> parse, double seconds = 20, int from = 0) where T : class => line(parse, _ => true, seconds, from);
+
+    public T line<T>(Func<string, T?> parse, Func<T, bool> where, double seconds = 20, int from = 0) where T : class
     {
-        var m = app.WaitForLine(pattern, TimeSpan.FromSeconds(seconds), from);
+        var found = app.WaitFor(parse, where, TimeSpan.FromSeconds(seconds), from);
+        Assert.True(found is not null, $"no such hook line ({typeof(T).Name}):\n" + app.Output);
+        return found!;
+    }
+
+    public T line<T>(Func<string, T?> parse, double seconds = 20, int from = 0) where T : struct
+    {
+        var found = app.WaitFor(parse, TimeSpan.FromSeconds(seconds), from);
+        Assert.True(found is not null, $"no such hook line ({typeof(T).Name}):\n" + app.Output);
+        return found!.Value;
+    }
+
+    /// <summary>Waits for exactly this hook line.</summary>
+    public void line(string exactly, double seconds = 20, int from = 0) =>
+        Assert.True(app.WaitFor(exactly, TimeSpan.FromSeconds(seconds), from), $"no line '{exactly}':\n" + app.Output);
+
+    /// <summary>Waits for a log line matching <paramref name="pattern"/>.</summary>
+    public Match log(string pattern, double seconds = 20, int from = 0)
+    {
+        var m = app.WaitForLog(pattern, TimeSpan.FromSeconds(seconds), from);
         Assert.True(m is not null, $"no line /{pattern}/:\n" + app.Output);
         return m!;
     }
@@ -86,9 +107,9 @@ public sealed class WindowRun : IDisposable
     /// <summary>The output's length now: a mark to wait for later lines from.</summary>
     public int mark => app.Lines.Length;
 
-    /// <summary>A real click at the window place a hook line "… at X,Y" names.</summary>
-    public void click(string pattern, int from = 0, double pauseAfter = 0.2) =>
-        WindowDriver.Click(WindowDriver.WindowOrigin(), line(pattern, 20, from), pauseAfter: pauseAfter);
+    /// <summary>A real click at the window place a hook line reports, once it has.</summary>
+    public void click(Func<string, HookLine.Place?> place, int from = 0, double pauseAfter = 0.2) =>
+        WindowDriver.Click(WindowDriver.WindowOrigin(), line(place, 20, from).At, pauseAfter: pauseAfter);
 
     /// <summary>A button of the checkout page in the Chromium window, clicked with the real mouse at its place on the screen.</summary>
     public void clickPage(string id, int from)
@@ -104,18 +125,18 @@ public sealed class WindowRun : IDisposable
     /// </summary>
     public (int x, int y) settledPageButton(string id, int from, double seconds = 30)
     {
-        var button = new Regex($@"^webview button {Regex.Escape(id)} at (-?\d+),(-?\d+)$");
+        var button = HookLine.WebViewButton.Named(id);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
             var lines = app.Lines;
             var last = -1;
             for (var i = from; i < lines.Length; i++)
-                if (button.IsMatch(lines[i])) last = i;
-            if (last >= 0 && lines.Skip(last + 1).Any(l => l.StartsWith("webview still ", StringComparison.Ordinal)))
+                if (button(lines[i]) is not null) last = i;
+            if (last >= 0 && lines.Skip(last + 1).Any(l => HookLine.WebViewStill.Parse(l) is not null))
             {
-                var m = button.Match(lines[last]);
-                return (WindowDriver.Int(m.Groups[1]), WindowDriver.Int(m.Groups[2]));
+                var at = button(lines[last])!.At;
+                return (at.X, at.Y);
             }
             Thread.Sleep(50);
         }

@@ -44,7 +44,7 @@ public sealed class WindowTests
         using var dir = new TempDir();
         using var app = AppProcess.Start(new[] { "--scene", "Start", "--data-dir", dir.File("data") }, new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1" });
 
-        var at = app.WaitForLine(@"Start button at (\d+),(\d+)", Startup);
+        var at = app.WaitForLog(@"Start button at (\d+),(\d+)", Startup);
         Assert.True(at is not null, "the start scene did not report its button:\n" + app.Output);
         var bx = int.Parse(at!.Groups[1].Value, CultureInfo.InvariantCulture);
         var by = int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture);
@@ -60,10 +60,10 @@ public sealed class WindowTests
         Assert.DoesNotContain(app.Lines, l => l.Contains("Start button clicked"));
         AppProcess.Run("xdotool", "mousemove", "--sync", sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-        Assert.True(app.WaitForLine("Start button clicked", TimeSpan.FromSeconds(15)) is not null, "the click did not reach the button:\n" + app.Output);
+        Assert.True(app.WaitForLog("Start button clicked", TimeSpan.FromSeconds(15)) is not null, "the click did not reach the button:\n" + app.Output);
         // Play goes on to the game through the loading screen.
-        Assert.True(app.WaitForLine("^scene Loading$", TimeSpan.FromSeconds(15)) is not null, "Play did not go on to the loading screen:\n" + app.Output);
-        Assert.True(app.WaitForLine("^scene Game$", TimeSpan.FromSeconds(30)) is not null, "the game did not follow the loading screen:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Scene.Format("Loading"), TimeSpan.FromSeconds(15)), "Play did not go on to the loading screen:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Scene.Format("Game"), TimeSpan.FromSeconds(30)), "the game did not follow the loading screen:\n" + app.Output);
 
         app.Terminate();
         Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);

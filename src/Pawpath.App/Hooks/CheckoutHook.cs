@@ -1,20 +1,19 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Pawpath.Engine;
 using Pawpath.Platform.WebView;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
-/// With PAWPATH_TEST_HOOKS=1, lines about the checkout for the window tests: "webview open MS" when the checkout
-/// window shows its first page, "webview page URL" for each finished page followed by "webview button ID at X,Y"
-/// (screen pixels) for each button on it, again wherever one has moved to over the next 3 s, then "webview still N" (N the
-/// page's number), "webview commit ORDER PAYSTATUS", "webview commit-bs ORDER" (the game-server confirmation), "charge success|failed ID", "browser
-/// panel BUTTON at x,y" and "card FIELD at x,y" (window pixels) once the browser panel or the card form is open.
+/// The checkout and its web view: "webview open MS" when the checkout window shows its first page, "webview page URL"
+/// for each finished page followed by "webview button ID at X,Y" (screen pixels) for each button on it, again
+/// wherever one has moved to over the next 3 s, then "webview still N" (N the page's number), "webview commit ORDER
+/// PAYSTATUS", "webview commit-bs ORDER" (the game-server confirmation), "charge success|failed ID", "browser panel
+/// BUTTON at x,y" and "card FIELD at x,y" (window pixels) once the browser panel or the card form is open.
 /// With PAWPATH_SHOT_DIR, each finished page is also saved as webview-N.png (N counting from 1).
 /// </summary>
-internal sealed class CheckoutHooks : Component
+internal sealed class CheckoutHook : Component
 {
     private const int STILL_FRAMES = 40;
     private static bool attached;
@@ -26,14 +25,14 @@ internal sealed class CheckoutHooks : Component
     {
         if (attached) return;
         attached = true;
-        ChromiumWebView.Launched += ms => TestHooks.write($"webview open {ms.ToString(CultureInfo.InvariantCulture)}");
-        CheckoutWebViewCanvas.CommitSent += (order, status) => TestHooks.write($"webview commit {order} {status.ToString(CultureInfo.InvariantCulture)}");
-        CheckoutWebViewCanvas.CommitSentBS += (order, _, _) => TestHooks.write($"webview commit-bs {order}");
-        FunctionDefine.chargeSuccessCallBackParams1 += c => TestHooks.write($"charge success {c.id.ToString(CultureInfo.InvariantCulture)}");
-        FunctionDefine.chargeFailCallBackParams1 += c => TestHooks.write($"charge failed {c.id.ToString(CultureInfo.InvariantCulture)}");
-        var go = new GameObject(nameof(CheckoutHooks));
+        ChromiumWebView.Launched += ms => TestHooks.Write(HookLine.WebViewOpen.Format(ms));
+        CheckoutWebViewCanvas.CommitSent += (order, status) => TestHooks.Write(HookLine.WebViewCommit.Format(order, status));
+        CheckoutWebViewCanvas.CommitSentBS += (order, _, _) => TestHooks.Write(HookLine.WebViewCommitBs.Format(order));
+        FunctionDefine.chargeSuccessCallBackParams1 += c => TestHooks.Write(HookLine.Charge.Format(true, c.id));
+        FunctionDefine.chargeFailCallBackParams1 += c => TestHooks.Write(HookLine.Charge.Format(false, c.id));
+        var go = new GameObject(nameof(CheckoutHook));
         GameObject.DontDestroyOnLoad(go);
-        var hooks = go.AddComponent<CheckoutHooks>();
+        var hooks = go.AddComponent<CheckoutHook>();
         CheckoutWebViewCanvas.PageFinishedSeen += hooks.pageFinished;
     }
 
@@ -50,7 +49,7 @@ internal sealed class CheckoutHooks : Component
     {
         if (canvas.webView is not { } view) return;
         var n = ++pages;
-        TestHooks.write($"webview page {url}");
+        TestHooks.Write(HookLine.WebViewPage.Format(url));
         StartRoutine(watchButtons(view, n));
     }
 
@@ -70,7 +69,7 @@ internal sealed class CheckoutHooks : Component
             });
             while (!answered && view.IsAlive && pages == n) yield return null;
         }
-        if (pages == n) TestHooks.write($"webview still {n.ToString(CultureInfo.InvariantCulture)}");
+        if (pages == n) TestHooks.Write(HookLine.WebViewStill.Format(n));
     }
 
     private static void reportButtons(string data, Dictionary<string, string> reported)
@@ -81,10 +80,10 @@ internal sealed class CheckoutHooks : Component
             foreach (var b in JsonDocument.Parse(text).RootElement.EnumerateArray())
             {
                 var id = b[0].GetString() ?? "";
-                var at = $"{b[1].GetInt32()},{b[2].GetInt32()}";
-                if (reported.TryGetValue(id, out var was) && was == at) continue;
-                reported[id] = at;
-                TestHooks.write($"webview button {id} at {at}");
+                var line = HookLine.WebViewButton.Format(id, b[1].GetInt32(), b[2].GetInt32());
+                if (reported.TryGetValue(id, out var was) && was == line) continue;
+                reported[id] = line;
+                TestHooks.Write(line);
             }
         }
         catch (JsonException) { }
@@ -92,9 +91,10 @@ internal sealed class CheckoutHooks : Component
 
     private static void saveShot(ICheckoutWebView view, int n)
     {
-        if (Environment.GetEnvironmentVariable(TestHooks.ShotDirVariable) is not { Length: > 0 } dir || view is not ChromiumWebView chromium) return;
-        var path = Path.Combine(dir, $"webview-{n}.png");
-        chromium.SaveScreenshot(path, ok => TestHooks.write(ok ? $"shot webview-{n} {path}" : $"shot webview-{n} failed"));
+        if (TestHooks.ShotDir is not { } dir || view is not ChromiumWebView chromium) return;
+        var name = $"webview-{n}";
+        var path = Path.Combine(dir, name + ".png");
+        chromium.SaveScreenshot(path, ok => TestHooks.Write(HookLine.Shot.Format(name, ok ? path : null)));
     }
 
     protected override void Update()
@@ -104,20 +104,21 @@ internal sealed class CheckoutHooks : Component
             ("number", f.if_cardnumber?.gameObject), ("date", f.if_carddate?.gameObject), ("cvc", f.if_cardcvc?.gameObject),
             ("first", f.if_firstname?.gameObject), ("last", f.if_lastname?.gameObject), ("email", f.if_email?.gameObject),
             ("pay", f.btn_confirm?.GameObject), ("close", f.closeBtn?.GameObject),
-        }, "card");
+        }, HookLine.Card);
         var canvas = CheckoutWebViewCanvas.Instance;
         var panel = canvas is { isShown: true } && canvas.gob_BrowserPanel is { ActiveSelf: true } p ? p : null;
-        report(panel, ref browserFrames, p => new (string, GameObject?)[] { ("paid", p.Find("Buttons/Paid")), ("cancel", p.Find("Buttons/Cancel")) }, "browser panel");
+        report(panel, ref browserFrames, p => new (string, GameObject?)[] { ("paid", p.Find("Buttons/Paid")), ("cancel", p.Find("Buttons/Cancel")) }, HookLine.BrowserPanel);
     }
 
-    private readonly Dictionary<string, string> reportedAt = new();
+    // The last line written for each part, by kind and part.
+    private readonly Dictionary<(HookLine.PlaceKind, string), string> reportedAt = new();
 
     /// <summary>Once the view has settled, and again whenever a part moves (the form scrolls): the centres of its visible parts.</summary>
-    private void report<T>(T? shown, ref int frames, Func<T, (string, GameObject?)[]> parts, string prefix) where T : class
+    private void report<T>(T? shown, ref int frames, Func<T, (string, GameObject?)[]> parts, HookLine.PlaceKind kind) where T : class
     {
         if (shown is null)
         {
-            if (frames > 0) foreach (var k in reportedAt.Keys.Where(k => k.StartsWith(prefix + " ", StringComparison.Ordinal)).ToList()) reportedAt.Remove(k);
+            if (frames > 0) foreach (var k in reportedAt.Keys.Where(k => k.Item1 == kind).ToList()) reportedAt.Remove(k);
             frames = 0;
             return;
         }
@@ -129,12 +130,10 @@ internal sealed class CheckoutHooks : Component
             var centre = new Vector2((0.5f - go.Pivot.X) * go.Size.X, (0.5f - go.Pivot.Y) * go.Size.Y);
             var world = go.LocalToWorld(centre);
             if (clip is not null && under(go, clip) && !inside(clip, world)) continue;
-            var screen = Engine.Viewport.ToScreen(world);
-            var at = string.Format(CultureInfo.InvariantCulture, "{0:0},{1:0}", screen.X, screen.Y);
-            var key = prefix + " " + name;
-            if (reportedAt.TryGetValue(key, out var was) && was == at) continue;
-            reportedAt[key] = at;
-            TestHooks.write($"{key} at {at}");
+            var line = kind.Format(name, Engine.Viewport.ToScreen(world));
+            if (reportedAt.TryGetValue((kind, name), out var was) && was == line) continue;
+            reportedAt[(kind, name)] = line;
+            TestHooks.Write(line);
         }
     }
 

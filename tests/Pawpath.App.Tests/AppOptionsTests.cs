@@ -1,6 +1,4 @@
-using Pawpath.App;
-
-namespace Pawpath.Window.Tests;
+namespace Pawpath.App.Tests;
 
 public sealed class AppOptionsTests
 {

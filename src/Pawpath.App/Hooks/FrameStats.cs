@@ -1,7 +1,6 @@
-using System.Globalization;
 using Pawpath.Engine;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
 /// With PAWPATH_FRAME_STATS=1, writes a line every 60 frames to stdout: "frames F drawn D alloc B max M", D the frames
@@ -43,14 +42,13 @@ internal sealed class FrameStats
         {
             firstReported = true;
             var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"first frame {ms:F0} ms"));
+            TestHooks.Write(HookLine.FirstFrame.Format(ms));
             bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
         if (engine.LastFrameDrawn && (engine.StillFramesBeforeLastDraw > 0 || engine.LastRedrawReason == RedrawReason.Input))
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            TestHooks.write(string.Create(CultureInfo.InvariantCulture,
-                $"redraw after {engine.StillFramesBeforeLastDraw} still frames: {engine.LastRedrawReason}"));
+            TestHooks.Write(HookLine.Redraw.Format(engine.StillFramesBeforeLastDraw, engine.LastRedrawReason.ToString()));
             var own = GC.GetAllocatedBytesForCurrentThread() - before;
             bytesAtStart += own;
             frameStartBytes += own;
@@ -58,7 +56,7 @@ internal sealed class FrameStats
         if (inWindow < Window) return;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         var drawn = engine.DrawnFrames - drawnAtStart;
-        TestHooks.write(string.Create(CultureInfo.InvariantCulture, $"frames {frames} drawn {drawn} alloc {bytes / Window} max {maxFrameBytes}"));
+        TestHooks.Write(HookLine.Frames.Format(frames, drawn, bytes / Window, maxFrameBytes));
         inWindow = 0;
         maxFrameBytes = 0;
         drawnAtStart = engine.DrawnFrames;

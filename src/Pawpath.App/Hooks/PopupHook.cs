@@ -1,6 +1,6 @@
 using Pawpath.Engine;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
 /// For screenshots and window tests only: PAWPATH_OPEN_POPUP=PopupGamePaused (or PopupGameOver,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pawpath.Engine;
 
-namespace Pawpath.App;
+namespace Pawpath.App.Hooks;
 
 /// <summary>
 /// For screenshots only: PAWPATH_TIME_LEFT=SECONDS puts the first level's clock at that many seconds

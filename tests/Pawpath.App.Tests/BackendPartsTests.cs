@@ -1,6 +1,6 @@
 using Pawpath.Engine.Raylib;
 
-namespace Pawpath.Window.Tests;
+namespace Pawpath.App.Tests;
 
 /// <summary>The raylib backend's pure parts: window sizing and atlas packing.</summary>
 public sealed class BackendPartsTests
