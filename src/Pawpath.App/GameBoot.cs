@@ -11,7 +11,7 @@ public static class GameBoot
     /// <summary>The scenes the command line may open first.</summary>
     public static readonly IReadOnlyList<string> Scenes = new[] { LoadingScreen.NAME, GameScene.NAME, StartScene.Name };
 
-    public static void Start(Engine.GameHost engine, AppOptions options, GameBootContext context)
+    public static void Start(GameHost engine, AppOptions options, GameBootContext context)
     {
         GameBootContext.boot(context);
         if (options.Settings is { } settings) AppSettings.load(settings);

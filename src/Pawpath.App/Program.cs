@@ -68,7 +68,7 @@ public static class Program
         }
 
         using (backend)
-        using (var engine = new Engine.GameHost(backend, new GameHostOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
+        using (var engine = new GameHost(backend, new GameHostOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
         {
             if (FrameStats.Requested) FrameStats.Attach(engine);
             var started = false;

@@ -21,7 +21,7 @@ internal static class StartScene
 
     public static void Build(Scene scene)
     {
-        var engine = Engine.GameHost.Current!;
+        var engine = GameHost.Current!;
         engine.ClearColor = Color.FromBytes(252, 241, 222);
         var font = engine.Resources.DefaultFont;
 
@@ -65,7 +65,7 @@ internal static class StartScene
         return go;
     }
 
-    private static List<Sprite> LoadTiles(Engine.GameHost engine)
+    private static List<Sprite> LoadTiles(GameHost engine)
     {
         var dir = Path.Combine(engine.Resources.AssetRoot, "tiles");
         var list = new List<Sprite>();

@@ -25,13 +25,13 @@ internal sealed class FrameStats
 
     public static bool Requested => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
-    public static void Attach(Engine.GameHost engine)
+    public static void Attach(GameHost engine)
     {
         var stats = new FrameStats { drawnAtStart = engine.DrawnFrames };
         engine.FrameEnded += stats.onFrameEnded;
     }
 
-    private void onFrameEnded(Engine.GameHost engine)
+    private void onFrameEnded(GameHost engine)
     {
         frames++;
         inWindow++;

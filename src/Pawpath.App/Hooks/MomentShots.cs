@@ -23,7 +23,7 @@ internal sealed class MomentShots : Component
 
     protected override void OnDisable() => Engine.FrameEnded -= takeDue;
 
-    private void takeDue(Engine.GameHost engine)
+    private void takeDue(GameHost engine)
     {
         frame++;
         for (var i = shots.Count - 1; i >= 0; i--)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pawpath.Engine;
 
 namespace Pawpath.App.Hooks;
 
@@ -13,13 +14,13 @@ internal static class ShotRequests
 
     private static readonly List<(string name, int frames)> requested = new();
 
-    public static void Watch(Engine.GameHost engine)
+    public static void Watch(GameHost engine)
     {
         if (TestHooks.ShotDir is null) return;
         engine.FrameEnded += serve;
     }
 
-    private static void serve(Engine.GameHost engine)
+    private static void serve(GameHost engine)
     {
         read();
         for (var i = requested.Count - 1; i >= 0; i--)

@@ -19,7 +19,7 @@ internal static class TestHooks
     public static string? ShotDir => Environment.GetEnvironmentVariable(ShotDirVariable) is { Length: > 0 } d ? d : null;
 
     /// <summary>Whatever the environment asks for, before the first scene loads.</summary>
-    public static void Attach(Engine.GameHost engine)
+    public static void Attach(GameHost engine)
     {
         if (Requested)
         {
@@ -52,7 +52,7 @@ internal static class TestHooks
     }
 
     /// <summary>Where an object's pivot is in window pixels.</summary>
-    public static Vector2 ScreenOf(GameObject go) => Engine.GameHost.Current!.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
+    public static Vector2 ScreenOf(GameObject go) => GameHost.Current!.Viewport.ToScreen(go.LocalToWorld(Vector2.Zero));
 
     public static void Write(string line)
     {
