@@ -4,7 +4,7 @@ using Pawpath.Platform.Ads.Second;
 
 namespace Quillmar
 {
-    /// <summary>The second network: ready as soon as its SDK is up; it loads again after every show by itself.</summary>
+    /// <summary>The second network: its interstitial counts as ready once the SDK is up, its video once loaded; it loads again after every show by itself.</summary>
     public class SecondNetworkAdapter : AdAdapter, IInitializationListener, ILoadListener, IShowListener
     {
         public const string interstitialPlacement = "Interstitial_Android";
@@ -58,10 +58,12 @@ namespace Quillmar
 
         public override void loadRewarded() => Advertisement.Load(rewardedPlacement, this);
 
-        // The network answers a show of a placement that has not loaded with a show failure, so "ready" only means "started".
+        // The network answers a show of a placement that has not loaded with a show failure, so for the interstitial
+        // "ready" only means "started": a failed show just runs its finish action.
         public override bool isInterstitialReady() => Advertisement.isInitialized;
 
-        public override bool isRewardedReady() => Advertisement.isInitialized;
+        // A video is offered to the player (more time, say) only once one is there to play.
+        public override bool isRewardedReady() => Advertisement.isInitialized && Advertisement.isLoaded(rewardedPlacement);
 
         public override void showInterstitial() => Advertisement.Show(interstitialPlacement, this);
 

@@ -158,24 +158,36 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
     }
 
     [Fact]
-    public void it_is_ready_as_soon_as_the_sdk_has_started_even_before_a_placement_has_loaded()
+    public void the_interstitial_counts_as_ready_once_the_sdk_has_started_and_the_video_only_once_it_has_loaded()
     {
         adapter.initInterstitial(interstitials.add);
         adapter.initRewarded(rewarded.add);
         Assert.Equal(1, Advertisement.initializeCalls);
         Assert.False(adapter.isInterstitialReady());
+        Assert.False(adapter.isRewardedReady());
         advance(LATENCY + 0.02f);
 
         Assert.True(Advertisement.isInitialized);
         Assert.Equal(AdSettings.DEFAULT_SECOND_NETWORK_GAME_ID, Advertisement.gameId);
         Assert.True(adapter.isInterstitialReady());
-        Assert.True(adapter.isRewardedReady());
         Assert.False(Advertisement.isLoaded(SecondNetworkAdapter.interstitialPlacement));
         Assert.Empty(interstitials.entries);
+        // A video offered before it has loaded could only fail to show.
+        Assert.False(adapter.isRewardedReady());
         // Initialisation complete loads both placements.
         advance(LATENCY);
         Assert.Equal(new[] { AdStatus.LoadSucceeded }, interstitials.statuses);
         Assert.Equal(new[] { AdStatus.LoadSucceeded }, rewarded.statuses);
+        Assert.True(adapter.isRewardedReady());
+        // Shown, it is spent until the next load has answered.
+        adapter.showRewarded();
+        Assert.True(FullScreenAdView.isShowing);
+        Assert.False(adapter.isRewardedReady());
+        advance(AD_SECONDS + 0.1f);
+        onScreen.close();
+        Assert.False(adapter.isRewardedReady());
+        advance(LATENCY + 0.1f);
+        Assert.True(adapter.isRewardedReady());
 
         // A second adapter finds the SDK started and does not start it again.
         new SecondNetworkAdapter().initInterstitial(interstitials.add);
