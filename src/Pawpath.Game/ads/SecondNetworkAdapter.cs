@@ -15,6 +15,7 @@ namespace Quillmar
         public static string gameId => AdSettings.secondNetworkGameId;
 
         public bool isInited;
+        private bool isLoadingRewarded;
 
         public void initialize()
         {
@@ -56,7 +57,13 @@ namespace Quillmar
 
         public override void loadInterstitial() => Advertisement.Load(interstitialPlacement, this);
 
-        public override void loadRewarded() => Advertisement.Load(rewardedPlacement, this);
+        public override void loadRewarded()
+        {
+            // The end of a show and the manager both ask for the next video: one request serves both.
+            if (isLoadingRewarded) return;
+            isLoadingRewarded = true;
+            Advertisement.Load(rewardedPlacement, this);
+        }
 
         // The network answers a show of a placement that has not loaded with a show failure, so for the interstitial
         // "ready" only means "started": a failed show just runs its finish action.
@@ -71,11 +78,16 @@ namespace Quillmar
 
         public void OnAdLoaded(string placementId)
         {
+            if (placementId == rewardedPlacement) isLoadingRewarded = false;
             if (placementId == interstitialPlacement) interstitialCallback?.Invoke(AdStatus.LoadSucceeded, null);
             else if (placementId == rewardedPlacement) rewardedCallback?.Invoke(AdStatus.LoadSucceeded, null);
         }
 
-        public void OnAdFailedToLoad(string placementId, LoadError error, string message) => callbackOf(placementId)?.Invoke(AdStatus.LoadFailed, message);
+        public void OnAdFailedToLoad(string placementId, LoadError error, string message)
+        {
+            if (placementId == rewardedPlacement) isLoadingRewarded = false;
+            callbackOf(placementId)?.Invoke(AdStatus.LoadFailed, message);
+        }
 
         public void OnShowFailure(string placementId, ShowError error, string message) => callbackOf(placementId)?.Invoke(AdStatus.ShowFailed, message);
 
@@ -93,7 +105,12 @@ namespace Quillmar
             }
             else if (placementId == rewardedPlacement)
             {
-                if (state == ShowCompletionState.Completed) rewardedCallback?.Invoke(AdStatus.Rewarded, null);
+                // A watched video is over too: the close after the reward lets the manager clear the pause.
+                if (state == ShowCompletionState.Completed)
+                {
+                    rewardedCallback?.Invoke(AdStatus.Rewarded, null);
+                    rewardedCallback?.Invoke(AdStatus.Closed, null);
+                }
                 else rewardedCallback?.Invoke(AdStatus.ShowFailed, SKIPPED);
                 loadRewarded();
             }

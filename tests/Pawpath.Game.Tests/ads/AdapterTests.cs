@@ -111,7 +111,7 @@ public sealed class AdmobAdapterTests : AdTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void a_closed_rewarded_video_reports_nothing_but_its_reward_and_starts_a_new_load_at_once(bool watchedToTheEnd)
+    public void a_closed_rewarded_video_reports_its_reward_if_earned_then_its_close_and_starts_one_new_load_at_once(bool watchedToTheEnd)
     {
         adapter.initRewarded(reports.add);
         adapter.loadRewarded();
@@ -125,7 +125,10 @@ public sealed class AdmobAdapterTests : AdTestBase
         var requests = RewardedAd.loadRequests;
 
         onScreen.close();
-        Assert.Equal(watchedToTheEnd ? new[] { AdStatus.Rewarded } : Array.Empty<AdStatus>(), reports.statuses);
+        Assert.Equal(watchedToTheEnd ? new[] { AdStatus.Rewarded, AdStatus.Closed } : new[] { AdStatus.Closed }, reports.statuses);
+        Assert.Equal(requests + 1, RewardedAd.loadRequests);
+        // A load asked for while that one is under way is that load.
+        adapter.loadRewarded();
         Assert.Equal(requests + 1, RewardedAd.loadRequests);
         advance(LATENCY + 0.1f);
         Assert.True(adapter.isRewardedReady());
@@ -198,7 +201,7 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
     {
         // rewarded placement, watched to the end, reports after the show, message
         { true, false, new[] { AdStatus.ShowFailed }, SecondNetworkAdapter.SKIPPED },
-        { true, true, new[] { AdStatus.Rewarded }, null },
+        { true, true, new[] { AdStatus.Rewarded, AdStatus.Closed }, null },
         { false, true, new[] { AdStatus.Closed }, null },
     };
 
@@ -224,6 +227,12 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
         Assert.Equal(expected, log.statuses);
         Assert.Equal(message, log.entries[0].message);
         Assert.Equal(loads + 1, Advertisement.loadRequests(placement));
+        if (isRewarded)
+        {
+            // A load asked for while that one is under way is that load.
+            adapter.loadRewarded();
+            Assert.Equal(loads + 1, Advertisement.loadRequests(placement));
+        }
         advance(LATENCY + 0.1f);
         Assert.Equal(AdStatus.LoadSucceeded, log.statuses[^1]);
     }

@@ -87,7 +87,9 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.False(FullScreenAdView.isShowing);
         settle();
 
-        // The first network reports nothing for a closed video: no result, the popup stays.
+        // The video answers "no reward" and is over; the popup stays for the player to choose.
+        Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded" }, adEventNames);
+        Assert.Equal(IngamePausingSource.None, IngamePausingTracker.instance!.pausingSource);
         Assert.True(revivePopup.GameObject.ActiveSelf);
         Assert.Equal(0, gc.timeleft);
         Assert.Equal(GameState.Ended, gc.gameState);
@@ -185,6 +187,11 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.Equal(GameState.ReadyMatching, gc.gameState);
         Assert.InRange(gc.timeleft, 29.2f, 30f);
         Assert.Equal(new[] { "AdMob", "AdMob", "AdMob", "AdMob", "Second network", "Second network" }, opened);
+        // Each of the three videos shown ended in one Hide, whatever became of it.
+        Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded", "Show Rewarded", "Hide Rewarded", "Show Rewarded", "Hide Rewarded" },
+            adEventNames.Where(e => e.EndsWith("Rewarded", StringComparison.Ordinal)));
+        advance(1);
+        Assert.Equal(IngamePausingSource.None, IngamePausingTracker.instance!.pausingSource);
     }
 
     [Fact]
