@@ -21,6 +21,7 @@ namespace Quillmar
         public InterstitialAd? interstitialAgent;
         public RewardedAd? rewardedAgent;
         public int numPaidEvent;
+        private bool isLoadingRewarded;
 
         public static void startupInit() => MobileAds.Initialize(() => { });
 
@@ -118,6 +119,8 @@ namespace Quillmar
 
         public override void loadRewarded()
         {
+            // The close and the manager both ask for the next video: a second request would only race the first.
+            if (isLoadingRewarded) return;
             applyPaidEventCap(() => rewardedCallback, () => rewardedCallback = null);
             if (isRewardedReady())
             {
@@ -126,8 +129,10 @@ namespace Quillmar
             }
             // A rewarded ad is not destroyed: it is simply dropped for the next one.
             rewardedAgent = null;
+            isLoadingRewarded = true;
             RewardedAd.Load(rewardedUnitId, request(), (ad, error) =>
             {
+                isLoadingRewarded = false;
                 if (ad is not null && error is null)
                 {
                     rewardedAgent = ad;
@@ -144,7 +149,12 @@ namespace Quillmar
 
         public void HandleRewardedAdFailedToShow(AdError error) => rewardedCallback?.Invoke(AdStatus.ShowFailed, error.GetMessage());
 
-        public void HandleRewardedAdClosed() => loadRewarded();
+        // Every show gets its end: the manager turns a close without a reward into "no reward" and clears the pause.
+        public void HandleRewardedAdClosed()
+        {
+            rewardedCallback?.Invoke(AdStatus.Closed, null);
+            loadRewarded();
+        }
 
         // ---- banner ----
 

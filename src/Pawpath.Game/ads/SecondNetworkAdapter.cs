@@ -4,7 +4,7 @@ using Pawpath.Platform.Ads.Second;
 
 namespace Quillmar
 {
-    /// <summary>The second network: ready as soon as its SDK is up; it loads again after every show by itself.</summary>
+    /// <summary>The second network: its interstitial counts as ready once the SDK is up, its video once loaded; it loads again after every show by itself.</summary>
     public class SecondNetworkAdapter : AdAdapter, IInitializationListener, ILoadListener, IShowListener
     {
         public const string interstitialPlacement = "Interstitial_Android";
@@ -15,6 +15,7 @@ namespace Quillmar
         public static string gameId => AdSettings.secondNetworkGameId;
 
         public bool isInited;
+        private bool isLoadingRewarded;
 
         public void initialize()
         {
@@ -56,12 +57,20 @@ namespace Quillmar
 
         public override void loadInterstitial() => Advertisement.Load(interstitialPlacement, this);
 
-        public override void loadRewarded() => Advertisement.Load(rewardedPlacement, this);
+        public override void loadRewarded()
+        {
+            // The end of a show and the manager both ask for the next video: one request serves both.
+            if (isLoadingRewarded) return;
+            isLoadingRewarded = true;
+            Advertisement.Load(rewardedPlacement, this);
+        }
 
-        // The network answers a show of a placement that has not loaded with a show failure, so "ready" only means "started".
+        // The network answers a show of a placement that has not loaded with a show failure, so for the interstitial
+        // "ready" only means "started": a failed show just runs its finish action.
         public override bool isInterstitialReady() => Advertisement.isInitialized;
 
-        public override bool isRewardedReady() => Advertisement.isInitialized;
+        // A video is offered to the player (more time, say) only once one is there to play.
+        public override bool isRewardedReady() => Advertisement.isInitialized && Advertisement.isLoaded(rewardedPlacement);
 
         public override void showInterstitial() => Advertisement.Show(interstitialPlacement, this);
 
@@ -69,11 +78,16 @@ namespace Quillmar
 
         public void OnAdLoaded(string placementId)
         {
+            if (placementId == rewardedPlacement) isLoadingRewarded = false;
             if (placementId == interstitialPlacement) interstitialCallback?.Invoke(AdStatus.LoadSucceeded, null);
             else if (placementId == rewardedPlacement) rewardedCallback?.Invoke(AdStatus.LoadSucceeded, null);
         }
 
-        public void OnAdFailedToLoad(string placementId, LoadError error, string message) => callbackOf(placementId)?.Invoke(AdStatus.LoadFailed, message);
+        public void OnAdFailedToLoad(string placementId, LoadError error, string message)
+        {
+            if (placementId == rewardedPlacement) isLoadingRewarded = false;
+            callbackOf(placementId)?.Invoke(AdStatus.LoadFailed, message);
+        }
 
         public void OnShowFailure(string placementId, ShowError error, string message) => callbackOf(placementId)?.Invoke(AdStatus.ShowFailed, message);
 
@@ -91,7 +105,12 @@ namespace Quillmar
             }
             else if (placementId == rewardedPlacement)
             {
-                if (state == ShowCompletionState.Completed) rewardedCallback?.Invoke(AdStatus.Rewarded, null);
+                // A watched video is over too: the close after the reward lets the manager clear the pause.
+                if (state == ShowCompletionState.Completed)
+                {
+                    rewardedCallback?.Invoke(AdStatus.Rewarded, null);
+                    rewardedCallback?.Invoke(AdStatus.Closed, null);
+                }
                 else rewardedCallback?.Invoke(AdStatus.ShowFailed, SKIPPED);
                 loadRewarded();
             }

@@ -264,6 +264,55 @@ public sealed class AdManagerTests : AdTestBase
         Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded" }, adEventNames);
     }
 
+    public static TheoryData<AdService, bool, bool> rewardedShowEndings => new()
+    {
+        // network, watched to the end, answer
+        { AdService.Admob, true, true },
+        { AdService.Admob, false, false },
+        { AdService.SecondNetwork, true, true },
+        { AdService.SecondNetwork, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(rewardedShowEndings))]
+    public void every_rewarded_show_ends_with_one_answer_one_hide_and_the_source_cleared(AdService network, bool toTheEnd, bool answer)
+    {
+        var t = tracker();
+        var m = startManager();
+        advance(INIT_DELAY + FRAME);
+        if (network == AdService.SecondNetwork)
+        {
+            m.rewardedAdapter!.rewardedCallback!(AdStatus.LoadFailed, null);
+            engine.Step(FRAME);
+            Assert.IsType<SecondNetworkAdapter>(m.rewardedAdapter);
+        }
+        advanceUntil(AdManager.isRewardedAdReady, 10);
+        var results = new List<bool>();
+
+        AdManager.showRewardedVideo(results.Add);
+        Assert.Equal(IngamePausingSource.Ad, t.pausingSource);
+        advance(toTheEnd ? AD_SECONDS + 0.1f : 1);
+        var loads = loadsOf(network);
+        onScreen.close();
+        Assert.Equal(loads + 1, loadsOf(network));
+        // Long enough for every answer, reset and reload the show may set off.
+        advance(REWARDED_SETTLE);
+
+        Assert.Equal(new[] { answer }, results);
+        Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded" }, adEventNames);
+        Assert.Equal(IngamePausingSource.None, t.pausingSource);
+        Assert.Null(m.rewardedAdFinishCallback);
+        // The next video is on its way or loaded, on the same network.
+        Assert.Equal(network.ToString(), m.rewardedServiceName);
+        Assert.True(AdManager.isRewardedAdReady());
+    }
+
+    private const float REWARDED_SETTLE = 6;
+
+    private static int loadsOf(AdService network) => network == AdService.Admob
+        ? RewardedAd.loadRequests
+        : Pawpath.Platform.Ads.Second.Advertisement.loadRequests(SecondNetworkAdapter.rewardedPlacement);
+
     [Fact]
     public void an_interstitial_asked_for_while_a_video_is_up_comes_after_it_and_still_calls_back()
     {

@@ -111,7 +111,7 @@ public sealed class AdmobAdapterTests : AdTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void a_closed_rewarded_video_reports_nothing_but_its_reward_and_starts_a_new_load_at_once(bool watchedToTheEnd)
+    public void a_closed_rewarded_video_reports_its_reward_if_earned_then_its_close_and_starts_one_new_load_at_once(bool watchedToTheEnd)
     {
         adapter.initRewarded(reports.add);
         adapter.loadRewarded();
@@ -125,7 +125,10 @@ public sealed class AdmobAdapterTests : AdTestBase
         var requests = RewardedAd.loadRequests;
 
         onScreen.close();
-        Assert.Equal(watchedToTheEnd ? new[] { AdStatus.Rewarded } : Array.Empty<AdStatus>(), reports.statuses);
+        Assert.Equal(watchedToTheEnd ? new[] { AdStatus.Rewarded, AdStatus.Closed } : new[] { AdStatus.Closed }, reports.statuses);
+        Assert.Equal(requests + 1, RewardedAd.loadRequests);
+        // A load asked for while that one is under way is that load.
+        adapter.loadRewarded();
         Assert.Equal(requests + 1, RewardedAd.loadRequests);
         advance(LATENCY + 0.1f);
         Assert.True(adapter.isRewardedReady());
@@ -158,24 +161,36 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
     }
 
     [Fact]
-    public void it_is_ready_as_soon_as_the_sdk_has_started_even_before_a_placement_has_loaded()
+    public void the_interstitial_counts_as_ready_once_the_sdk_has_started_and_the_video_only_once_it_has_loaded()
     {
         adapter.initInterstitial(interstitials.add);
         adapter.initRewarded(rewarded.add);
         Assert.Equal(1, Advertisement.initializeCalls);
         Assert.False(adapter.isInterstitialReady());
+        Assert.False(adapter.isRewardedReady());
         advance(LATENCY + 0.02f);
 
         Assert.True(Advertisement.isInitialized);
         Assert.Equal(AdSettings.DEFAULT_SECOND_NETWORK_GAME_ID, Advertisement.gameId);
         Assert.True(adapter.isInterstitialReady());
-        Assert.True(adapter.isRewardedReady());
         Assert.False(Advertisement.isLoaded(SecondNetworkAdapter.interstitialPlacement));
         Assert.Empty(interstitials.entries);
+        // A video offered before it has loaded could only fail to show.
+        Assert.False(adapter.isRewardedReady());
         // Initialisation complete loads both placements.
         advance(LATENCY);
         Assert.Equal(new[] { AdStatus.LoadSucceeded }, interstitials.statuses);
         Assert.Equal(new[] { AdStatus.LoadSucceeded }, rewarded.statuses);
+        Assert.True(adapter.isRewardedReady());
+        // Shown, it is spent until the next load has answered.
+        adapter.showRewarded();
+        Assert.True(FullScreenAdView.isShowing);
+        Assert.False(adapter.isRewardedReady());
+        advance(AD_SECONDS + 0.1f);
+        onScreen.close();
+        Assert.False(adapter.isRewardedReady());
+        advance(LATENCY + 0.1f);
+        Assert.True(adapter.isRewardedReady());
 
         // A second adapter finds the SDK started and does not start it again.
         new SecondNetworkAdapter().initInterstitial(interstitials.add);
@@ -186,7 +201,7 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
     {
         // rewarded placement, watched to the end, reports after the show, message
         { true, false, new[] { AdStatus.ShowFailed }, SecondNetworkAdapter.SKIPPED },
-        { true, true, new[] { AdStatus.Rewarded }, null },
+        { true, true, new[] { AdStatus.Rewarded, AdStatus.Closed }, null },
         { false, true, new[] { AdStatus.Closed }, null },
     };
 
@@ -212,6 +227,12 @@ public sealed class SecondNetworkAdapterTests : AdTestBase
         Assert.Equal(expected, log.statuses);
         Assert.Equal(message, log.entries[0].message);
         Assert.Equal(loads + 1, Advertisement.loadRequests(placement));
+        if (isRewarded)
+        {
+            // A load asked for while that one is under way is that load.
+            adapter.loadRewarded();
+            Assert.Equal(loads + 1, Advertisement.loadRequests(placement));
+        }
         advance(LATENCY + 0.1f);
         Assert.Equal(AdStatus.LoadSucceeded, log.statuses[^1]);
     }

@@ -1,5 +1,6 @@
 using Pawpath.Engine;
 using Pawpath.Platform.Ads;
+using Pawpath.Platform.Ads.Second;
 using Quillmar;
 
 /// <summary>The real game scene with the real ad manager on the simulated networks.</summary>
@@ -86,7 +87,9 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.False(FullScreenAdView.isShowing);
         settle();
 
-        // The first network reports nothing for a closed video: no result, the popup stays.
+        // The video answers "no reward" and is over; the popup stays for the player to choose.
+        Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded" }, adEventNames);
+        Assert.Equal(IngamePausingSource.None, IngamePausingTracker.instance!.pausingSource);
         Assert.True(revivePopup.GameObject.ActiveSelf);
         Assert.Equal(0, gc.timeleft);
         Assert.Equal(GameState.Ended, gc.gameState);
@@ -106,6 +109,113 @@ public sealed class GameSceneAdTests : AdTestBase
         Assert.False(revivePopup.GameObject.ActiveSelf);
         Assert.Equal(GameState.ReadyMatching, gc.gameState);
         Assert.InRange(gc.timeleft, 29.2f, 30f);
+    }
+
+    /// <summary>Interstitials on the first network as the game shows them, each watched to its end and closed.</summary>
+    private void firstNetworkInterstitials(int count)
+    {
+        _ = rig;
+        for (var i = 0; i < count; i++)
+        {
+            // Asked for at once rather than waiting out the 10 s the manager leaves between loads.
+            AdManager.loadInterstitialAd();
+            advanceUntil(AdManager.isInterstitialAdReady, 15);
+            AdHelper.showInterstitialAdValidated(null);
+            Assert.Equal("AdMob", onScreen.network);
+            Assert.False(onScreen.rewarded);
+            advance(AD_SECONDS + 0.1f);
+            tap(onScreen.buttonClose!);
+            advance(FRAME * 2);
+        }
+    }
+
+    [Fact]
+    public void once_the_video_has_moved_to_the_second_network_the_revive_popup_ends_the_game_only_when_the_player_gives_up()
+    {
+        // The second network slow enough to catch it started and still without a video.
+        SimulatedAdNetworks.secondNetwork.latency = 2;
+        var opened = new List<string>();
+        FullScreenAdView.Opened += v => opened.Add(v.network);
+        firstNetworkInterstitials(3);
+        var gc = runOutOfTime();
+
+        // The fourth first-network impression: a video, skipped. The network's next load hits its cap.
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        Assert.Equal("AdMob", onScreen.network);
+        advance(1);
+        tap(onScreen.buttonSkip!);
+        settle();
+        Assert.True(revivePopup.GameObject.ActiveSelf);
+        Assert.Equal(GameState.Ended, gc.gameState);
+        Assert.IsType<SecondNetworkAdapter>(manager.rewardedAdapter);
+
+        // The second network has started but has no video yet: Watch shows none and ends nothing.
+        advanceUntil(() => Advertisement.isInitialized, 5);
+        advance(FRAME * 2);
+        Assert.False(Advertisement.isLoaded(SecondNetworkAdapter.rewardedPlacement));
+        Assert.False(AdManager.isRewardedAdReady());
+        var shown = opened.Count;
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        Assert.Contains(AdHelper.TOAST_NO_ADS, textsOnScreen());
+        settle();
+        Assert.Equal(shown, opened.Count);
+        Assert.True(revivePopup.GameObject.ActiveSelf);
+        Assert.False(CanvasGlobal.instance!.isAlreadyShown<PopupGameOver>());
+
+        // Its video, skipped: back to the choice.
+        advanceUntil(AdManager.isRewardedAdReady, 5);
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        Assert.Equal("Second network", onScreen.network);
+        Assert.True(onScreen.rewarded);
+        advance(1);
+        tap(onScreen.buttonSkip!);
+        settle();
+        Assert.True(revivePopup.GameObject.ActiveSelf);
+        Assert.False(CanvasGlobal.instance.isAlreadyShown<PopupGameOver>());
+        Assert.Equal(GameState.Ended, gc.gameState);
+        Assert.Equal(0, gc.timeleft);
+
+        // Watched to its end: the revive.
+        advanceUntil(AdManager.isRewardedAdReady, 5);
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        Assert.Equal("Second network", onScreen.network);
+        advance(AD_SECONDS + 0.1f);
+        tap(onScreen.buttonClose!);
+        settle();
+        Assert.False(revivePopup.GameObject.ActiveSelf);
+        Assert.False(CanvasGlobal.instance.isAlreadyShown<PopupGameOver>());
+        Assert.Equal(GameState.ReadyMatching, gc.gameState);
+        Assert.InRange(gc.timeleft, 29.2f, 30f);
+        Assert.Equal(new[] { "AdMob", "AdMob", "AdMob", "AdMob", "Second network", "Second network" }, opened);
+        // Each of the three videos shown ended in one Hide, whatever became of it.
+        Assert.Equal(new[] { "Show Rewarded", "Hide Rewarded", "Show Rewarded", "Hide Rewarded", "Show Rewarded", "Hide Rewarded" },
+            adEventNames.Where(e => e.EndsWith("Rewarded", StringComparison.Ordinal)));
+        advance(1);
+        Assert.Equal(IngamePausingSource.None, IngamePausingTracker.instance!.pausingSource);
+    }
+
+    [Fact]
+    public void no_thanks_after_a_skipped_second_network_video_ends_the_game()
+    {
+        firstNetworkInterstitials(3);
+        var gc = runOutOfTime();
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        advance(1);
+        tap(onScreen.buttonSkip!);
+        advanceUntil(AdManager.isRewardedAdReady, 5);
+        settle();
+        tap(part(revivePopup, "Buttons/ButtonWatch"));
+        Assert.Equal("Second network", onScreen.network);
+        advance(1);
+        tap(onScreen.buttonSkip!);
+        settle();
+        Assert.True(revivePopup.GameObject.ActiveSelf);
+
+        tap(part(revivePopup, "Buttons/ButtonClose"));
+        settle();
+        Assert.False(revivePopup.GameObject.ActiveSelf);
+        Assert.True(CanvasGlobal.instance!.isAlreadyShown<PopupGameOver>());
+        Assert.Equal(GameState.Ended, gc.gameState);
     }
 
     [Fact]

@@ -20,7 +20,13 @@ public sealed class AdNetworkSettings
     public string? error;
     /// <summary>When set, starting the network fails with this message.</summary>
     public string? initError;
-    public int seed = 1;
+    /// <summary>
+    /// The seed of the network's own random numbers, when the settings file gives one. Otherwise it comes from
+    /// the run's shared seed (fixed by the app's --seed, else new every run) plus <see cref="seedOffset"/>.
+    /// </summary>
+    public int? seed;
+    /// <summary>Keeps two networks on the same run seed from drawing the same numbers.</summary>
+    public int seedOffset;
     /// <summary>Real seconds a full-screen ad runs before it can be closed (and a video earns its reward).</summary>
     public float adSeconds = 5f;
     /// <summary>Real seconds between the impressions of a banner on screen.</summary>
@@ -29,7 +35,8 @@ public sealed class AdNetworkSettings
     private Random? rng;
 
     /// <summary>The network's own random numbers: the game's shared ones (board draws) are never touched.</summary>
-    public Random random => rng ??= new Random(seed);
+    // Only the shared source's seed is read: drawing from it would change the boards a seeded game deals.
+    public Random random => rng ??= new Random(seed ?? unchecked(Rng.Shared.Seed + seedOffset));
 
     /// <summary>Null when the load delivers, else the message it fails with.</summary>
     public string? decideLoad()

@@ -51,6 +51,7 @@ public sealed class FullScreenAdView : Component
     public bool finished;
     public GameObject? buttonClose;
     public GameObject? buttonSkip;
+    public GameObject? buttonPlay;
     public Text? textCountdown;
     public Text? textStatus;
     private GameObject? countdownDisc;
@@ -127,7 +128,7 @@ public sealed class FullScreenAdView : Component
                 : finished ? "Thanks for watching" : $"Ad closes in {secondsLeft} s";
     }
 
-    /// <summary>The player's close (after the countdown) or skip (a video before its end).</summary>
+    /// <summary>The player's close (after the countdown), skip (a video before its end) or "Play Pawpath" (at any time).</summary>
     public void close()
     {
         if (closed) return;
@@ -227,7 +228,11 @@ public sealed class FullScreenAdView : Component
         pill.OutlineColor = PopupKit.ORANGE_DEEP;
         pill.OutlineThickness = 4;
         pill.ShadowColor = PopupKit.ORANGE_DEEP;
+        pill.RaycastTarget = true;
+        // The player is in the game already: playing it means leaving the ad, at any time, as a skip does.
+        play.AddComponent<Button>().OnClick.AddListener(view.close);
         label(play, "Play Pawpath", 50, Color.White, new Vector2(380, 100), Vector2.Zero, bold: true);
+        view.buttonPlay = play;
 
         view.textStatus = label(root, "", 48, Color.White, new Vector2(900, 80), new Vector2(0.5f, 0), new Vector3(0, 170, 0), bold: true);
 

@@ -8,8 +8,12 @@ public static class SimulatedAdNetworks
 {
     public const string KEY = "adNetworks";
 
-    public static AdNetworkSettings admob { get; private set; } = new();
-    public static AdNetworkSettings secondNetwork { get; private set; } = new() { seed = 2 };
+    public static AdNetworkSettings admob { get; private set; } = new() { seedOffset = ADMOB_SEED_OFFSET };
+    public static AdNetworkSettings secondNetwork { get; private set; } = new() { seedOffset = SECOND_NETWORK_SEED_OFFSET };
+
+    // Added to the run's seed unless the settings file fixes a network's own.
+    private const int ADMOB_SEED_OFFSET = 1;
+    private const int SECOND_NETWORK_SEED_OFFSET = 2;
 
     /// <summary>{ "admob": { … }, "secondNetwork": { … } }; missing keys keep their values.</summary>
     public static void read(JsonElement root, string source)
@@ -28,7 +32,7 @@ public static class SimulatedAdNetworks
 
     public static void resetForTests()
     {
-        admob = new AdNetworkSettings();
-        secondNetwork = new AdNetworkSettings { seed = 2 };
+        admob = new AdNetworkSettings { seedOffset = ADMOB_SEED_OFFSET };
+        secondNetwork = new AdNetworkSettings { seedOffset = SECOND_NETWORK_SEED_OFFSET };
     }
 }

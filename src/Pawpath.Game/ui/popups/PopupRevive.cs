@@ -1,4 +1,7 @@
-/// <summary>Time is up: watch a rewarded video for more time, or give up. Both answers run after the close animation.</summary>
+/// <summary>
+/// Time is up: watch a rewarded video for more time, or give up. Both answers run after the close animation;
+/// only giving up ends the game. A video that was skipped or could not be shown leaves the choice open.
+/// </summary>
 public class PopupRevive : Popup
 {
     public const string AD_PLACEMENT = "revive";
@@ -21,7 +24,8 @@ public class PopupRevive : Popup
     public void onClickButtonWatch()
     {
         if (isAnimating) return;
-        AdHelper.showRewardedVideoValidated(AD_PLACEMENT, () => Close(reviveCallback), () => Close(revivingCancelledCallback));
+        // No reward is not a choice to give up: the player may watch again or say no.
+        AdHelper.showRewardedVideoValidated(AD_PLACEMENT, () => Close(reviveCallback), null);
     }
 
     public void onClickButtonClose()
