@@ -229,17 +229,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     {
         var line = $"{WAIT_NAME} {what}: {url}";
         if (desc is not null) desc.Content = line;
-        Log.Info($"<color=orange>{WAIT_NAME} {what}: {withoutQuery(url)}</color>");
-    }
-
-    /// <summary>
-    /// A payment page's address for the log: its query and fragment carry the payment's session tokens, which
-    /// have no place in a file.
-    /// </summary>
-    internal static string withoutQuery(string url)
-    {
-        var cut = url.IndexOfAny(['?', '#']);
-        return cut < 0 ? url : url[..cut] + "?…";
+        Log.Info($"<color=orange>{WAIT_NAME} {what}: {LoggedAddresses.WithoutQuery(url)}</color>");
     }
 
     private void inject(string url)
