@@ -318,8 +318,10 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
             var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
             if (response.IsFailed)
             {
+                // The card may well have been charged: all that is known is that the order could not be read.
+                // It stays pending, and the next start grants it if it was paid.
                 HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
-                CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+                CanvasGlobal.showToast(DepositInfoUI.TOAST_NOT_CONFIRMED);
                 if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
                 return;
             }
