@@ -77,11 +77,9 @@ public sealed class CardConfirmationSandboxTests : CheckoutTestBase, IClassFixtu
         deliverNetwork();
     }
 
-    /// <summary>The verification page's code posted as its form would, then the page's return to the game.</summary>
-    private void verifyInTheWebView()
+    /// <summary>The verification page's code posted as its form would.</summary>
+    private static void verify(string url)
     {
-        var page = Assert.Single(views);
-        var url = Assert.Single(page.loaded);
         using var browser = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false });
         var html = browser.GetStringAsync(url).GetAwaiter().GetResult();
         var token = html[(html.IndexOf("name=\"token\" value=\"", StringComparison.Ordinal) + 20)..];
@@ -89,11 +87,26 @@ public sealed class CardConfirmationSandboxTests : CheckoutTestBase, IClassFixtu
         using var reply = browser.PostAsync(url + "/verify", new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["code"] = "123456" }))
             .GetAwaiter().GetResult();
         Assert.Equal(System.Net.HttpStatusCode.SeeOther, reply.StatusCode);
+    }
+
+    /// <summary>The card's verification in the web view, then the page's return to the game.</summary>
+    private void verifyInTheWebView()
+    {
+        var page = Assert.Single(views);
+        verify(Assert.Single(page.loaded));
         var orderNo = CreditCardUI.Instance!.launchCreditCardPayResponse!.data!.order_no!;
         page.visit(sandbox.host.BaseUrl + "/sandbox/return/paid?order_no=" + Uri.EscapeDataString(orderNo));
         // The address is read once a second; stepping stops as the order query goes out, so its answer waits.
         for (var i = 0; i < 120 && !PayCenterHttpManager.uniqueAPIs.Contains(QueryOrderRequest.API); i++) engine.Step(FRAME);
         Assert.Contains(QueryOrderRequest.API, PayCenterHttpManager.uniqueAPIs);
+    }
+
+    /// <summary>The card's verification in the system browser, then the game's window gets the focus back.</summary>
+    private void verifyInTheBrowser()
+    {
+        verify(Assert.Single(openedLinks));
+        engine.SimulateFocus(false);
+        engine.SimulateFocus(true);
     }
 
     public static TheoryData<string, string, FaultKind, int> Cases => new()
@@ -104,6 +117,7 @@ public sealed class CardConfirmationSandboxTests : CheckoutTestBase, IClassFixtu
         { "paid at once, HTTP 500", "4242424242424242", FaultKind.Http500, 0 },
         { "paid at once, refused query", "4242424242424242", FaultKind.Code, 1500 },
         { "verified in the web view, unreadable answer", "4000000000003220", FaultKind.Garbage, 0 },
+        { "verified in the browser, unreadable answer", "4000000000003063", FaultKind.Garbage, 0 },
     };
 
     [Theory]
@@ -114,6 +128,7 @@ public sealed class CardConfirmationSandboxTests : CheckoutTestBase, IClassFixtu
         sandbox.host.Faults.Set("api/v1/client/orders/query", new Fault(kind, Code: code, Count: 1));
         payByCard(card);
         if (card.EndsWith("3220", StringComparison.Ordinal)) verifyInTheWebView();
+        if (card.EndsWith("3063", StringComparison.Ordinal)) verifyInTheBrowser();
         deliverNetwork();
         settle();
 
