@@ -7,7 +7,7 @@ namespace Pawpath.SandboxServers.Tests;
 
 /// <summary>
 /// The tests' own game-server client, from the protocol: "k=v&amp;k=v" sorted by key plus the auth key, SHA-1 in
-/// lower-case hex; the encrypted body is {encrypted, timestamp, signature} around AES-CBC (IV first) and zlib.
+/// lower-case hex; the encrypted body is {encrypted, timestamp, signature} around the IV, AES-CBC and zlib.
 /// </summary>
 public sealed class GameServerClient(string baseUrl, string authKey, string cipherKey, HttpClient http)
 {
@@ -40,15 +40,19 @@ public sealed class GameServerClient(string baseUrl, string authKey, string ciph
         return await ReadAsync(r);
     }
 
-    /// <summary>The encrypted body: zlib(Base64(AES(IV + json))) as Base64, the time stamp, the outer signature.</summary>
-    public string EncryptedBody(List<KeyValuePair<string, string>> pairs, string? signatureOverride = null, int? outerTimestamp = null)
+    /// <summary>
+    /// The encrypted body: zlib(Base64(IV + AES-CBC(json) under that IV)) as Base64, the time stamp, the outer
+    /// signature. <paramref name="earlierCipher"/> writes the form earlier clients sent instead: AES-CBC over IV + json.
+    /// </summary>
+    public string EncryptedBody(List<KeyValuePair<string, string>> pairs, string? signatureOverride = null, int? outerTimestamp = null, bool earlierCipher = false)
     {
         var inner = Encoding.UTF8.GetBytes(JsonBody(pairs));
         using var aes = Aes.Create();
         aes.Key = Encoding.UTF8.GetBytes(cipherKey);
         var iv = RandomNumberGenerator.GetBytes(16);
-        byte[] all = [.. iv, .. inner];
-        var cipher = Convert.ToBase64String(aes.EncryptCbc(all, iv, PaddingMode.PKCS7));
+        byte[] ivAndPlain = [.. iv, .. inner];
+        byte[] sealedBytes = earlierCipher ? aes.EncryptCbc(ivAndPlain, iv, PaddingMode.PKCS7) : [.. iv, .. aes.EncryptCbc(inner, iv, PaddingMode.PKCS7)];
+        var cipher = Convert.ToBase64String(sealedBytes);
         var packed = Zip(cipher);
         var ts = outerTimestamp ?? int.Parse(pairs.First(p => p.Key == "timestamp").Value, System.Globalization.CultureInfo.InvariantCulture);
         var signature = signatureOverride ?? Sha1($"encrypted={packed}&timestamp={ts}" + authKey);

@@ -69,6 +69,36 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.Contains("timestamp", mismatched.Error());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task an_encrypted_body_is_read_in_the_iv_then_cipher_form_and_in_the_earlier_clients_form(bool earlierCipher)
+    {
+        var gs = rig.GameServer();
+        var created = await gs.PostRawAsync("charge/create/", gs.EncryptedBody(gs.Params(("name", "paypal"), ("charge_id", "2")), earlierCipher: earlierCipher));
+        Assert.Equal(0, created.Code());
+        Assert.Equal(2, created.DataInt("charge_id"));
+        Assert.StartsWith("paypal_", created.DataText("order_id"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(33)]
+    public void the_sandbox_cipher_writes_a_fresh_iv_then_the_cipher_text_and_reads_it_back(int length)
+    {
+        var plain = Enumerable.Range(0, length).Select(i => (byte)i).ToArray();
+        var a = Signing.AesEnvelopeEncrypt(rig.Host.CipherKey, plain);
+        var b = Signing.AesEnvelopeEncrypt(rig.Host.CipherKey, plain);
+        Assert.NotEqual(a, b);
+        Assert.Equal(16 + (length / 16 + 1) * 16, Convert.FromBase64String(a).Length);
+        Assert.Equal(plain, Signing.AesEnvelopeDecrypt(rig.Host.CipherKey, a));
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = System.Text.Encoding.UTF8.GetBytes(rig.Host.CipherKey);
+        var bytes = Convert.FromBase64String(a);
+        Assert.Equal(plain, aes.DecryptCbc(bytes.AsSpan(16), bytes.AsSpan(0, 16), System.Security.Cryptography.PaddingMode.PKCS7));
+    }
+
     [Fact]
     public async Task a_plain_json_body_of_string_members_is_taken()
     {

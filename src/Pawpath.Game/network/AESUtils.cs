@@ -3,10 +3,14 @@ using System.Text;
 
 namespace NetWork;
 
-/// <summary>The game server's body cipher: AES-CBC over a fresh random IV followed by the plain bytes.</summary>
+/// <summary>The game server's body cipher: a fresh random IV, then the AES-CBC cipher text of the plain bytes under it.</summary>
 public static class AESUtils
 {
-    /// <summary>Base64 of CBC(IV + plain) under that IV, or null on failure (logged without the key).</summary>
+    /// <summary>
+    /// Base64 of IV + CBC(plain) under that IV, or null on failure (logged without the key). A receiver takes the
+    /// first 16 bytes as the IV of the rest. Enciphering the IV as part of the stream instead would make every
+    /// block independent of it, so equal bodies would be equal on the wire.
+    /// </summary>
     public static string? AESEncrypt(string key, byte[] plain)
     {
         try
@@ -14,10 +18,11 @@ public static class AESUtils
             using var aes = Aes.Create();
             aes.Key = Encoding.UTF8.GetBytes(key);
             var iv = RandomNumberGenerator.GetBytes(16);
-            var all = new byte[16 + plain.Length];
+            var cipher = aes.EncryptCbc(plain, iv, PaddingMode.PKCS7);
+            var all = new byte[16 + cipher.Length];
             iv.CopyTo(all, 0);
-            plain.CopyTo(all, 16);
-            return Convert.ToBase64String(aes.EncryptCbc(all, iv, PaddingMode.PKCS7));
+            cipher.CopyTo(all, 16);
+            return Convert.ToBase64String(all);
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
         {

@@ -197,11 +197,13 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
         }
         var text = outcome.body ?? "";
         Response resp;
+        // Answers go to the log whole but for the queries of their addresses (payment session tokens).
+        string logged() => LoggedAddresses.WithoutQueries(text);
         if (outcome.isSuccess)
         {
             if (task.zip && !text.Contains('{')) text = HelperFuncs.ZipDecompress(text);
             if (task.needLog >= 1)
-                DebugLog.Log(DebugLog.HttpResponse + "【Response " + task.api + "】" + DebugLog.End + " \njson text start " + new string('-', 64) + "\n" + text + "\njson text end " + new string('-', 64));
+                DebugLog.Log(DebugLog.HttpResponse + "【Response " + task.api + "】" + DebugLog.End + " \njson text start " + new string('-', 64) + "\n" + logged() + "\njson text end " + new string('-', 64));
             resp = text.Length == 0
                 ? new Response { code = HttpRespCode.UnZipFail, error = "[" + task.api + "]: error=解压 http text 失败" }
                 : ResponseParser.ToObjectEx(task.api, text) ?? new Response { code = HttpRespCode.SerializeFailEx, error = "[" + task.api + "]" };
@@ -217,11 +219,11 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
                 task.OnResult?.Invoke(resp);
                 return true;
             case HttpRespCode.ServerError:
-                DebugLog.LogWarning(string.Format("服务器错误：code={0} api={1} json={2}", resp.code, task.api, text));
+                DebugLog.LogWarning(string.Format("服务器错误：code={0} api={1} json={2}", resp.code, task.api, logged()));
                 task.OnResult?.Invoke(resp);
                 return true;
             case HttpRespCode.SignError:
-                DebugLog.LogError(string.Format("签名错误：code={0} api={1} json={2}", resp.code, task.api, text));
+                DebugLog.LogError(string.Format("签名错误：code={0} api={1} json={2}", resp.code, task.api, logged()));
                 task.OnResult?.Invoke(resp);
                 return true;
             case HttpRespCode.ReLogin or HttpRespCode.Black or HttpRespCode.Frozen or HttpRespCode.CommonErrorCode:
@@ -233,7 +235,7 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
                 if (callbackPopupNoticeAPIs.Contains(task.api)) task.OnResult?.Invoke(resp);
                 return true;
             case HttpRespCode.SerializeFail or HttpRespCode.UnZipFail or HttpRespCode.HttpClientError:
-                DebugLog.LogWarning(DebugLog.HttpWarning + resp.error + DebugLog.End);
+                DebugLog.LogWarning(DebugLog.HttpWarning + LoggedAddresses.WithoutQueries(resp.error) + DebugLog.End);
                 if (!(task.CallOnceWhenError && task.repeat > 0)) task.OnResult?.Invoke(resp);
                 return false;
             case HttpRespCode.SerializeFailEx:
@@ -241,7 +243,7 @@ public class GameServerHttpManager : InstanceMonoBase<GameServerHttpManager>
                 return false;
             default:
                 var line = new string('-', 64);
-                DebugLog.Log($"<color=orange>unexpected code api={task.api} code={resp.code} message={resp.message} error={resp.error}\njson text start {line}\n{text}\njson text end {line}</color>");
+                DebugLog.Log(LoggedAddresses.WithoutQueries($"<color=orange>unexpected code api={task.api} code={resp.code} message={resp.message} error={resp.error}\njson text start {line}\n{text}\njson text end {line}</color>"));
                 task.OnResult?.Invoke(resp);
                 return true;
         }

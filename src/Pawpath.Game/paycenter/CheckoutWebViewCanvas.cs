@@ -155,19 +155,34 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
             if_js?.SetTextWithoutNotify(string.Join("\n", (p.javascripts ?? new()).Select(j => j.sub_string + ": " + j.script)));
         }
         else gob_Editor?.SetActive(false);
-        if (p.url is not { } url || !UrlOpener.Open(url))
+        if (p.url is not { } url)
         {
-            Log.Warning($"<color=orange>{WAIT_NAME}: the page of order {p.order_no} could not be opened in the browser.</color>");
-            CanvasGlobal.showToast(TOAST_NOT_OPENED);
+            notOpened(p, null);
             return;
         }
+        // A launcher that finds no browser says so later; that failure comes back on the main thread.
+        if (!UrlOpener.Open(url, () => notOpened(p, url))) return;
         isBrowserMode = true;
         Log.Info($"<color=orange>{WAIT_NAME}: order {p.order_no} opens in the system browser.</color>");
         CanvasGlobal.showToast(TOAST_IN_BROWSER);
     }
 
+    /// <summary>
+    /// No browser took the page. The panel stays, so the player can open the address by hand and come back;
+    /// a late failure about a page no longer on show leaves the one on show alone.
+    /// </summary>
+    private void notOpened(CheckoutWebViewParams p, string? url)
+    {
+        Log.Warning($"<color=orange>{WAIT_NAME}: the page of order {p.order_no} could not be opened in the browser.</color>");
+        if (!isShowing(p)) return;
+        CanvasGlobal.showToast(notOpenedText(url), CanvasGlobal.DEFAULT_TOAST_LIFETIME * 2);
+    }
+
     public const string TOAST_IN_BROWSER = "The payment page opened in your browser.";
     public const string TOAST_NOT_OPENED = "The payment page could not be opened.";
+
+    /// <summary>The toast for a page no browser opened, with its address when there is one.</summary>
+    public static string notOpenedText(string? url) => string.IsNullOrEmpty(url) ? TOAST_NOT_OPENED : TOAST_NOT_OPENED + "\n" + url;
 
     private void attach(ICheckoutWebView view)
     {
@@ -229,17 +244,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     {
         var line = $"{WAIT_NAME} {what}: {url}";
         if (desc is not null) desc.Content = line;
-        Log.Info($"<color=orange>{WAIT_NAME} {what}: {withoutQuery(url)}</color>");
-    }
-
-    /// <summary>
-    /// A payment page's address for the log: its query and fragment carry the payment's session tokens, which
-    /// have no place in a file.
-    /// </summary>
-    internal static string withoutQuery(string url)
-    {
-        var cut = url.IndexOfAny(['?', '#']);
-        return cut < 0 ? url : url[..cut] + "?…";
+        Log.Info($"<color=orange>{WAIT_NAME} {what}: {LoggedAddresses.WithoutQuery(url)}</color>");
     }
 
     private void inject(string url)
@@ -310,7 +315,10 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         if (response.IsFailed)
         {
             HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
-            CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+            // A verified card may have been charged: the order could not be read, so it stays pending for the next start.
+            CanvasGlobal.showToast(p?.deposite_type == DepositInfoUI.channel_key_credit_card
+                ? DepositInfoUI.TOAST_NOT_CONFIRMED
+                : DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
             if (isShowing(p)) OnClose(true);
             if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
             return;

@@ -274,18 +274,22 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
                 break;
             case "browser":
                 IsBrowserMode = true;
-                if (data.url is not { } url || !UrlOpener.Open(url))
-                {
-                    // Coming back still looks at the order once; the player must know the page did not open.
-                    Log.Warning("<color=orange>CreditCardUI: the browser step's page could not be opened.</color>");
-                    CanvasGlobal.showToast(CheckoutWebViewCanvas.TOAST_NOT_OPENED);
-                }
+                // A launcher that finds no browser says so later; that failure comes back on the main thread.
+                if (data.url is not { } url) browserStepNotOpened(null);
+                else UrlOpener.Open(url, () => browserStepNotOpened(url));
                 break;
             default:
                 Log.Warning("<color=orange>CreditCardUI: the pay center named an unknown step '" + data?.step + "'.</color>");
                 CanvasGlobal.showToast(DepositInfoUI.TOAST_PAYMENT_FAILED);
                 break;
         }
+    }
+
+    // Coming back still looks at the order once; the player must know the page did not open, and where it is.
+    private static void browserStepNotOpened(string? url)
+    {
+        Log.Warning("<color=orange>CreditCardUI: the browser step's page could not be opened.</color>");
+        CanvasGlobal.showToast(CheckoutWebViewCanvas.notOpenedText(url), CanvasGlobal.DEFAULT_TOAST_LIFETIME * 2);
     }
 
     public const string TOAST_EXTRA_FORM = "This card needs more details than the game can ask for. Please try another card.";
@@ -314,8 +318,10 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
             var response = PayCenterResponse.ToObject<QueryOrderResponse>(text);
             if (response.IsFailed)
             {
+                // The card may well have been charged: all that is known is that the order could not be read.
+                // It stays pending, and the next start grants it if it was paid.
                 HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
-                CanvasGlobal.showToast(DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+                CanvasGlobal.showToast(DepositInfoUI.TOAST_NOT_CONFIRMED);
                 if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
                 return;
             }

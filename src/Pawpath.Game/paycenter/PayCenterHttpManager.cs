@@ -228,13 +228,14 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
         uniqueAPIs.Remove(task.api);
         if (outcome.state == HttpOutcomeState.Finished && outcome.isSuccess)
         {
-            Log.Info("<color=purple>【PayCenter Response " + task.api + "】 </color>" + outcome.body);
+            Log.Info("<color=purple>【PayCenter Response " + task.api + "】 </color>" + LoggedAddresses.WithoutQueries(outcome.body));
             task.OnResult?.Invoke(outcome.body ?? "");
             return true;
         }
         if (outcome.state == HttpOutcomeState.Finished)
         {
-            var message = HTTPHelper.ToHTTPResponseErrorString(outcome.statusCode, outcome.reasonPhrase, outcome.body);
+            // The flow logs this text too; the player never sees it (it reads as a failure without the server's words).
+            var message = HTTPHelper.ToHTTPResponseErrorString(outcome.statusCode, outcome.reasonPhrase, LoggedAddresses.WithoutQueries(outcome.body));
             Log.Warning($"<color=orange>PayCenter transport failure api={task.api}: {message}</color>");
             task.OnResult?.Invoke(failureJson(message));
             return true;

@@ -64,19 +64,23 @@ public static class Signing
         return Encoding.UTF8.GetString(aes.DecryptCbc(Convert.FromBase64String(base64), Encoding.UTF8.GetBytes(iv), PaddingMode.PKCS7));
     }
 
-    /// <summary>The game server's body cipher: a random IV, then CBC over IV + plain, Base64 out.</summary>
+    /// <summary>The game server's body cipher: a fresh random IV, then CBC over plain under it, Base64 out.</summary>
     public static string AesEnvelopeEncrypt(string key, byte[] plain)
     {
         using var aes = Aes.Create();
         aes.Key = Encoding.UTF8.GetBytes(key);
         var iv = RandomNumberGenerator.GetBytes(16);
-        var all = new byte[16 + plain.Length];
+        var cipher = aes.EncryptCbc(plain, iv, PaddingMode.PKCS7);
+        var all = new byte[16 + cipher.Length];
         iv.CopyTo(all, 0);
-        plain.CopyTo(all, 16);
-        return Convert.ToBase64String(aes.EncryptCbc(all, iv, PaddingMode.PKCS7));
+        cipher.CopyTo(all, 16);
+        return Convert.ToBase64String(all);
     }
 
-    /// <summary>Undoes <see cref="AesEnvelopeEncrypt"/>: the first output block is the IV of the rest.</summary>
+    /// <summary>
+    /// Undoes <see cref="AesEnvelopeEncrypt"/>: the first block is the IV of the rest. Earlier clients sent CBC over
+    /// IV + plain under that IV; its first block is then the chaining value of the rest, so both forms read alike.
+    /// </summary>
     public static byte[] AesEnvelopeDecrypt(string key, string base64)
     {
         var data = Convert.FromBase64String(base64);

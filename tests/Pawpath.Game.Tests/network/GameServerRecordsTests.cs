@@ -156,6 +156,31 @@ public sealed class GameServerRecordsTests : CheckoutTestBase
         Assert.Null(AESUtils.AESEncrypt("short", plain));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(100)]
+    public void equal_bodies_are_enciphered_to_different_bytes_of_the_same_length_that_read_back_with_the_first_block_as_iv(int length)
+    {
+        const string key = "0123456789abcdef0123456789abcdef";
+        var plain = Enumerable.Range(0, length).Select(i => (byte)('a' + i % 26)).ToArray();
+        var a = Convert.FromBase64String(AESUtils.AESEncrypt(key, plain)!);
+        var b = Convert.FromBase64String(AESUtils.AESEncrypt(key, plain)!);
+
+        Assert.Equal(16 + (length / 16 + 1) * 16, a.Length);
+        Assert.Equal(a.Length, b.Length);
+        // Not one block in common: neither the first nor any later one gives away that the bodies are equal.
+        for (var at = 0; at < a.Length; at += 16)
+            Assert.False(a.AsSpan(at, 16).SequenceEqual(b.AsSpan(at, 16)), $"block {at / 16} is the same in both");
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = System.Text.Encoding.UTF8.GetBytes(key);
+        foreach (var cipher in new[] { a, b })
+            Assert.Equal(plain, aes.DecryptCbc(cipher.AsSpan(16), cipher.AsSpan(0, 16), System.Security.Cryptography.PaddingMode.PKCS7));
+    }
+
     [Fact]
     public void to_object_reads_by_member_name_and_unreadable_text_gives_100000()
     {

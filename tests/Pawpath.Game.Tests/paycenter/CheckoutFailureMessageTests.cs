@@ -46,7 +46,7 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
         { "card step the game does not know", "credit_card", launched("redirect"), true, DepositInfoUI.TOAST_PAYMENT_FAILED },
         { "card answer without data", "credit_card", """{"info":"","status":1}""", true, DepositInfoUI.TOAST_PAYMENT_FAILED },
         { "card complete without an order number", "credit_card", launched("complete", orderNo: ""), true, DepositInfoUI.TOAST_PAYMENT_FAILED },
-        { "card browser step whose page cannot open", "credit_card", launched("browser"), false, CheckoutWebViewCanvas.TOAST_NOT_OPENED },
+        { "card browser step whose page cannot open", "credit_card", launched("browser"), false, CheckoutWebViewCanvas.TOAST_NOT_OPENED + "\nhttp://127.0.0.1:9/page" },
         { "card refused before an order was made", "credit_card", LAUNCH_FAILED, true, DepositInfoUI.TOAST_PAYMENT_FAILED + ": the card was declined" },
     };
 
