@@ -31,7 +31,7 @@ public static class UrlOpener
     {
         if (!IsAllowed(url))
         {
-            Log.Warning($"Refused to open link '{url}': only http, https and mailto links are allowed.");
+            Log.Warning($"Refused to open link '{ForLog(url)}': only http, https and mailto links are allowed.");
             onFailed?.Invoke();
             return false;
         }
@@ -51,7 +51,7 @@ public static class UrlOpener
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
-            Log.Error($"Could not open link '{url}': {ex.Message}");
+            Log.Error($"Could not open link '{ForLog(url)}': {ex.Message}");
             onFailed?.Invoke();
             return false;
         }
@@ -78,9 +78,17 @@ public static class UrlOpener
             }
 
             if (process.ExitCode == 0) return;
-            Log.Warning($"No application opened link '{url}' (launcher exit code {process.ExitCode}).");
+            Log.Warning($"No application opened link '{ForLog(url)}' (launcher exit code {process.ExitCode}).");
             if (onFailed is not null) mainThread?.Post(onFailed);
         }
+    }
+
+    // A payment page carries its session token in the query; the log keeps the address without it.
+    internal static string ForLog(string? url)
+    {
+        if (url is null) return "";
+        var cut = url.IndexOfAny(['?', '#']);
+        return cut < 0 ? url : url[..cut];
     }
 
     internal static bool IsAllowed(string? url)

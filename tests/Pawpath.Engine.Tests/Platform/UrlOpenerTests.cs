@@ -51,6 +51,20 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.Equal([url], _opened);
     }
 
+    [Theory]
+    [InlineData("https://pay.example.com/checkout?token=SECRET-TOKEN --new-window")]
+    [InlineData("ftp://pay.example.com/checkout#SECRET-TOKEN")]
+    public void a_refused_link_is_logged_without_its_query_and_fragment(string url)
+    {
+        using var capture = Log.Capture();
+
+        Assert.False(UrlOpener.Open(url));
+
+        var line = Assert.Single(capture.OfLevel(LogLevel.Warning)).Message;
+        Assert.Contains("pay.example.com/checkout", line);
+        Assert.DoesNotContain("SECRET-TOKEN", line);
+    }
+
     [Fact]
     public void the_override_decides_the_result()
     {
