@@ -25,6 +25,7 @@ public static class IapHelper
     public const string TEXT_BUY = "Buy";
     public const float VIP_CHECK_SECONDS = 300;
 
+    /// <summary>The charge id of a good without a booster pack (ad removal, VIP).</summary>
     public const int COMMODITY_ID = 100;
     public const int COMMODITY_POSISION = 100;
     public const string COMMODITY_EXTRA_ITEM = "2";
@@ -129,9 +130,21 @@ public static class IapHelper
         DepositInfoUI.Show(commodity);
     }
 
+    /// <summary>
+    /// The charge id the game server knows a good by: a booster pack's place in the pack table, counted from 1 (the
+    /// numbering the sandbox's charge/mall list is given), else <see cref="COMMODITY_ID"/>.
+    /// </summary>
+    public static int chargeIdOf(string pid)
+    {
+        var packs = BoosterHelper.listBoosterPack;
+        for (var i = 0; i < packs.Count; i++)
+            if (packs[i].pid == pid) return i + 1;
+        return COMMODITY_ID;
+    }
+
     private static ChargeMallResponse.Commodity makeCommodity(string pid, double price) => new()
     {
-        id = COMMODITY_ID,
+        id = chargeIdOf(pid),
         amount = price,
         extra_items = new Dictionary<string, double> { [COMMODITY_EXTRA_ITEM] = 0 },
         posision = COMMODITY_POSISION,
