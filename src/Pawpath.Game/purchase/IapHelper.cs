@@ -385,8 +385,9 @@ public static class IapHelper
         }
     }
 
+    // An answer naming no order (a server may send the state alone) is about the one asked.
     private static bool answersFor(PendingOrder order, NetWorkPayC.QueryOrderResponse.Data data) =>
-        string.IsNullOrEmpty(order.orderNo) ? data.app_order_id == order.appOrderId : data.order_no == order.orderNo;
+        string.IsNullOrEmpty(order.orderNo) ? DepositInfoUI.isAbout(data.app_order_id, order.appOrderId) : DepositInfoUI.isAbout(data.order_no, order.orderNo);
 
     public static bool isPendingOrder(ChargeMallResponse.Commodity commodity) =>
         purchases.TryGetValue(commodity, out var purchase) && PendingOrderLedger.hasOrderOf(purchase.id, commodity.productId);

@@ -104,10 +104,13 @@ public sealed class PendingOrderListTests : CheckoutTestBase
         { "not known by its number", "not found", "PC1", "paypal", 900, "kept" },
         { "no answer at all", "no answer", "PC1", "paypal", 5, "kept" },
         { "an answer about another order", "another order", "PC1", "paypal", 5, "kept" },
+        { "paid, the answer naming no order", "paid, naming none", "PC1", "paypal", 5, "granted" },
+        { "cancelled, the answer naming no order", "cancelled, naming none", "PC1", "paypal", 5, "dropped" },
         { "card charged before its launch answered", "paid", null, "credit_card", 5, "granted" },
         { "card launch declined", "failed", null, "credit_card", 5, "dropped" },
         { "card launch not seen yet", "not found", null, "credit_card", 5, "kept" },
         { "card launch that never arrived", "not found", null, "credit_card", 900, "dropped" },
+        { "card paid, the answer naming no order", "paid, naming none", null, "credit_card", 5, "granted" },
         { "PayPal page never opened", "paid", null, "paypal", 5, "dropped" },
         { "checkout opened, nothing launched", "paid", null, null, 5, "dropped" },
     };
@@ -125,6 +128,8 @@ public sealed class PendingOrderListTests : CheckoutTestBase
             "paying" => state(orderNo ?? "PC9", "APP1", 1),
             "created" => state(orderNo ?? "PC9", "APP1", 0),
             "another order" => state("PC2", "APP2", 3),
+            "paid, naming none" => """{"status":1,"data":{"status":3}}""",
+            "cancelled, naming none" => """{"status":1,"data":{"status":9}}""",
             "no answer" => DROP,
             _ => notFound,
         };
