@@ -284,6 +284,7 @@ public static class IapHelper
             Log.Warning($"{asking.Count} pending order(s) stay pending: no pay center to ask.");
             yield break;
         }
+        PendingOrderLedger.noteFirstAsked(asking.Select(o => o.token), clientNow);
         yield return null;
         foreach (var order in asking)
         {
@@ -295,6 +296,7 @@ public static class IapHelper
                 var asked = askGameServer(order);
                 while (asked.MoveNext()) yield return asked.Current;
                 if (PendingOrderLedger.isPending(order.token) && !gameServerAnswered) yield break;
+                dropIfTooOld(order.token);
                 continue;
             }
             // One query at a time: the protocol drops a second request on a path while one is out.
@@ -312,7 +314,25 @@ public static class IapHelper
                 yield break;
             }
             onResumeAnswer(order, answer);
+            dropIfTooOld(order.token);
         }
+    }
+
+    /// <summary>
+    /// An order answered about and still not settled after <see cref="FunctionDefine.pendingOrderHours"/> is dropped:
+    /// otherwise an order the server cannot settle (abandoned unpaid, or unknown to it) is asked about at every
+    /// start for ever. Its one warning line names it for support. An order nobody answered about is kept.
+    /// </summary>
+    private static void dropIfTooOld(string token)
+    {
+        if (PendingOrderLedger.find(token) is not { } order) return;
+        var since = order.createdAt > 0 ? order.createdAt : order.firstAskedAt;
+        var age = clientNow - since;
+        if (since <= 0 || age <= FunctionDefine.pendingOrderHours * 3600) return;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "Dropping the pending order {0} (app order id {1}, route {2}, {3}): still unsettled after {4:0.0} h, over the {5:0.##} h an order is kept.",
+            order.orderNo ?? "-", order.appOrderId ?? "-", order.route ?? "-", order.pid, age / 3600.0, FunctionDefine.pendingOrderHours));
+        PendingOrderLedger.drop(token);
     }
 
     private static bool gameServerAnswered;

@@ -52,6 +52,32 @@ public sealed class GameServerAnswerTests : GameServerTestBase
     };
 
     [Theory]
+    [InlineData(20, true)]
+    [InlineData(25, false)]
+    public void an_unpaid_game_server_order_is_kept_for_a_day_after_it_was_made(int hoursLater, bool kept)
+    {
+        commitAnswer = """{"code":0,"data":{"status":1}}""";
+        IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
+        panel.OnCharge(DepositInfoUI.channel_key_paypal);
+        deliverNetwork();
+
+        // The app dies with the page open and starts again hours later.
+        GameObject.Destroy(goods!);
+        engine.Step(FRAME);
+        IapHelper.resetForTests();
+        ServerTimeTool.Set(ServerTimeTool.ServerTimeSpanSeconds + hoursLater * 3600);
+        startGoods();
+        for (var i = 0; i < 200 && IapHelper.isResuming; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 20);
+            engine.Step(FRAME);
+        }
+        Assert.False(IapHelper.isResuming);
+        Assert.Equal(kept ? 1 : 0, IapHelper.pendingOrders.Count);
+        Assert.Single(server.requests, r => r.path.EndsWith("/charge/webview/commit", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [MemberData(nameof(Answers))]
     public void a_paid_commit_answer_grants_the_order_unless_it_names_another(string when, string data, bool granted)
     {
