@@ -289,6 +289,7 @@ public static class IapHelper
         foreach (var order in asking)
         {
             if (!PendingOrderLedger.isPending(order.token)) continue;
+            answeredPaid = false;
             if (order.route == DepositInfoUI.ROUTE_GAME_SERVER_PAYPAL)
             {
                 // The game server offers no order query; its confirmation answers with the order's state and
@@ -296,7 +297,7 @@ public static class IapHelper
                 var asked = askGameServer(order);
                 while (asked.MoveNext()) yield return asked.Current;
                 if (PendingOrderLedger.isPending(order.token) && !gameServerAnswered) yield break;
-                dropIfTooOld(order.token);
+                if (!answeredPaid) dropIfTooOld(order.token);
                 continue;
             }
             // One query at a time: the protocol drops a second request on a path while one is out.
@@ -314,7 +315,7 @@ public static class IapHelper
                 yield break;
             }
             onResumeAnswer(order, answer);
-            dropIfTooOld(order.token);
+            if (!answeredPaid) dropIfTooOld(order.token);
         }
     }
 
@@ -336,6 +337,8 @@ public static class IapHelper
     }
 
     private static bool gameServerAnswered;
+    // The order just asked about was paid: even when its grant could not run, it is not dropped for its age.
+    private static bool answeredPaid;
 
     private static IEnumerator askGameServer(PendingOrder order)
     {
@@ -390,6 +393,7 @@ public static class IapHelper
         switch (state)
         {
             case (int)NetWorkPayC.QueryOrderState.PaySuccess:
+                answeredPaid = true;
                 Log.Info($"The pending order {name} of {order.pid} was paid: granting it now.");
                 grant(order);
                 CanvasGlobal.showDialogOneButton(ILvShopBoosterPack.THANKS_TITLE, ILvShopBoosterPack.THANKS_TEXT, ILvShopBoosterPack.THANKS_BUTTON);
@@ -478,6 +482,8 @@ public static class IapHelper
         PendingOrderLedger.resetForTests();
         StoreTransactionLedger.resetForTests();
         isResuming = false;
+        gameServerAnswered = false;
+        answeredPaid = false;
     }
 }
 
