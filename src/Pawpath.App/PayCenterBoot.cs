@@ -105,7 +105,7 @@ public sealed class PayCenterBoot
             var host = await SandboxHost.StartAsync(new SandboxOptions
             {
                 DataDir = folder,
-                Packs = BoosterHelper.listBoosterPack.Select((p, i) => new SandboxPack(i + 1, p.pid, p.name, (decimal)p.price)).ToList(),
+                Packs = BoosterHelper.listBoosterPack.Select(p => new SandboxPack(IapHelper.chargeIdOf(p.pid), p.pid, p.name, (decimal)p.price)).ToList(),
                 Log = (level, text) => Log.Write(level switch
                 {
                     SandboxLogLevel.Error => LogLevel.Error,

@@ -157,6 +157,23 @@ public sealed class GameServerTests : IAsyncLifetime
         Assert.Empty(rig.Host.Orders());
     }
 
+    [Theory]
+    [InlineData("100")]
+    [InlineData("8")]
+    [InlineData("2147483647")]
+    public async Task a_charge_id_not_in_the_shop_is_refused_with_a_message_and_makes_no_order(string chargeId)
+    {
+        var gs = rig.GameServer();
+        var r = await CreateAsync(gs, chargeId);
+        Assert.Equal(GameServerApi.CommonErrorCode, r.Code());
+        Assert.Contains(chargeId, r.Error());
+        Assert.Empty(rig.Host.Orders());
+
+        var known = await CreateAsync(gs, "1");
+        Assert.Equal(0, known.Code());
+        Assert.Equal("5", Assert.Single(rig.Host.Orders()).Amount);
+    }
+
     public static TheoryData<string, int> Refusals => new()
     {
         { "wrong signature", 1099 },

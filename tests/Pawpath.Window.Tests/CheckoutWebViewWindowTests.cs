@@ -58,7 +58,7 @@ public sealed class CheckoutWebViewWindowTests
         run.clickPage(button, from);
 
         var commit = run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 1, 10);
-        run.line(HookLine.Charge.Format(outcome == "success", 100), 20);
+        run.line(HookLine.Charge.Format(outcome == "success", IapHelper.chargeIdOf("brimlow.p1")), 20);
         Assert.True(browserGone(run.data), "the checkout window stayed open after the payment ended:\n" + run.app.Output);
         var output = run.stop();
         Assert.Single(output, l => HookLine.WebViewCommit.Parse(l) is not null);
@@ -146,7 +146,7 @@ public sealed class CheckoutWebViewWindowTests
         // over the form, which moves the Verify button down: the click waits for the page to stand still.
         run.clickPage("verify", pageFrom);
         run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 1, 10);
-        run.line(HookLine.Charge.Format(success: true, 100), 20);
+        run.line(HookLine.Charge.Format(success: true, IapHelper.chargeIdOf("brimlow.p1")), 20);
         var output = run.stop();
 
         Assert.Contains(output, l => l.Contains("/sandbox/return/paid", StringComparison.Ordinal));
@@ -194,7 +194,7 @@ public sealed class CheckoutWebViewWindowTests
         typeInto(run, "email", "ada@example.com");
         Thread.Sleep(300);
         run.click(HookLine.Card.Named("pay"));
-        run.line(HookLine.Charge.Format(success: false, 100), 20);
+        run.line(HookLine.Charge.Format(success: false, IapHelper.chargeIdOf("brimlow.p1")), 20);
         var shot = WindowDriver.Shot(run.app, run.shots, "card-declined", 10);
         var output = run.stop();
         Assert.Contains(output, l => l.Contains("OnConfirm_PayC: status=0", StringComparison.Ordinal));
@@ -216,7 +216,7 @@ public sealed class CheckoutWebViewWindowTests
         Assert.Matches(@"^http://127\.0\.0\.1:\d+/sandbox/paypal/[^/]+$", Assert.Single(File.ReadAllLines(run.opened)));
         run.click(HookLine.BrowserPanel.Named("cancel"));
         run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 0, 10);
-        run.line(HookLine.Charge.Format(success: false, 100), 20);
+        run.line(HookLine.Charge.Format(success: false, IapHelper.chargeIdOf("brimlow.p1")), 20);
         var output = run.stop();
         Assert.DoesNotContain(output, l => HookLine.WebViewOpen.Parse(l) is not null);
     }

@@ -48,7 +48,7 @@ public sealed class GameServerWindowTests
             WindowDriver.Click((0, 0), pay.At, pauseAfter: 0.2);
 
             var commit = line(HookLine.WebViewCommitBs.Parse, order => System.Text.RegularExpressions.Regex.IsMatch(order, @"^paypal_\S+$"), 10);
-            Assert.True(app.WaitFor(HookLine.Charge.Format(success: true, 100), TimeSpan.FromSeconds(30)), "no charge:\n" + app.Output);
+            Assert.True(app.WaitFor(HookLine.Charge.Format(success: true, IapHelper.chargeIdOf("brimlow.p1")), TimeSpan.FromSeconds(30)), "no charge:\n" + app.Output);
             app.Terminate();
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
             output = app.Lines;

@@ -68,7 +68,7 @@ public sealed class ShopWindowTests
 
         run.line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/paypal/", StringComparison.Ordinal), 40, beforePaypal);
         run.clickPage("pay", beforePaypal);
-        run.line(HookLine.Charge.Format(success: true, 100), 30);
+        run.line(HookLine.Charge.Format(success: true, IapHelper.chargeIdOf("brimlow.p2")), 30);
         run.line(HookLine.DialogTitle.Format("Thank you!"), 15);
         var ok = run.line(HookLine.Button.Named("Ok"), 10);
         var thanks = WindowDriver.Shot(run.app, run.shots, "shop-paid-thanks");

@@ -81,7 +81,7 @@ internal sealed class PopupHook : Component
                 DepositInfoUI.Show(new NetWork.ChargeMallResponse.Commodity
                 {
                     // The pack table holds floats; through decimal, 0.99f is charged as 0.99, not 0.990000009536743.
-                    id = 100, amount = (double)(decimal)pack.price, productId = pack.pid, posision = 100, extra_items = new() { ["2"] = 0 },
+                    id = IapHelper.chargeIdOf(pack.pid), amount = (double)(decimal)pack.price, productId = pack.pid, posision = 100, extra_items = new() { ["2"] = 0 },
                 });
                 if (popup == DEPOSIT_WAITING) WaittingUI.Show(NetWorkPayC.PayCenterRequest.WAIT_NAME_PREFIX + DepositInfoUI.WAIT_NAME, null, null);
                 break;

@@ -316,16 +316,20 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     }
 
     /// <summary>
-    /// The state an answer gives the order that was asked about: "paid" counts only when the answer names that
-    /// order, so a mixed-up answer grants nothing (the order stays pending and the next start asks again).
+    /// The state an answer gives the order that was asked about: "paid" counts unless the answer names another
+    /// order, so a mixed-up answer grants nothing (the order stays pending and the next start asks again). A server
+    /// may send the state alone: an answer that names no order is about the one asked of it.
     /// </summary>
     internal static int stateOf(int? status, string? answeredOrder, string? askedOrder)
     {
         var state = status ?? -1;
-        if (state != (int)QueryOrderState.PaySuccess || (askedOrder is { Length: > 0 } && answeredOrder == askedOrder)) return state;
+        if (state != (int)QueryOrderState.PaySuccess || (askedOrder is { Length: > 0 } && isAbout(answeredOrder, askedOrder))) return state;
         Log.Warning($"<color=orange>The answer says order '{answeredOrder}' is paid when asked about '{askedOrder}': not taken as paid.</color>");
         return STATE_ANOTHER_ORDER;
     }
+
+    /// <summary>Whether an answer naming <paramref name="answeredOrder"/> (or none) can be about <paramref name="askedOrder"/>.</summary>
+    internal static bool isAbout(string? answeredOrder, string? askedOrder) => string.IsNullOrEmpty(answeredOrder) || answeredOrder == askedOrder;
 
     /// <summary>The headline for an order that is not paid, by its state.</summary>
     internal static string resultToast(int state) => state switch

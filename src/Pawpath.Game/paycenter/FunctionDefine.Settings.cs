@@ -8,6 +8,11 @@ public partial class FunctionDefine
     public const string KEY_BUILD_CODE = "buildCode";
     public const string KEY_IS_PAY_CENTER = "isPayCenter";
     public const string KEY_SERVER_EMAIL = "serverEmail";
+    public const string KEY_PENDING_ORDER_HOURS = "pendingOrderHours";
+    public const double DEFAULT_PENDING_ORDER_HOURS = 24;
+
+    /// <summary>How long an order the next start's settling cannot settle is kept before it is dropped, in hours.</summary>
+    public static double pendingOrderHours = DEFAULT_PENDING_ORDER_HOURS;
 
     /// <summary>True once the pay center's address and keys are known (the sandbox may still be starting).</summary>
     public static bool hasPayCenter => PayCenterSettings.current is { } c && c.payCenterUrl.Length > 0 && c.payCenterAppKey.Length > 0 && c.payCenterAppSecret.Length > 0;
@@ -21,6 +26,11 @@ public partial class FunctionDefine
         if (boolOf(root, KEY_IS_OPEN_MESSAGE_ENCRYPT, source) is { } encrypt) isOpenMessageEncrypt = encrypt;
         if (stringOf(root, KEY_BUILD_CODE, source) is { } build) buildCode = build;
         if (boolOf(root, KEY_IS_PAY_CENTER, source) is { } route) isPayCenter = route;
+        if (root.TryGetProperty(KEY_PENDING_ORDER_HOURS, out var hours))
+        {
+            if (hours.ValueKind == JsonValueKind.Number && hours.TryGetDouble(out var h) && double.IsFinite(h) && h > 0) pendingOrderHours = h;
+            else Log.Warning($"Ignoring {KEY_PENDING_ORDER_HOURS} in {source}: not a number of hours above 0.");
+        }
         if (stringOf(root, KEY_SERVER_EMAIL, source) is { } email)
         {
             if (AppSettings.isMailAddress(email)) serverEmail = email;
@@ -59,5 +69,6 @@ public partial class FunctionDefine
         buildCode = DEFAULT_BUILD_CODE;
         isPayCenter = true;
         serverEmail = "";
+        pendingOrderHours = DEFAULT_PENDING_ORDER_HOURS;
     }
 }

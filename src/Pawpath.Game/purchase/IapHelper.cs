@@ -25,6 +25,7 @@ public static class IapHelper
     public const string TEXT_BUY = "Buy";
     public const float VIP_CHECK_SECONDS = 300;
 
+    /// <summary>The charge id of a good without a booster pack (ad removal, VIP).</summary>
     public const int COMMODITY_ID = 100;
     public const int COMMODITY_POSISION = 100;
     public const string COMMODITY_EXTRA_ITEM = "2";
@@ -129,9 +130,21 @@ public static class IapHelper
         DepositInfoUI.Show(commodity);
     }
 
+    /// <summary>
+    /// The charge id the game server knows a good by: a booster pack's place in the pack table, counted from 1 (the
+    /// numbering the sandbox's charge/mall list is given), else <see cref="COMMODITY_ID"/>.
+    /// </summary>
+    public static int chargeIdOf(string pid)
+    {
+        var packs = BoosterHelper.listBoosterPack;
+        for (var i = 0; i < packs.Count; i++)
+            if (packs[i].pid == pid) return i + 1;
+        return COMMODITY_ID;
+    }
+
     private static ChargeMallResponse.Commodity makeCommodity(string pid, double price) => new()
     {
-        id = COMMODITY_ID,
+        id = chargeIdOf(pid),
         amount = price,
         extra_items = new Dictionary<string, double> { [COMMODITY_EXTRA_ITEM] = 0 },
         posision = COMMODITY_POSISION,
@@ -271,10 +284,12 @@ public static class IapHelper
             Log.Warning($"{asking.Count} pending order(s) stay pending: no pay center to ask.");
             yield break;
         }
+        PendingOrderLedger.noteFirstAsked(asking.Select(o => o.token), clientNow);
         yield return null;
         foreach (var order in asking)
         {
             if (!PendingOrderLedger.isPending(order.token)) continue;
+            answeredPaid = false;
             if (order.route == DepositInfoUI.ROUTE_GAME_SERVER_PAYPAL)
             {
                 // The game server offers no order query; its confirmation answers with the order's state and
@@ -282,6 +297,7 @@ public static class IapHelper
                 var asked = askGameServer(order);
                 while (asked.MoveNext()) yield return asked.Current;
                 if (PendingOrderLedger.isPending(order.token) && !gameServerAnswered) yield break;
+                if (!answeredPaid) dropIfTooOld(order.token);
                 continue;
             }
             // One query at a time: the protocol drops a second request on a path while one is out.
@@ -299,10 +315,30 @@ public static class IapHelper
                 yield break;
             }
             onResumeAnswer(order, answer);
+            if (!answeredPaid) dropIfTooOld(order.token);
         }
     }
 
+    /// <summary>
+    /// An order answered about and still not settled after <see cref="FunctionDefine.pendingOrderHours"/> is dropped:
+    /// otherwise an order the server cannot settle (abandoned unpaid, or unknown to it) is asked about at every
+    /// start for ever. Its one warning line names it for support. An order nobody answered about is kept.
+    /// </summary>
+    private static void dropIfTooOld(string token)
+    {
+        if (PendingOrderLedger.find(token) is not { } order) return;
+        var since = order.createdAt > 0 ? order.createdAt : order.firstAskedAt;
+        var age = clientNow - since;
+        if (since <= 0 || age <= FunctionDefine.pendingOrderHours * 3600) return;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "Dropping the pending order {0} (app order id {1}, route {2}, {3}): still unsettled after {4:0.0} h, over the {5:0.##} h an order is kept.",
+            order.orderNo ?? "-", order.appOrderId ?? "-", order.route ?? "-", order.pid, age / 3600.0, FunctionDefine.pendingOrderHours));
+        PendingOrderLedger.drop(token);
+    }
+
     private static bool gameServerAnswered;
+    // The order just asked about was paid: even when its grant could not run, it is not dropped for its age.
+    private static bool answeredPaid;
 
     private static IEnumerator askGameServer(PendingOrder order)
     {
@@ -357,6 +393,7 @@ public static class IapHelper
         switch (state)
         {
             case (int)NetWorkPayC.QueryOrderState.PaySuccess:
+                answeredPaid = true;
                 Log.Info($"The pending order {name} of {order.pid} was paid: granting it now.");
                 grant(order);
                 CanvasGlobal.showDialogOneButton(ILvShopBoosterPack.THANKS_TITLE, ILvShopBoosterPack.THANKS_TEXT, ILvShopBoosterPack.THANKS_BUTTON);
@@ -372,8 +409,9 @@ public static class IapHelper
         }
     }
 
+    // An answer naming no order (a server may send the state alone) is about the one asked.
     private static bool answersFor(PendingOrder order, NetWorkPayC.QueryOrderResponse.Data data) =>
-        string.IsNullOrEmpty(order.orderNo) ? data.app_order_id == order.appOrderId : data.order_no == order.orderNo;
+        string.IsNullOrEmpty(order.orderNo) ? DepositInfoUI.isAbout(data.app_order_id, order.appOrderId) : DepositInfoUI.isAbout(data.order_no, order.orderNo);
 
     public static bool isPendingOrder(ChargeMallResponse.Commodity commodity) =>
         purchases.TryGetValue(commodity, out var purchase) && PendingOrderLedger.hasOrderOf(purchase.id, commodity.productId);
@@ -444,6 +482,8 @@ public static class IapHelper
         PendingOrderLedger.resetForTests();
         StoreTransactionLedger.resetForTests();
         isResuming = false;
+        gameServerAnswered = false;
+        answeredPaid = false;
     }
 }
 

@@ -18,6 +18,9 @@ public sealed record PendingOrder(string token, string pid, GoodKind goodKind)
     /// <summary>When it was written, in the client clock's Unix seconds (0: not known).</summary>
     public long createdAt { get; init; }
 
+    /// <summary>For an order written without <see cref="createdAt"/>: when a start first asked about it (0: not yet).</summary>
+    public long firstAskedAt { get; init; }
+
     [System.Text.Json.Serialization.JsonIgnore]
     public string purchaseId => purchase ?? token;
 }

@@ -111,6 +111,23 @@ internal static class PendingOrderLedger
 
     public static bool isPending(string token) => readAll().Any(o => o.token == token);
 
+    public static PendingOrder? find(string token) => readAll().FirstOrDefault(o => o.token == token);
+
+    /// <summary>Notes <paramref name="now"/> as the first ask about each order of unknown age, so that its age can be told later.</summary>
+    public static void noteFirstAsked(IEnumerable<string> tokens, long now)
+    {
+        var asked = tokens.ToHashSet();
+        var orders = readAll();
+        var changed = false;
+        for (var i = 0; i < orders.Count; i++)
+        {
+            if (!asked.Contains(orders[i].token) || orders[i].createdAt > 0 || orders[i].firstAskedAt > 0) continue;
+            orders[i] = orders[i] with { firstAskedAt = now };
+            changed = true;
+        }
+        if (changed) write(orders);
+    }
+
     public static void drop(string token)
     {
         var orders = readAll();

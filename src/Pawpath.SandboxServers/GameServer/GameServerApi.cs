@@ -132,15 +132,17 @@ internal sealed class GameServerApi(SandboxContext ctx)
         var idText = p["charge_id"] ?? throw new Refusal(CommonErrorCode, "charge_id is missing");
         if (!int.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out var chargeId) || chargeId <= 0)
             throw new Refusal(CommonErrorCode, "charge_id must be a positive whole number");
+        // Without its pack the order would have no price: refused, never recorded at 0.
+        var pack = ctx.Packs.FirstOrDefault(x => x.ChargeId == chargeId)
+            ?? throw new Refusal(CommonErrorCode, $"charge_id {chargeId} is not a pack of this shop (see charge/mall)");
         if (ctx.RiskControlSeconds is { } risk)
             return Ok(new { step = "risk_control", charge_id = chargeId, order_id = "", url = "", risk_charge_end_time = ctx.UnixNow + risk, monitor = new { sub_string = Array.Empty<string>() } });
 
         // The same signed request again (a retry, or a replay) gets the order it made, never a second one.
-        var pack = ctx.Packs.FirstOrDefault(x => x.ChargeId == chargeId);
         var (order, created) = await ctx.Store.GetOrCreateForSignatureAsync(p["signature"]!, ctx.UnixNow, () =>
         {
             var orderNo = "paypal_" + ctx.NewOrderNo("GS");
-            return new Order(orderNo, OrderStore.SourceGame, "", 0, orderNo, pack is null ? "0" : pack.Price.ToString("0.##", CultureInfo.InvariantCulture),
+            return new Order(orderNo, OrderStore.SourceGame, "", 0, orderNo, pack.Price.ToString("0.##", CultureInfo.InvariantCulture),
                 "USD", "paypal", OrderState.Creat, ctx.UnixNow, null, null, null, chargeId, method.Length == 0 ? null : method, SandboxContext.NewToken());
         });
         if (created) ctx.Log(SandboxLogLevel.Info, $"game-server order {order.OrderNo}: paypal, charge id {chargeId}");

@@ -42,7 +42,7 @@ public abstract class CheckoutTestBase : PopupTestBase
 
     protected static ChargeMallResponse.Commodity commodity(double amount, string productId = "brimlow.p1") => new()
     {
-        id = 100,
+        id = IapHelper.chargeIdOf(productId),
         amount = amount,
         extra_items = new Dictionary<string, double> { ["2"] = 0 },
         posision = 100,

@@ -63,7 +63,7 @@ public sealed class GameServerSandboxTests : GameServerTestBase, IClassFixture<S
         Assert.True(view.isShown);
         var p = view.webViewParams!;
         Assert.StartsWith("paypal_", p.order_id);
-        Assert.Equal(("", 100, "paypal"), (p.order_no, p.charge_id, p.deposite_type));
+        Assert.Equal(("", IapHelper.chargeIdOf(good.productId!), "paypal"), (p.order_no, p.charge_id, p.deposite_type));
         Assert.Equal(new[] { "/sandbox/return/paid", "/sandbox/return/cancelled" }, p.sub_string);
         Assert.Equal(p.url, Assert.Single(page.loaded));
         Assert.Equal(p.order_id, DepositInfoUI.chargeCreateResponse!.data!.order_id);
@@ -169,7 +169,7 @@ public sealed class GameServerSandboxTests : GameServerTestBase, IClassFixture<S
     public void the_sandbox_takes_every_body_the_client_sends(string kind)
     {
         FunctionDefine.isOpenMessageEncrypt = kind == "encrypted";
-        var request = new ChargeCreateRequest("", "paypal", 100, answers.Add);
+        var request = new ChargeCreateRequest("", "paypal", IapHelper.chargeIdOf("brimlow.p1"), answers.Add);
         switch (kind)
         {
             case "multipart": request.AddFile(Encoding.UTF8.GetBytes("a picture")); break;
@@ -225,7 +225,7 @@ public sealed class GameServerSandboxTests : GameServerTestBase, IClassFixture<S
         seconds(1.05f);
         deliverNetwork();
         Assert.Single(succeeded);
-        var encrypted = new ChargeCreateRequest("", "paypal", 100, answers.Add);
+        var encrypted = new ChargeCreateRequest("", "paypal", IapHelper.chargeIdOf("brimlow.p1"), answers.Add);
         encrypted.UseEncrypt();
         encrypted.Post();
         deliverNetwork();

@@ -70,21 +70,25 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
         Assert.Empty(PayCenterHttpManager.uniqueAPIs);
     }
 
-    public static TheoryData<string, string, bool> AnswersAbout => new()
+    public static TheoryData<string, string?, bool> AnswersAbout => new()
     {
-        // how the payment ends, the order the pay center's "paid" names, granted
+        // how the payment ends, the order the pay center's "paid" names (null: no order_no member at all), granted
         { "PayPal complete at launch", "PC1", true },
         { "PayPal complete at launch", "PC9", false },
+        { "PayPal complete at launch", null, true },
         { "card complete at launch", "PC1", true },
         { "card complete at launch", "PC9", false },
+        { "card complete at launch", null, true },
         { "PayPal page, I have paid", "PC1", true },
         { "PayPal page, I have paid", "PC9", false },
-        { "PayPal page, I have paid", "", false },
+        // An answer that names no order is about the one asked of it.
+        { "PayPal page, I have paid", "", true },
+        { "PayPal page, I have paid", null, true },
     };
 
     [Theory]
     [MemberData(nameof(AnswersAbout))]
-    public void a_paid_answer_about_another_order_grants_nothing_and_keeps_the_order_for_the_next_start(string way, string answeredOrder, bool granted)
+    public void a_paid_answer_about_another_order_grants_nothing_and_keeps_the_order_for_the_next_start(string way, string? answeredOrder, bool granted)
     {
         Pawpath.Platform.WebView.CheckoutWebViewPlatform.factoryOverride = () => null;
         var goods = new GameObject("Goods");
@@ -92,7 +96,9 @@ public sealed class CheckoutFailureMessageTests : CheckoutTestBase
         engine.Step(FRAME);
         var before = BoosterHelper.getBoosterCount(BoosterType.Hint);
         launchAnswer = launched(way.Contains("page", StringComparison.Ordinal) ? "webview" : "complete");
-        queryAnswer = $$$"""{"info":"","status":1,"data":{"order_no":"{{{answeredOrder}}}","status":3}}""";
+        queryAnswer = answeredOrder is null
+            ? """{"status":1,"data":{"status":3}}"""
+            : $$$"""{"info":"","status":1,"data":{"order_no":"{{{answeredOrder}}}","status":3}}""";
         IapHelper.buyProduct("brimlow.p2", GoodKind.Boosters);
         var channel = way.StartsWith("card", StringComparison.Ordinal) ? "credit_card" : "paypal";
         panel.OnCharge(channel);

@@ -8,12 +8,14 @@ public sealed class CheckoutSettingsTests : GameTestBase
     {
         Assert.True(FunctionDefine.isPayCenter);
         Assert.Equal("1", FunctionDefine.buildCode);
-        Assert.True(AppSettings.loadJson("""{ "supportEmail": "help@paws.test", "isPayCenter": false, "serverEmail": " pay@paws.test ", "buildCode": "207", "isOpenMessageEncrypt": true }"""));
+        Assert.Equal(24, FunctionDefine.pendingOrderHours);
+        Assert.True(AppSettings.loadJson("""{ "supportEmail": "help@paws.test", "isPayCenter": false, "serverEmail": " pay@paws.test ", "buildCode": "207", "isOpenMessageEncrypt": true, "pendingOrderHours": 6.5 }"""));
         Assert.False(FunctionDefine.isPayCenter);
         Assert.Equal("pay@paws.test", FunctionDefine.serverEmail);
         Assert.Equal("pay@paws.test", FunctionDefine.supportEmail);
         Assert.Equal("207", FunctionDefine.buildCode);
         Assert.True(FunctionDefine.isOpenMessageEncrypt);
+        Assert.Equal(6.5, FunctionDefine.pendingOrderHours);
     }
 
     [Theory]
@@ -21,6 +23,9 @@ public sealed class CheckoutSettingsTests : GameTestBase
     [InlineData("""{ "isOpenMessageEncrypt": 1 }""")]
     [InlineData("""{ "serverEmail": "pay@paws.test?bcc=x@y.test" }""")]
     [InlineData("""{ "buildCode": 7 }""")]
+    [InlineData("""{ "pendingOrderHours": "24" }""")]
+    [InlineData("""{ "pendingOrderHours": 0 }""")]
+    [InlineData("""{ "pendingOrderHours": -3 }""")]
     public void an_unusable_value_keeps_the_default_with_a_warning(string json)
     {
         using var log = Log.Capture();
@@ -30,6 +35,7 @@ public sealed class CheckoutSettingsTests : GameTestBase
         Assert.Equal("", FunctionDefine.serverEmail);
         Assert.Equal(AppSettings.DEFAULT_SUPPORT_EMAIL, FunctionDefine.supportEmail);
         Assert.Equal("1", FunctionDefine.buildCode);
+        Assert.Equal(FunctionDefine.DEFAULT_PENDING_ORDER_HOURS, FunctionDefine.pendingOrderHours);
         Assert.Single(log.OfLevel(LogLevel.Warning));
     }
 

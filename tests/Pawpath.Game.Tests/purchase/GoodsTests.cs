@@ -61,7 +61,8 @@ public sealed class GoodsTests : ShopTestBase
         Assert.Equal(GoodKind.Boosters, IapHelper.getCachedPurchasingGood().goodKind);
         Assert.True(DepositInfoUI.Instance!.isShown);
         var c = shownCommodity;
-        Assert.Equal((20.0, 100, 100, "brimlow.p3"), (c.amount, c.id, c.posision, c.productId));
+        // The Epic pack is the third of the pack table: its charge id is 3.
+        Assert.Equal((20.0, 3, 100, "brimlow.p3"), (c.amount, c.id, c.posision, c.productId));
         Assert.Equal(new Dictionary<string, double> { ["2"] = 0 }, c.extra_items);
         Assert.Equal((0, 0, (int?)null), (c.type, c.extra_recommend, c.first_buy));
         Assert.Contains("$20", textsOnScreen());

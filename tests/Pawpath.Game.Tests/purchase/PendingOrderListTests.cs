@@ -104,12 +104,25 @@ public sealed class PendingOrderListTests : CheckoutTestBase
         { "not known by its number", "not found", "PC1", "paypal", 900, "kept" },
         { "no answer at all", "no answer", "PC1", "paypal", 5, "kept" },
         { "an answer about another order", "another order", "PC1", "paypal", 5, "kept" },
+        { "paid, the answer naming no order", "paid, naming none", "PC1", "paypal", 5, "granted" },
+        { "cancelled, the answer naming no order", "cancelled, naming none", "PC1", "paypal", 5, "dropped" },
         { "card charged before its launch answered", "paid", null, "credit_card", 5, "granted" },
         { "card launch declined", "failed", null, "credit_card", 5, "dropped" },
         { "card launch not seen yet", "not found", null, "credit_card", 5, "kept" },
         { "card launch that never arrived", "not found", null, "credit_card", 900, "dropped" },
+        { "card paid, the answer naming no order", "paid, naming none", null, "credit_card", 5, "granted" },
         { "PayPal page never opened", "paid", null, "paypal", 5, "dropped" },
         { "checkout opened, nothing launched", "paid", null, null, 5, "dropped" },
+        // Unsettled for longer than a day (the default): dropped, unless it was paid or nobody answered.
+        { "being paid for just under a day", "paying", "PC1", "paypal", 86000, "kept" },
+        { "being paid for over a day", "paying", "PC1", "paypal", 90000, "dropped" },
+        { "created over a day ago", "created", "PC1", "paypal", 90000, "dropped" },
+        { "not known by its number for over a day", "not found", "PC1", "paypal", 90000, "dropped" },
+        { "an answer about another order for over a day", "another order", "PC1", "paypal", 90000, "dropped" },
+        { "paid after over a day", "paid", "PC1", "paypal", 90000, "granted" },
+        { "no answer for over a day", "no answer", "PC1", "paypal", 90000, "kept" },
+        { "card launch refused by a server's other error", "other error", null, "credit_card", 900, "kept" },
+        { "card launch refused by a server's other error for over a day", "other error", null, "credit_card", 90000, "dropped" },
     };
 
     [Theory]
@@ -125,7 +138,10 @@ public sealed class PendingOrderListTests : CheckoutTestBase
             "paying" => state(orderNo ?? "PC9", "APP1", 1),
             "created" => state(orderNo ?? "PC9", "APP1", 0),
             "another order" => state("PC2", "APP2", 3),
+            "paid, naming none" => """{"status":1,"data":{"status":3}}""",
+            "cancelled, naming none" => """{"status":1,"data":{"status":9}}""",
             "no answer" => DROP,
+            "other error" => """{"info":"","status":0,"error":{"error_code":40400,"error_msg":"no query by app order id here"}}""",
             _ => notFound,
         };
         leavePending(left);
@@ -137,6 +153,60 @@ public sealed class PendingOrderListTests : CheckoutTestBase
         Assert.Equal(expected, $"{name}: stock {string.Join(",", counts())}, pending [{string.Join(",", pendingTokens)}], {successes.Count} grant, dialog {dialogTitle}");
         // A page that never opened cannot have been paid: not even asked about.
         if (orderNo is null && route != "credit_card") Assert.Empty(payCenter.requests);
+    }
+
+    [Fact]
+    public void an_order_dropped_for_its_age_leaves_one_log_line_naming_it()
+    {
+        answers["PC1"] = state("PC1", "APP1", 1);
+        answers["PC2"] = state("PC2", "APP2", 1);
+        using var log = Log.Capture();
+        leavePending(order("a", "brimlow.p2", "PC1", "paypal", "APP1", ageSeconds: 90000), order("b", "brimlow.p3", "PC2", "paypal", "APP2", ageSeconds: 60));
+        settleResume();
+
+        Assert.Equal(new[] { "b" }, pendingTokens);
+        var line = Assert.Single(log.Entries, e => e.Message.Contains("PC1", StringComparison.Ordinal) && e.Message.Contains("Dropping", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        foreach (var part in new[] { "APP1", "paypal", "brimlow.p2", "25.0 h" })
+            Assert.Contains(part, line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("PC2", StringComparison.Ordinal) && e.Message.Contains("Dropping", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, 7200, "kept")]
+    [InlineData(2.0, 7300, "dropped")]
+    [InlineData(2.0, 3600, "kept")]
+    [InlineData(0.5, 3600, "dropped")]
+    [InlineData(48.0, 90000, "kept")]
+    public void the_settings_file_sets_how_long_an_unsettled_order_is_kept(double? hours, long age, string outcome)
+    {
+        if (hours is { } h) Assert.True(AppSettings.loadJson($$"""{ "pendingOrderHours": {{h.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }"""));
+        answers["PC1"] = state("PC1", "APP1", 0);
+        leavePending(order("a", "brimlow.p2", "PC1", "paypal", "APP1", age));
+        settleResume();
+        Assert.Equal(outcome == "kept" ? new[] { "a" } : Array.Empty<string>(), pendingTokens);
+    }
+
+    [Fact]
+    public void an_order_of_unknown_age_is_counted_from_the_first_start_that_asks_about_it()
+    {
+        answers["PC7"] = state("PC7", "", 1);
+        PersistentPrefs.SetString(IapHelper.KEY_PENDING_ORDER, """{"token":"old","pid":"brimlow.p2","goodKind":2,"orderNo":"PC7","amount":10}""");
+        PersistentPrefs.Save();
+        startGoods();
+        settleResume();
+        Assert.Equal(new[] { "old" }, pendingTokens);
+
+        // Some hours on: still kept; more than a day after the first ask: dropped.
+        ServerTimeTool.Set(ServerTimeTool.ServerTimeSpanSeconds + 20 * 3600);
+        startGoods();
+        settleResume();
+        Assert.Equal(new[] { "old" }, pendingTokens);
+        ServerTimeTool.Set(ServerTimeTool.ServerTimeSpanSeconds + 5 * 3600);
+        startGoods();
+        settleResume();
+        Assert.Empty(pendingTokens);
+        Assert.Equal(3, payCenter.requests.Count);
     }
 
     [Fact]
