@@ -105,7 +105,7 @@ public sealed class PayCenterBoot
             var host = await SandboxHost.StartAsync(new SandboxOptions
             {
                 DataDir = folder,
-                Packs = BoosterHelper.listBoosterPack.Select(p => new SandboxPack(IapHelper.chargeIdOf(p.pid), p.pid, p.name, (decimal)p.price)).ToList(),
+                Packs = IapHelper.chargeTable().Select(g => new SandboxPack(g.chargeId, g.pid, g.name, (decimal)g.price)).ToList(),
                 Log = (level, text) => Log.Write(level switch
                 {
                     SandboxLogLevel.Error => LogLevel.Error,

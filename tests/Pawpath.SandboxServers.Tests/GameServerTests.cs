@@ -139,8 +139,10 @@ public sealed class GameServerTests : IAsyncLifetime
         var mall = await gs.PostFormAsync("charge/mall", gs.Params());
         var list = mall.Data.GetProperty("list").EnumerateArray().ToArray();
         Assert.Equal(Catalogue.DefaultPacks.Select(p => p.ProductId), list.Select(c => c.GetProperty("productId").GetString()));
-        Assert.Equal(500, list[^1].GetProperty("amount").GetDouble());
-        Assert.Equal(7, list[^1].GetProperty("extra_items").GetProperty("pack_id").GetDouble());
+        Assert.Equal(500, list[6].GetProperty("amount").GetDouble());
+        Assert.Equal(7, list[6].GetProperty("extra_items").GetProperty("pack_id").GetDouble());
+        // Ad removal and VIP come after the packs, at their catalogue prices.
+        Assert.Equal((2.99, 4.99), (list[7].GetProperty("amount").GetDouble(), list[8].GetProperty("amount").GetDouble()));
 
         var channels = await gs.PostFormAsync("charge/channel", gs.Params());
         Assert.Equal("paypal", channels.Data[0].GetProperty("name").GetString());
@@ -159,7 +161,7 @@ public sealed class GameServerTests : IAsyncLifetime
 
     [Theory]
     [InlineData("100")]
-    [InlineData("8")]
+    [InlineData("10")]
     [InlineData("2147483647")]
     public async Task a_charge_id_not_in_the_shop_is_refused_with_a_message_and_makes_no_order(string chargeId)
     {

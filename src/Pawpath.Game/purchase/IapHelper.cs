@@ -131,15 +131,27 @@ public static class IapHelper
     }
 
     /// <summary>
-    /// The charge id the game server knows a good by: a booster pack's place in the pack table, counted from 1 (the
-    /// numbering the sandbox's charge/mall list is given), else <see cref="COMMODITY_ID"/>.
+    /// The charge id the game server knows a good by: a booster pack's place in the pack table, counted from 1, then
+    /// ad removal and VIP after the packs (the numbering the sandbox's charge/mall list is given, see
+    /// <see cref="chargeTable"/>), else <see cref="COMMODITY_ID"/>.
     /// </summary>
     public static int chargeIdOf(string pid)
     {
-        var packs = BoosterHelper.listBoosterPack;
-        for (var i = 0; i < packs.Count; i++)
-            if (packs[i].pid == pid) return i + 1;
+        var table = chargeTable();
+        for (var i = 0; i < table.Count; i++)
+            if (table[i].pid == pid) return table[i].chargeId;
         return COMMODITY_ID;
+    }
+
+    /// <summary>Every good the checkout sells, with its charge id, name and US-dollar price: the packs, then ad removal and VIP.</summary>
+    public static IReadOnlyList<(int chargeId, string pid, string name, double price)> chargeTable()
+    {
+        var packs = BoosterHelper.listBoosterPack;
+        var table = new List<(int, string, string, double)>(packs.Count + 2);
+        for (var i = 0; i < packs.Count; i++) table.Add((i + 1, packs[i].pid, packs[i].name, priceOf(packs[i].pid) ?? 0));
+        foreach (var pid in new[] { PID_AD_FREE, PID_SUB_VIP })
+            if (ProductCatalog.find(pid) is { } item) table.Add((table.Count + 1, pid, item.title, (double)item.googlePrice));
+        return table;
     }
 
     private static ChargeMallResponse.Commodity makeCommodity(string pid, double price) => new()

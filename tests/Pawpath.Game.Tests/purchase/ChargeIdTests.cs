@@ -1,6 +1,6 @@
 /// <summary>
 /// The charge id a purchase carries to the game server (PayPal with isPayCenter off): its booster pack's own, so
-/// the server can tell one pack from another; 100 only for a good without a pack.
+/// the server can tell one good from another (ad removal and VIP after the packs); 100 only for a good it does not sell.
 /// </summary>
 [Collection("Game static state")]
 public sealed class ChargeIdTests : GameServerTestBase
@@ -30,8 +30,8 @@ public sealed class ChargeIdTests : GameServerTestBase
         { "brimlow.p5", GoodKind.Boosters, 5 },
         { "brimlow.p6", GoodKind.Boosters, 6 },
         { "brimlow.p7", GoodKind.Boosters, 7 },
-        { IapHelper.PID_AD_FREE, GoodKind.AdFree, 100 },
-        { IapHelper.PID_SUB_VIP, GoodKind.SubVip, 100 },
+        { IapHelper.PID_AD_FREE, GoodKind.AdFree, 8 },
+        { IapHelper.PID_SUB_VIP, GoodKind.SubVip, 9 },
     };
 
     [Theory]
@@ -44,6 +44,15 @@ public sealed class ChargeIdTests : GameServerTestBase
 
         var create = Assert.Single(server.requests);
         Assert.Equal(("/api/charge/create/", chargeId.ToString(System.Globalization.CultureInfo.InvariantCulture)), (create.path, create.field("charge_id")));
+    }
+
+    [Fact]
+    public void the_sandbox_game_server_sells_every_good_under_the_charge_id_and_price_the_game_sends()
+    {
+        var game = IapHelper.chargeTable().Select(g => (g.chargeId, g.pid, (decimal)g.price));
+        var sandbox = Pawpath.SandboxServers.Catalogue.DefaultPacks.Select(p => (p.ChargeId, p.ProductId, p.Price));
+
+        Assert.Equal(sandbox, game);
     }
 
     [Fact]
