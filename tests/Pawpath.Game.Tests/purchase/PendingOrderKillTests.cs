@@ -10,9 +10,11 @@ using Xunit.Abstractions;
 /// sandbox pay center that stays up across the kills: every order the sandbox marks paid is granted exactly once
 /// at a later start, none twice, none lost. Each run is the game scene on the headless engine in a process of its
 /// own (tests/support/Pawpath.KillHarness) with its stores on disk; it settles what the last run left, buys one
-/// good (a pack by PayPal or card, ad removal with its Fairy Pack, VIP, a pack through the game server), and is
+/// good (a pack by PayPal or card, ad removal with its Fairy Pack, VIP, a pack through the game server, a pack on
+/// the platform store's purchase sheet), and is
 /// killed at one of its steps, inside one of its saves, or at a random moment. The checks read what is on disk
-/// (persistent.json and the sandbox's orders.db) as files, not through the game or the sandbox.
+/// (persistent.json and the sandbox's orders.db) as files, not through the game or the sandbox; a store purchase
+/// counts as paid once the store's record of it is on disk.
 /// </summary>
 public sealed class PendingOrderKillTests : IDisposable
 {
@@ -24,6 +26,9 @@ public sealed class PendingOrderKillTests : IDisposable
     private static readonly string[] PayPalSteps =
         ["start", "buy", "launch-sent", "launch-answered", "page-open", "approved", "return-seen", "confirm-sent", "confirm-answered", "granting", "granted"];
     private static readonly string[] CardSteps = ["start", "buy", "launch-sent", "launch-answered", "confirm-sent", "confirm-answered", "granting", "granted"];
+    // The game server's route asks the pay center nothing; the store's sheet is no web page.
+    private static readonly string[] GameServerSteps = ["start", "buy", "page-open", "approved", "return-seen", "granting", "granted"];
+    private static readonly string[] StoreSteps = ["start", "buy", "page-open", "approved", "granting", "granted"];
     private static readonly string[] ResumeSteps = ["resume-sent", "resume-answered", "resume-granting", "resume-granted"];
 
     private readonly ITestOutputHelper output;
@@ -50,6 +55,8 @@ public sealed class PendingOrderKillTests : IDisposable
         var lanes = Enumerable.Range(0, Math.Max(2, Math.Clamp(Environment.ProcessorCount / 2, 2, 8) - 2)).Select(i => new Lane(root, 31000 + i)).ToList();
         lanes.Add(new Lane(root, 31100, "adfree"));
         lanes.Add(new Lane(root, 31101, "vip"));
+        lanes.Add(new Lane(root, 31102, "gameserver"));
+        lanes.Add(new Lane(root, 31103, "store"));
         var phases = new ConcurrentDictionary<string, int>();
         var kills = 0;
         var runs = 0;
@@ -60,7 +67,8 @@ public sealed class PendingOrderKillTests : IDisposable
             {
                 var route = lane.route ?? (random.Next(2) == 0 ? "card" : "paypal");
                 var card = route is "card" or "vip";
-                var steps = (card ? CardSteps : PayPalSteps).Concat(lane.mayResume ? ResumeSteps : []).ToArray();
+                var steps = (route switch { "gameserver" => GameServerSteps, "store" => StoreSteps, _ => card ? CardSteps : PayPalSteps })
+                    .Concat(lane.mayResume ? ResumeSteps : []).ToArray();
                 // A third of the kills at a named step, a third inside a save, a third at a random moment of the run.
                 var how = random.Next(3);
                 var stopAt = how switch
@@ -104,7 +112,7 @@ public sealed class PendingOrderKillTests : IDisposable
     public void a_kill_inside_any_save_of_a_purchase_leaves_each_paid_order_granted_exactly_once()
     {
         var clock = Stopwatch.StartNew();
-        string[] routes = ["paypal", "card", "adfree", "vip", "gameserver"];
+        string[] routes = ["paypal", "card", "adfree", "vip", "gameserver", "store"];
         var lanes = routes.Select((route, i) => new Lane(root, 33000 + i, route)).ToList();
         var kills = new ConcurrentDictionary<string, int>();
         Parallel.ForEach(lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes.Count }, lane =>
@@ -127,6 +135,7 @@ public sealed class PendingOrderKillTests : IDisposable
         Assert.Empty(mismatches);
         Assert.All(lanes, lane => Assert.True(kills.GetValueOrDefault(lane.route!) >= 6, $"{lane.route}: only {kills.GetValueOrDefault(lane.route!)} kills landed inside saves"));
         Assert.All(lanes, lane => Assert.True(paidOrders(lane).Count >= 3, $"{lane.route}: only {paidOrders(lane).Count} orders were paid"));
+        Assert.All(lanes.Where(l => l.route != "store"), lane => Assert.Empty(lane.storePaid));
     }
 
     [Fact]
@@ -150,6 +159,8 @@ public sealed class PendingOrderKillTests : IDisposable
     /// </summary>
     private List<(string orderNo, string amount)> paidOrders(Lane lane)
     {
+        // The platform store is no server: its purchases are the ones its record on disk showed.
+        if (lane.route == "store") return lane.storePaid.Select(t => (t, "")).ToList();
         var file = Path.Combine(root, "paycenter", "orders.db");
         // The sandbox makes its database with its first order.
         if (!File.Exists(file)) return [];
@@ -186,7 +197,7 @@ public sealed class PendingOrderKillTests : IDisposable
             {
                 "adfree" => BoosterHelper.listBoosterPack[0],
                 "vip" => null,
-                "gameserver" => BoosterHelper.getBoosterPack(HARNESS_PAYPAL_PACK),
+                "gameserver" or "store" => BoosterHelper.getBoosterPack(HARNESS_PAYPAL_PACK),
                 _ => BoosterHelper.listBoosterPack.Single(p => ((decimal)p.price).ToString(System.Globalization.CultureInfo.InvariantCulture) == order.amount),
             };
             for (var i = 0; pack is not null && i < expected.Length; i++) expected[i] += pack.listBoosterAmount[i].amount;
@@ -195,6 +206,7 @@ public sealed class PendingOrderKillTests : IDisposable
         if (actual != settled) return $"lane {lane.user}: a second start changed the store: {settled} then {actual}";
         var stillPending = actual.pendingOrderNumbers.Intersect(paid.Select(o => o.orderNo)).ToList();
         if (stillPending.Count > 0) return $"lane {lane.user}: paid orders still pending: {string.Join(", ", stillPending)}";
+        if (actual.storePending.Length > 0) return $"lane {lane.user}: the store still has {string.Join(", ", actual.storePending)} to deliver";
         var owned = (adFree: lane.route == "adfree" && paid.Count > 0, vip: lane.route == "vip" && paid.Count > 0);
         if ((actual.adFree, actual.vip) != owned) return $"lane {lane.user}: owns ad removal {actual.adFree} and VIP {actual.vip}, expected {owned.adFree} and {owned.vip} for {paid.Count} paid orders";
         return actual.stock.SequenceEqual(expected)
@@ -222,10 +234,11 @@ public sealed class PendingOrderKillTests : IDisposable
     public sealed record RunResult(bool killed, string? lastMark, int exitCode, string log, int? saves);
 
     /// <summary>What a lane's persistent.json holds, read as a file.</summary>
-    private sealed record Saved(int[] stock, bool adFree, bool vip, string[] pendingOrderNumbers)
+    private sealed record Saved(int[] stock, bool adFree, bool vip, string[] pendingOrderNumbers, string[] storePending)
     {
         public bool Equals(Saved? other) =>
-            other is not null && stock.SequenceEqual(other.stock) && adFree == other.adFree && vip == other.vip && pendingOrderNumbers.SequenceEqual(other.pendingOrderNumbers);
+            other is not null && stock.SequenceEqual(other.stock) && adFree == other.adFree && vip == other.vip && pendingOrderNumbers.SequenceEqual(other.pendingOrderNumbers)
+            && storePending.SequenceEqual(other.storePending);
 
         public override int GetHashCode() => HashCode.Combine(adFree, vip);
 
@@ -246,6 +259,8 @@ public sealed class PendingOrderKillTests : IDisposable
         private readonly List<double> paypalMs = new(), cardMs = new();
         private readonly Dictionary<string, int> savesSeen = new();
         private long lastGameServerRun;
+        /// <summary>The store purchases the harness saw reach the disk, or found there after a kill.</summary>
+        public readonly HashSet<string> storePaid = new();
 
         public double typicalMs(bool card)
         {
@@ -295,6 +310,10 @@ public sealed class PendingOrderKillTests : IDisposable
                 if (e.Data is not { } line) return;
                 log.Enqueue(line);
                 if (line.StartsWith("saves ", StringComparison.Ordinal)) saves = int.Parse(line[6..], System.Globalization.CultureInfo.InvariantCulture);
+                else if (line.StartsWith("store-paid ", StringComparison.Ordinal))
+                {
+                    lock (storePaid) storePaid.Add(line[11..]);
+                }
                 // A save is a kill point, not a step of the purchase.
                 else if (line.StartsWith("mark save-", StringComparison.Ordinal)) { }
                 else if (line.StartsWith("mark ", StringComparison.Ordinal))
@@ -332,6 +351,9 @@ public sealed class PendingOrderKillTests : IDisposable
                 throw new TimeoutException($"lane {user}: a run did not end:\n{string.Join("\n", log)}");
             }
             process.WaitForExit();
+            // Killed after the store's record reached the disk but before the harness said so: the file tells.
+            if (File.Exists(Path.Combine(dir, "persistent.json")))
+                lock (storePaid) storePaid.UnionWith(saved().storePending);
             if (!killed && process.ExitCode == 0 && startedAt != 0 && route != "recover" && lastMark == "done")
             {
                 (route is "card" or "vip" ? cardMs : paypalMs).Add(Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds);
@@ -372,8 +394,12 @@ public sealed class PendingOrderKillTests : IDisposable
             var pending = value("pending_order", "s")?.GetString() is { Length: > 0 } list
                 ? JsonDocument.Parse(list).RootElement.EnumerateArray().Select(o => o.TryGetProperty("orderNo", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "").ToArray()
                 : [];
+            var storePending = value("store_sandbox_receipts", "s")?.GetString() is { Length: > 0 } ledger
+                ? JsonDocument.Parse(ledger).RootElement.EnumerateArray().Where(e => e.GetProperty("pending").GetBoolean()).Select(e => e.GetProperty("transactionId").GetString()!).ToArray()
+                : [];
             return new Saved(stock, value("purchased_onetimebrimlow.removead", "b")?.GetBoolean() ?? false,
-                value("purchased_subscriptionbrimlow.subvip", "b")?.GetBoolean() ?? false, pending);
+                value("purchased_subscriptionbrimlow.subvip", "b")?.GetBoolean() ?? false, pending,
+                storePending);
         }
     }
 }

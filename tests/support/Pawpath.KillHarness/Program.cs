@@ -1,20 +1,24 @@
 using System.Globalization;
 using System.Net;
 using System.Reflection;
+using System.Text.Json;
 using NetWorkPayC;
 using Pawpath.Engine;
+using Pawpath.Platform.Store;
 using Pawpath.Platform.WebView;
 using Quillmar;
 
 /// <summary>
 /// The game scene on the headless engine with its real stores on disk and real HTTP to a pay center that the
 /// crash test runs: it settles what an earlier run left pending, then buys one good (a pack by PayPal or card, ad
-/// removal by PayPal, VIP by card, or a pack by PayPal through the game server) and reports each step on stdout as
+/// removal by PayPal, VIP by card, a pack by PayPal through the game server, or a pack on the platform store's
+/// purchase sheet) and reports each step on stdout as
 /// "mark NAME", so the test can kill it (SIGKILL) at any of them, or at a random moment. Every save of
 /// persistent.json is a step too: "save-N-written" once its temporary file is on disk and "save-N-renamed" once it
-/// has replaced the file, N counting the run's saves from 1; "saves N" at the end of a run gives the count.
+/// has replaced the file, N counting the run's saves from 1; "saves N" at the end of a run gives the count. A save
+/// that puts a new store purchase on disk is followed by "store-paid TRANSACTION".
 ///
-/// Arguments: --data DIR --pay URL --user ID --route paypal|card|adfree|vip|gameserver|recover [--stop-at MARK]
+/// Arguments: --data DIR --pay URL --user ID --route paypal|card|adfree|vip|gameserver|store|recover [--stop-at MARK]
 /// [--pace-ms N] [--broken-grant]. The servers' keys come in the environment (PAWPATH_KILL_APP_KEY,
 /// PAWPATH_KILL_APP_SECRET, PAWPATH_KILL_CIPHER_KEY, PAWPATH_KILL_AUTH_KEY), never on the command line.
 /// "--stop-at MARK" writes "at MARK" and waits there to be killed. "--broken-grant" swaps in a grant that saves the
@@ -95,6 +99,13 @@ public static class Program
         frame();
         if (options.brokenGrant) BrokenGrant.install();
         while (IapHelper.isResuming) frame();
+        // The store delivers what it did not finish last time as soon as it has connected.
+        for (var i = 0; i < 300 && !StoreInAppsIntegration.IsInitialized(); i++) frame();
+        if (options.route is "store" && !StoreInAppsIntegration.IsInitialized())
+        {
+            Console.WriteLine("the store did not connect");
+            return 5;
+        }
         mark("recovered");
         Console.WriteLine(FormattableString.Invariant($"pending {IapHelper.pendingOrders.Count}"));
         if (options.route == "recover")
@@ -114,10 +125,25 @@ public static class Program
         };
         var grantedBefore = grants.finished;
         var successesBefore = grants.successes;
-        IapHelper.buyProduct(pid, kind);
-        mark("buy");
-        if (card) payByCard(frame);
-        else payByPayPal(frame, () => view);
+        if (options.route == "store")
+        {
+            // The shop sells through the checkout; only this sheet buys from the store, and the grant reads the
+            // good cached for the purchase.
+            IapHelper.cachePurchasingGood(GoodKind.Boosters);
+            StoreInAppsIntegration.instance!.BuyProductID(PAYPAL_PACK);
+            mark("buy");
+            while (StoreSheet.current is null) frame();
+            mark("page-open");
+            StoreSheet.current.buy();
+            mark("approved");
+        }
+        else
+        {
+            IapHelper.buyProduct(pid, kind);
+            mark("buy");
+            if (card) payByCard(frame);
+            else payByPayPal(frame, () => view);
+        }
         // VIP changes no stock: its grant is seen by its success event.
         while (grants.finished == grantedBefore && (kind != GoodKind.SubVip || grants.successes == successesBefore)) frame();
         for (var i = 0; i < 10; i++) frame();
@@ -136,11 +162,18 @@ public static class Program
         var flushFolder = typeof(PreferencesStore).GetProperty("FlushFolder", flags)
             ?? throw new MissingMemberException(nameof(PreferencesStore), "FlushFolder");
         var flush = (Func<string, bool>)flushFolder.GetValue(store)!;
+        var storePurchases = storePending(store);
         // Both run inside the store's lock, so the count and its marks follow the saves one by one.
         beforeReplace.SetValue(store, (Action)(() => mark(FormattableString.Invariant($"save-{++saves}-written"))));
         flushFolder.SetValue(store, (Func<string, bool>)(folder =>
         {
             var flushed = flush(folder);
+            // On disk now: a store purchase paid for, whatever happens next.
+            foreach (var transaction in storePending(store).Except(storePurchases).ToList())
+            {
+                storePurchases.Add(transaction);
+                Console.WriteLine("store-paid " + transaction);
+            }
             mark(FormattableString.Invariant($"save-{saves}-renamed"));
             return flushed;
         }));
@@ -173,6 +206,18 @@ public static class Program
         frame();
         // A card that the sandbox charges at once: the order is paid while the launch is being answered.
         form.OnConfirm();
+    }
+
+    /// <summary>The transactions the platform store holds as bought and not yet finished.</summary>
+    private static HashSet<string> storePending(PreferencesStore store)
+    {
+        var json = store.GetString(SandboxStore.KEY_LEDGER, "");
+        if (json.Length == 0) return new();
+        using var ledger = JsonDocument.Parse(json);
+        return ledger.RootElement.EnumerateArray()
+            .Where(e => e.GetProperty("pending").GetBoolean())
+            .Select(e => e.GetProperty("transactionId").GetString()!)
+            .ToHashSet();
     }
 
     /// <summary>Writes "mark NAME" once per run; at the mark named by --stop-at, writes "at NAME" and waits to be killed.</summary>
