@@ -157,6 +157,35 @@ public sealed class PendingOrderResumeAnswerTests : CheckoutTestBase
         Assert.True(secondAsked ? counts().SequenceEqual(START.Zip(SAGA, (a, b) => a + b)) : counts().SequenceEqual(START), name);
     }
 
+    [Fact]
+    public void a_game_server_order_settled_while_its_question_is_out_is_not_granted_by_the_late_answer()
+    {
+        useGameServer();
+        answers["GS1"] = commit(0, 3, "GS1");
+        server.holdAnswers();
+        PersistentPrefs.SetString(IapHelper.KEY_PENDING_ORDER, JsonSerializer.Serialize(new[] { gameServerOrder("t1", "GS1") }));
+        PersistentPrefs.Save();
+        goods = new GameObject("Goods");
+        goods.AddComponent<IapMeta>();
+        engine.Step(FRAME);
+        for (var i = 0; i < 40 && server.requests.Count == 0; i++) engine.Advance(0.25f);
+        server.waitForRequests(1);
+
+        // Meanwhile the order is settled (and its save made) by someone else.
+        PendingOrderLedger.drop("t1");
+        server.release(10);
+        for (var i = 0; i < 400 && IapHelper.isResuming; i++)
+        {
+            SpinWait.SpinUntil(() => engine.Dispatcher.PendingCount > 0, 20);
+            engine.Advance(0.25f);
+        }
+
+        Assert.False(IapHelper.isResuming);
+        Assert.Empty(successes);
+        Assert.Equal(START, counts());
+        Assert.Empty(pendingTokens);
+    }
+
     private sealed class Recorder(Action<PurchaseSuccessEvent> onEvent) : EventListener<PurchaseSuccessEvent>
     {
         public void OnEvent(PurchaseSuccessEvent e) => onEvent(e);
