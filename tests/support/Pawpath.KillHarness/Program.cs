@@ -1,20 +1,28 @@
 using System.Globalization;
 using System.Net;
+using System.Reflection;
+using System.Text.Json;
 using NetWorkPayC;
 using Pawpath.Engine;
+using Pawpath.Platform.Store;
 using Pawpath.Platform.WebView;
 using Quillmar;
 
 /// <summary>
 /// The game scene on the headless engine with its real stores on disk and real HTTP to a pay center that the
-/// crash test runs: it settles what an earlier run left pending, then buys one pack (PayPal or card) and reports
-/// each step on stdout as "mark NAME", so the test can kill it (SIGKILL) at any of them, or at a random moment.
+/// crash test runs: it settles what an earlier run left pending, then buys one good (a pack by PayPal or card, ad
+/// removal by PayPal, VIP by card, a pack by PayPal through the game server, or a pack on the platform store's
+/// purchase sheet) and reports each step on stdout as
+/// "mark NAME", so the test can kill it (SIGKILL) at any of them, or at a random moment. Every save of
+/// persistent.json is a step too: "save-N-written" once its temporary file is on disk and "save-N-renamed" once it
+/// has replaced the file, N counting the run's saves from 1; "saves N" at the end of a run gives the count. A save
+/// that puts a new store purchase on disk is followed by "store-paid TRANSACTION".
 ///
-/// Arguments: --data DIR --pay URL --user ID --route paypal|card|recover [--stop-at MARK] [--pace-ms N]
-/// [--broken-grant]. The pay center's key and secret come in the environment (PAWPATH_KILL_APP_KEY,
-/// PAWPATH_KILL_APP_SECRET), never on the command line. "--stop-at MARK" writes "at MARK" and waits there to be
-/// killed. "--broken-grant" swaps in a grant that saves the stock and clears the order in two saves, so that the
-/// test can show it catches one.
+/// Arguments: --data DIR --pay URL --user ID --route paypal|card|adfree|vip|gameserver|store|recover [--stop-at MARK]
+/// [--pace-ms N] [--broken-grant]. The servers' keys come in the environment (PAWPATH_KILL_APP_KEY,
+/// PAWPATH_KILL_APP_SECRET, PAWPATH_KILL_CIPHER_KEY, PAWPATH_KILL_AUTH_KEY), never on the command line.
+/// "--stop-at MARK" writes "at MARK" and waits there to be killed. "--broken-grant" swaps in a grant that saves the
+/// stock and clears the order in two saves, so that the test can show it catches one.
 /// </summary>
 public static class Program
 {
@@ -25,6 +33,7 @@ public static class Program
 
     private static string? stopAt;
     private static readonly HashSet<string> marked = new();
+    private static int saves;
     private static GameHost engine = null!;
 
     public static int Main(string[] args)
@@ -40,11 +49,15 @@ public static class Program
             return 3;
         }
         Preferences.Open(options.data);
+        watchSaves(Preferences.Persistent);
         // Booted as the app boots the game: its folder, and the pay center the test hosts.
         var boot = new GameBootContext { dataFolder = options.data };
         boot.payCenter.set(new PayCenterConfig(options.pay, Environment.GetEnvironmentVariable("PAWPATH_KILL_APP_KEY") ?? "",
-            Environment.GetEnvironmentVariable("PAWPATH_KILL_APP_SECRET") ?? "", "", "", isSandbox: true));
+            Environment.GetEnvironmentVariable("PAWPATH_KILL_APP_SECRET") ?? "", Environment.GetEnvironmentVariable("PAWPATH_KILL_CIPHER_KEY") ?? "",
+            Environment.GetEnvironmentVariable("PAWPATH_KILL_AUTH_KEY") ?? "", isSandbox: true));
         GameBootContext.boot(boot);
+        // PayPal through the game server instead of the pay center.
+        if (options.route == "gameserver") FunctionDefine.isPayCenter = false;
         PlayerPrefs.SetInt(FunctionDefine.KEY_USER_ID, options.user);
         PlayerPrefs.Save();
         AppSettings.loadJson("""{ "grantAdRemovalOnFirstStart": false }""");
@@ -59,6 +72,7 @@ public static class Program
         });
         var grants = new GrantWatch();
         EventManager.AddListener<BoosterChangedEvent>(grants);
+        EventManager.AddListener<PurchaseSuccessEvent>(grants);
 
         engine = new GameHost(new HeadlessBackend(), new GameHostOptions { Seed = options.user });
         GameScene.register(engine);
@@ -85,25 +99,84 @@ public static class Program
         frame();
         if (options.brokenGrant) BrokenGrant.install();
         while (IapHelper.isResuming) frame();
+        // The store delivers what it did not finish last time as soon as it has connected.
+        for (var i = 0; i < 300 && !StoreInAppsIntegration.IsInitialized(); i++) frame();
+        if (options.route is "store" && !StoreInAppsIntegration.IsInitialized())
+        {
+            Console.WriteLine("the store did not connect");
+            return 5;
+        }
         mark("recovered");
         Console.WriteLine(FormattableString.Invariant($"pending {IapHelper.pendingOrders.Count}"));
         if (options.route == "recover")
         {
             // The thanks and the saves of the last grant have run; nothing else is left to do.
             for (var i = 0; i < 5; i++) frame();
+            Console.WriteLine(FormattableString.Invariant($"saves {saves}"));
             return 0;
         }
 
-        var card = options.route == "card";
+        var (pid, kind, card) = options.route switch
+        {
+            "card" => (CARD_PACK, GoodKind.Boosters, true),
+            "adfree" => (IapHelper.PID_AD_FREE, GoodKind.AdFree, false),
+            "vip" => (IapHelper.PID_SUB_VIP, GoodKind.SubVip, true),
+            _ => (PAYPAL_PACK, GoodKind.Boosters, false),
+        };
         var grantedBefore = grants.finished;
-        IapHelper.buyProduct(card ? CARD_PACK : PAYPAL_PACK, GoodKind.Boosters);
-        mark("buy");
-        if (card) payByCard(frame);
-        else payByPayPal(frame, () => view);
-        while (grants.finished == grantedBefore) frame();
+        var successesBefore = grants.successes;
+        if (options.route == "store")
+        {
+            // The shop sells through the checkout; only this sheet buys from the store, and the grant reads the
+            // good cached for the purchase.
+            IapHelper.cachePurchasingGood(GoodKind.Boosters);
+            StoreInAppsIntegration.instance!.BuyProductID(PAYPAL_PACK);
+            mark("buy");
+            while (StoreSheet.current is null) frame();
+            mark("page-open");
+            StoreSheet.current.buy();
+            mark("approved");
+        }
+        else
+        {
+            IapHelper.buyProduct(pid, kind);
+            mark("buy");
+            if (card) payByCard(frame);
+            else payByPayPal(frame, () => view);
+        }
+        // VIP changes no stock: its grant is seen by its success event.
+        while (grants.finished == grantedBefore && (kind != GoodKind.SubVip || grants.successes == successesBefore)) frame();
         for (var i = 0; i < 10; i++) frame();
         mark("done");
+        Console.WriteLine(FormattableString.Invariant($"saves {saves}"));
         return 0;
+    }
+
+    /// <summary>Makes every save of the store a step of its own: once written to its temporary file, once renamed over the file.</summary>
+    private static void watchSaves(PreferencesStore store)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        // The store's own seams for watching a save (internal to the engine): found by name, and loudly missing.
+        var beforeReplace = typeof(PreferencesStore).GetProperty("BeforeReplace", flags)
+            ?? throw new MissingMemberException(nameof(PreferencesStore), "BeforeReplace");
+        var flushFolder = typeof(PreferencesStore).GetProperty("FlushFolder", flags)
+            ?? throw new MissingMemberException(nameof(PreferencesStore), "FlushFolder");
+        var flush = (Func<string, bool>)flushFolder.GetValue(store)!;
+        var storePurchases = storePending(store);
+        // Both run inside the store's lock, so the count and its marks follow the saves one by one.
+        beforeReplace.SetValue(store, (Action)(() => mark(FormattableString.Invariant($"save-{++saves}-written"))));
+        flushFolder.SetValue(store, (Func<string, bool>)(folder =>
+        {
+            var flushed = flush(folder);
+            // On disk now: a store purchase paid for, whatever happens next.
+            foreach (var transaction in storePending(store).Except(storePurchases).ToList())
+            {
+                storePurchases.Add(transaction);
+                Console.WriteLine("store-paid " + transaction);
+            }
+            mark(FormattableString.Invariant($"save-{saves}-renamed"));
+            return flushed;
+        }));
     }
 
     private static void payByPayPal(Action frame, Func<ScriptedWebView?> view)
@@ -135,21 +208,39 @@ public static class Program
         form.OnConfirm();
     }
 
+    /// <summary>The transactions the platform store holds as bought and not yet finished.</summary>
+    private static HashSet<string> storePending(PreferencesStore store)
+    {
+        var json = store.GetString(SandboxStore.KEY_LEDGER, "");
+        if (json.Length == 0) return new();
+        using var ledger = JsonDocument.Parse(json);
+        return ledger.RootElement.EnumerateArray()
+            .Where(e => e.GetProperty("pending").GetBoolean())
+            .Select(e => e.GetProperty("transactionId").GetString()!)
+            .ToHashSet();
+    }
+
     /// <summary>Writes "mark NAME" once per run; at the mark named by --stop-at, writes "at NAME" and waits to be killed.</summary>
     public static void mark(string name)
     {
-        if (!marked.Add(name)) return;
-        Console.WriteLine("mark " + name);
+        lock (marked)
+        {
+            if (!marked.Add(name)) return;
+            Console.WriteLine("mark " + name);
+        }
         if (name != stopAt) return;
         Console.WriteLine("at " + name);
         Console.Out.Flush();
         Thread.Sleep(Timeout.Infinite);
     }
 
-    /// <summary>Sees a grant begin (its first stock change) and end (the frame after).</summary>
-    private sealed class GrantWatch : EventListener<BoosterChangedEvent>
+    /// <summary>Sees a grant begin (its first stock change) and end (the frame after), and counts purchase successes.</summary>
+    private sealed class GrantWatch : EventListener<BoosterChangedEvent>, EventListener<PurchaseSuccessEvent>
     {
         public int finished;
+        public int successes;
+
+        public void OnEvent(PurchaseSuccessEvent e) => successes++;
         private bool inGrant;
         /// <summary>The last grant was the settling of an earlier run's order.</summary>
         public bool resumed;
