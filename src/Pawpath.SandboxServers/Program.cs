@@ -4,8 +4,12 @@ namespace Pawpath.SandboxServers;
 public static class Program
 {
     private const string Usage = """
-        Usage: Pawpath.SandboxServers [--urls URL] [--data-dir DIR] [--risk-control SECONDS] [--fault PATH=KIND]...
+        Usage: Pawpath.SandboxServers [--urls URL] [--data-dir DIR] [--cert FILE [--cert-key FILE] [--cert-password P]]
+                                      [--risk-control SECONDS] [--fault PATH=KIND]...
           --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
+          --cert FILE       the https certificate: a .pfx/.p12 file, or PEM (default: $Kestrel__Certificates__Default__Path)
+          --cert-key FILE   its PEM private key, when not in FILE ($Kestrel__Certificates__Default__KeyPath)
+          --cert-password P the password of the .pfx or of the PEM key ($Kestrel__Certificates__Default__Password)
           --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
           --risk-control S  charge/create/ answers risk_control ending S seconds later
           --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
@@ -17,6 +21,7 @@ public static class Program
         string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
         var faults = new Dictionary<string, Fault>();
         int? risk = null;
+        string? cert = null, certKey = null, certPassword = null;
         for (var i = 0; i < args.Length; i++)
         {
             var option = args[i];
@@ -25,6 +30,9 @@ public static class Program
             {
                 case "--urls" when Next() is { } u: url = u; break;
                 case "--data-dir" when Next() is { } d: dataDir = Path.GetFullPath(d); break;
+                case "--cert" when Next() is { } c: cert = Path.GetFullPath(c); break;
+                case "--cert-key" when Next() is { } k: certKey = Path.GetFullPath(k); break;
+                case "--cert-password" when Next() is { } pw: certPassword = pw; break;
                 case "--fault" when Next() is { } f && f.Split('=', 2) is [var path, var kind] && Fault.TryParse(kind, out var fault):
                     faults[path] = fault;
                     break;
@@ -40,6 +48,14 @@ public static class Program
                     return 2;
             }
         }
+        // The variables Kestrel reads for its default certificate, for whoever gives it that way.
+        static string? Variable(string name) => Environment.GetEnvironmentVariable("Kestrel__Certificates__Default__" + name) is { Length: > 0 } v ? v : null;
+        if (cert is null && Variable("Path") is { } fromVariable)
+        {
+            cert = Path.GetFullPath(fromVariable);
+            certKey ??= Variable("KeyPath") is { } key ? Path.GetFullPath(key) : null;
+        }
+        certPassword ??= Variable("Password");
         SandboxHost host;
         try
         {
@@ -49,6 +65,9 @@ public static class Program
                 Url = url,
                 Faults = faults,
                 RiskControlSeconds = risk,
+                CertificatePath = cert,
+                CertificateKeyPath = certKey,
+                CertificatePassword = certPassword,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }

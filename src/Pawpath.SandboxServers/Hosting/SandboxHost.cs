@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -22,13 +23,15 @@ public sealed class SandboxHost : IAsyncDisposable
     private readonly IServer server;
     private readonly WebApplication? web;
     private readonly SandboxContext ctx;
+    private readonly X509Certificate2? certificate;
     private int stopped;
 
-    private SandboxHost(IServer server, WebApplication? web, SandboxContext ctx)
+    private SandboxHost(IServer server, WebApplication? web, SandboxContext ctx, X509Certificate2? certificate)
     {
         this.server = server;
         this.web = web;
         this.ctx = ctx;
+        this.certificate = certificate;
     }
 
     /// <summary>Scheme, host and port, without a trailing slash: the clients' pay-center address.</summary>
@@ -83,6 +86,7 @@ public sealed class SandboxHost : IAsyncDisposable
         var app = new SandboxApp(ctx);
         IServer server;
         WebApplication? web = null;
+        X509Certificate2? certificate = null;
         try
         {
             if (url.Scheme == Uri.UriSchemeHttp)
@@ -100,7 +104,9 @@ public sealed class SandboxHost : IAsyncDisposable
             }
             else
             {
-                // https takes the host, which finds and loads the certificate.
+                // https takes the host. A certificate given is the one served; without one Kestrel looks for the
+                // developer certificate.
+                certificate = options.CertificatePath is { } certPath ? ServerCertificate.Load(certPath, options.CertificateKeyPath, options.CertificatePassword) : null;
                 var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
                 builder.Logging.ClearProviders();
                 builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
@@ -108,7 +114,11 @@ public sealed class SandboxHost : IAsyncDisposable
                 builder.WebHost.UseKestrelCore();
                 builder.WebHost.UseKestrelHttpsConfiguration();
                 builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
-                builder.WebHost.ConfigureKestrel(Configure);
+                builder.WebHost.ConfigureKestrel(k =>
+                {
+                    Configure(k);
+                    if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+                });
                 web = builder.Build();
                 web.Run(app.HandleAsync);
                 await web.StartAsync(cancel);
@@ -118,13 +128,14 @@ public sealed class SandboxHost : IAsyncDisposable
         catch
         {
             if (web is not null) await web.DisposeAsync();
+            certificate?.Dispose();
             store.Dispose();
             throw;
         }
         var address = server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
         ctx.BaseUrl = address.Replace("://[::]", "://localhost").TrimEnd('/');
         log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl} (credentials in {credentials.Path})");
-        return new SandboxHost(server, web, ctx);
+        return new SandboxHost(server, web, ctx, certificate);
     }
 
     private static void Configure(KestrelServerOptions k)
@@ -164,6 +175,7 @@ public sealed class SandboxHost : IAsyncDisposable
         {
             if (web is not null) await web.DisposeAsync();
             else server.Dispose();
+            certificate?.Dispose();
             ctx.Store.Dispose();
             ctx.Log(SandboxLogLevel.Info, "Sandbox pay center stopped");
         }

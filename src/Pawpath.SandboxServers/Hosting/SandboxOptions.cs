@@ -21,6 +21,15 @@ public sealed class SandboxOptions
     /// <summary>Receives the host's log lines (level, text). Never given secrets or card data.</summary>
     public Action<SandboxLogLevel, string>? Log { get; init; }
 
+    /// <summary>The https certificate: a PKCS#12 file, or a PEM certificate (its key in <see cref="CertificateKeyPath"/> or in the same file).</summary>
+    public string? CertificatePath { get; init; }
+
+    /// <summary>The PEM private key of <see cref="CertificatePath"/>, when it is a file of its own.</summary>
+    public string? CertificateKeyPath { get; init; }
+
+    /// <summary>The password of the PKCS#12 file or of an encrypted PEM key.</summary>
+    public string? CertificatePassword { get; init; }
+
     /// <summary>Merchant name shown on the sandbox pages.</summary>
     public string MerchantName { get; init; } = "Pawpath";
 }

@@ -1,0 +1,47 @@
+using System.Security.Authentication;
+
+namespace Pawpath.SandboxServers.Tests;
+
+/// <summary>The sandbox as its own process, the way it is run from the command line.</summary>
+public sealed class StandaloneServerTests : IDisposable
+{
+    private readonly TestCertificate cert = new();
+
+    public void Dispose() => cert.Dispose();
+
+    /// <summary>Each documented way of giving the https certificate: options, and the variables Kestrel reads.</summary>
+    public static TheoryData<string> CertificateWays => new() { "variables with a pfx", "variables with pem files", "options with a pfx", "options with pem files" };
+
+    private (string[] args, Dictionary<string, string> env) Way(string way) => way switch
+    {
+        "variables with a pfx" => ([], new() { ["Kestrel__Certificates__Default__Path"] = cert.Pfx, ["Kestrel__Certificates__Default__Password"] = cert.Password }),
+        "variables with pem files" => ([], new() { ["Kestrel__Certificates__Default__Path"] = cert.CertPem, ["Kestrel__Certificates__Default__KeyPath"] = cert.KeyPem }),
+        "options with a pfx" => (["--cert", cert.Pfx, "--cert-password", cert.Password], new()),
+        "options with pem files" => (["--cert", cert.CertPem, "--cert-key", cert.KeyPem], new()),
+        _ => throw new ArgumentException(way),
+    };
+
+    [Theory]
+    [MemberData(nameof(CertificateWays))]
+    public async Task the_https_server_presents_the_certificate_it_is_given_to_a_client_that_trusts_only_that_one(string way)
+    {
+        var (args, env) = Way(way);
+        await using var server = await StandaloneServer.StartAsync(["--urls", "https://127.0.0.1:0", .. args], env);
+        var url = server.BaseUrl.Replace("://127.0.0.1:", "://localhost:", StringComparison.Ordinal);
+        Assert.StartsWith("https://localhost:", url);
+
+        using var trusting = cert.TrustingClient();
+        using var page = await trusting.GetAsync(url + "/");
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("<title>Pawpath sandbox</title>", await page.Content.ReadAsStringAsync());
+        var launch = await server.PayCenter(trusting, url).LaunchPayPalAsync(PayCenterClient.NewAppOrderId(12345));
+        Assert.Equal(1, launch.Status);
+        Assert.StartsWith("https://", launch.DataText("url"));
+
+        // The check is real: a client that trusts another certificate is refused the connection.
+        using var other = new TestCertificate();
+        using var stranger = TestCertificate.TrustingOnly(other.Certificate);
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => stranger.GetAsync(url + "/"));
+        Assert.IsType<AuthenticationException>(refused.InnerException);
+    }
+}
