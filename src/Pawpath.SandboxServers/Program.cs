@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Pawpath.SandboxServers;
 
 /// <summary>The sandbox on its own: <c>dotnet run --project src/Pawpath.SandboxServers -- --urls URL --data-dir DIR</c>.</summary>
@@ -79,10 +81,20 @@ public static class Program
         Console.WriteLine($"Pay center: {host.BaseUrl}/api/v1   game server: {host.BaseUrl}/api   orders: {host.BaseUrl}/sandbox/orders");
         Console.WriteLine($"The app key, app secret, cipher key and auth key are in {host.CredentialsPath} (owner-only). Ctrl+C stops.");
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        // Ctrl+C and SIGTERM (a service manager's stop) both end the serving here, so the orders close and the
+        // exit status is 0; left to the runtime, SIGTERM ends the process with 143 mid-request.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
         await stop.Task;
+        Console.WriteLine("Stopping.");
         await host.StopAsync();
         return 0;
+
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stop.TrySetResult();
+        }
     }
 }

@@ -44,4 +44,26 @@ public sealed class StandaloneServerTests : IDisposable
         var refused = await Assert.ThrowsAsync<HttpRequestException>(() => stranger.GetAsync(url + "/"));
         Assert.IsType<AuthenticationException>(refused.InnerException);
     }
+
+    public static TheoryData<string, int> Stops => new()
+    {
+        { "http", StandaloneServer.SigTerm }, { "http", StandaloneServer.SigInt },
+        { "https", StandaloneServer.SigTerm }, { "https", StandaloneServer.SigInt },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public async Task the_standalone_server_stops_with_status_0_within_seconds_on_sigterm_and_on_ctrl_c(string scheme, int signal)
+    {
+        string[] args = scheme == "https" ? ["--urls", "https://127.0.0.1:0", "--cert", cert.Pfx, "--cert-password", cert.Password] : ["--urls", "http://127.0.0.1:0"];
+        await using var server = await StandaloneServer.StartAsync(args);
+        using var client = scheme == "https" ? cert.TrustingClient() : new HttpClient();
+        using (var page = await client.GetAsync(server.BaseUrl.Replace("://127.0.0.1:", "://localhost:", StringComparison.Ordinal) + "/"))
+            Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+
+        var status = await server.SignalAsync(signal, TimeSpan.FromSeconds(10));
+
+        Assert.True(status == 0, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none: still running 10 s later"}\n{server.Output}");
+        Assert.Contains("Sandbox pay center stopped", server.Output);
+    }
 }

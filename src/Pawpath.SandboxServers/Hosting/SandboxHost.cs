@@ -111,6 +111,9 @@ public sealed class SandboxHost : IAsyncDisposable
                 builder.Logging.ClearProviders();
                 builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
                 builder.Logging.SetMinimumLevel(LogLevel.Warning);
+                // The host would take SIGINT and SIGTERM for itself and then only flag its own stop, which nothing
+                // here waits for: the owner of the process handles signals and calls StopAsync.
+                builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
                 builder.WebHost.UseKestrelCore();
                 builder.WebHost.UseKestrelHttpsConfiguration();
                 builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
@@ -182,6 +185,12 @@ public sealed class SandboxHost : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
+
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 
     private sealed class ForwardingLoggerFactory(Action<SandboxLogLevel, string> log) : ILoggerFactory
     {
