@@ -7,12 +7,14 @@ public static class Program
 {
     private const string Usage = """
         Usage: Pawpath.SandboxServers [--urls URL] [--data-dir DIR] [--cert FILE [--cert-key FILE] [--cert-password P]]
-                                      [--risk-control SECONDS] [--fault PATH=KIND]...
+                                      [--public-url URL] [--risk-control SECONDS] [--fault PATH=KIND]...
           --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
           --cert FILE       the https certificate: a .pfx/.p12 file, or PEM (default: $Kestrel__Certificates__Default__Path)
           --cert-key FILE   its PEM private key, when not in FILE ($Kestrel__Certificates__Default__KeyPath)
           --cert-password P the password of the .pfx or of the PEM key ($Kestrel__Certificates__Default__Password)
           --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
+          --public-url URL  the address other machines reach it at, for the page addresses in its answers
+                            (default: publicUrl in sandbox-settings.json, else the address each request came to)
           --risk-control S  charge/create/ answers risk_control ending S seconds later
           --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
                             (drop, http500, delay:SECONDS, garbage, wrongshape, code:N; *N for the next N requests only)
@@ -23,7 +25,7 @@ public static class Program
         string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
         var faults = new Dictionary<string, Fault>();
         int? risk = null;
-        string? cert = null, certKey = null, certPassword = null;
+        string? cert = null, certKey = null, certPassword = null, publicUrl = null;
         for (var i = 0; i < args.Length; i++)
         {
             var option = args[i];
@@ -35,6 +37,7 @@ public static class Program
                 case "--cert" when Next() is { } c: cert = Path.GetFullPath(c); break;
                 case "--cert-key" when Next() is { } k: certKey = Path.GetFullPath(k); break;
                 case "--cert-password" when Next() is { } pw: certPassword = pw; break;
+                case "--public-url" when Next() is { } pu: publicUrl = pu; break;
                 case "--fault" when Next() is { } f && f.Split('=', 2) is [var path, var kind] && Fault.TryParse(kind, out var fault):
                     faults[path] = fault;
                     break;
@@ -70,6 +73,7 @@ public static class Program
                 CertificatePath = cert,
                 CertificateKeyPath = certKey,
                 CertificatePassword = certPassword,
+                PublicUrl = publicUrl,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }
@@ -79,6 +83,7 @@ public static class Program
             return 2;
         }
         Console.WriteLine($"Pay center: {host.BaseUrl}/api/v1   game server: {host.BaseUrl}/api   orders: {host.BaseUrl}/sandbox/orders");
+        if (host.PublicUrl is { } reached) Console.WriteLine($"Payment pages at {reached}/sandbox/...");
         Console.WriteLine($"The app key, app secret, cipher key and auth key are in {host.CredentialsPath} (owner-only). Ctrl+C stops.");
         var stop = new TaskCompletionSource();
         // Ctrl+C and SIGTERM (a service manager's stop) both end the serving here, so the orders close and the

@@ -66,4 +66,15 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.True(status == 0, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none: still running 10 s later"}\n{server.Output}");
         Assert.Contains("Sandbox pay center stopped", server.Output);
     }
+
+    [Fact]
+    public async Task public_url_puts_the_page_addresses_of_a_server_on_every_address_at_that_address()
+    {
+        await using var server = await StandaloneServer.StartAsync(["--urls", "https://0.0.0.0:0", "--cert", cert.Pfx, "--cert-password", cert.Password, "--public-url", "https://localhost:8443"]);
+        var url = "https://localhost:" + new Uri(server.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var trusting = cert.TrustingClient();
+        var launch = await server.PayCenter(trusting, url).LaunchPayPalAsync(PayCenterClient.NewAppOrderId(12345));
+        Assert.StartsWith("https://localhost:8443/sandbox/paypal/", launch.DataText("url"));
+        Assert.Contains("Payment pages at https://localhost:8443/sandbox/", server.Output);
+    }
 }

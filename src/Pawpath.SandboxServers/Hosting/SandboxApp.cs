@@ -21,6 +21,7 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
 
     public async Task HandleAsync(HttpContext http)
     {
+        ctx.EnterRequest(http.Request);
         try
         {
             if (await Faulting.TryPlayAsync(http, ctx.Faults)) return;

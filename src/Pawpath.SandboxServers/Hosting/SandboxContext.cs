@@ -13,6 +13,11 @@ internal sealed class SandboxContext
     public required Action<SandboxLogLevel, string> Log { get; init; }
     public required IReadOnlyList<SandboxPack> Packs { get; init; }
     public string BaseUrl { get; set; } = "";
+    /// <summary>The configured public address, without a trailing slash; null when none is set.</summary>
+    public string? PublicUrl { get; init; }
+    /// <summary>Bound to every address (0.0.0.0 or [::]): the listening address names no reachable host.</summary>
+    public bool ListensEverywhere { get; init; }
+    private readonly AsyncLocal<string?> requestBase = new();
     public int? RiskControlSeconds { get; set; }
     /// <summary>The server's clock; tests leave it alone and send stale time stamps instead.</summary>
     public Func<DateTimeOffset> Now { get; init; } = () => DateTimeOffset.UtcNow;
@@ -24,11 +29,21 @@ internal sealed class SandboxContext
     public const string VerifyPath = "/sandbox/verify/";
     public const string PayPalPath = "/sandbox/paypal/";
 
+    /// <summary>
+    /// Sets where the pages of this request's answer are: the public address, else, when the host listens on
+    /// every address, the scheme and Host the request came to, else the listening address.
+    /// </summary>
+    public void EnterRequest(Microsoft.AspNetCore.Http.HttpRequest request) =>
+        requestBase.Value = PublicUrl ?? (ListensEverywhere && request.Host.HasValue ? request.Scheme + "://" + request.Host.ToUriComponent() : null);
+
+    /// <summary>Scheme, host and port of the page addresses in the current request's answer.</summary>
+    public string PageBase => requestBase.Value ?? BaseUrl;
+
     public string[] ReturnMarkers => [PaidMarker, CancelledMarker];
-    public string PayPalPage(string orderNo) => BaseUrl + PayPalPath + Uri.EscapeDataString(orderNo);
-    public string VerifyPage(string orderNo) => BaseUrl + VerifyPath + Uri.EscapeDataString(orderNo);
-    public string PaidReturn(string orderNo) => BaseUrl + PaidMarker + "?order_no=" + Uri.EscapeDataString(orderNo);
-    public string CancelledReturn(string orderNo) => BaseUrl + CancelledMarker + "?order_no=" + Uri.EscapeDataString(orderNo);
+    public string PayPalPage(string orderNo) => PageBase + PayPalPath + Uri.EscapeDataString(orderNo);
+    public string VerifyPage(string orderNo) => PageBase + VerifyPath + Uri.EscapeDataString(orderNo);
+    public string PaidReturn(string orderNo) => PageBase + PaidMarker + "?order_no=" + Uri.EscapeDataString(orderNo);
+    public string CancelledReturn(string orderNo) => PageBase + CancelledMarker + "?order_no=" + Uri.EscapeDataString(orderNo);
 
     public string NewOrderNo(string prefix) =>
         prefix + Now().UtcDateTime.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));

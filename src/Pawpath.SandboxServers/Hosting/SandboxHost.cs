@@ -36,6 +36,8 @@ public sealed class SandboxHost : IAsyncDisposable
 
     /// <summary>Scheme, host and port, without a trailing slash: the clients' pay-center address.</summary>
     public string BaseUrl => ctx.BaseUrl;
+    /// <summary>The public address the page addresses use (option or settings file), or null.</summary>
+    public string? PublicUrl => ctx.PublicUrl;
     public string AppKey => ctx.Credentials.AppKey;
     public string AppSecret => ctx.Credentials.AppSecret;
     /// <summary>The game server's message cipher key (the client's messageEncryptKey).</summary>
@@ -70,6 +72,8 @@ public sealed class SandboxHost : IAsyncDisposable
         var faults = new FaultTable();
         foreach (var (p, f) in credentials.Faults) faults.Set(p, f);
         if (options.Faults is { } initial) foreach (var (p, f) in initial) faults.Set(p, f);
+        var publicUrl = options.PublicUrl ?? credentials.PublicUrl;
+        if (publicUrl is not null) publicUrl = CheckUrl(publicUrl).GetLeftPart(UriPartial.Authority);
         var store = new OrderStore(options.DataDir);
         var ctx = new SandboxContext
         {
@@ -81,6 +85,8 @@ public sealed class SandboxHost : IAsyncDisposable
             Packs = options.Packs ?? Catalogue.DefaultPacks,
             RiskControlSeconds = options.RiskControlSeconds ?? credentials.RiskControlSeconds,
             Now = clock ?? (() => DateTimeOffset.UtcNow),
+            PublicUrl = publicUrl,
+            ListensEverywhere = IPAddress.TryParse(url.Host.Trim('[', ']'), out var bound) && (bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)),
         };
 
         var app = new SandboxApp(ctx);
@@ -136,8 +142,8 @@ public sealed class SandboxHost : IAsyncDisposable
             throw;
         }
         var address = server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        ctx.BaseUrl = address.Replace("://[::]", "://localhost").TrimEnd('/');
-        log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl} (credentials in {credentials.Path})");
+        ctx.BaseUrl = address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/');
+        log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl}{(publicUrl is null ? "" : $", public address {publicUrl}")} (credentials in {credentials.Path})");
         return new SandboxHost(server, web, ctx, certificate);
     }
 

@@ -9,6 +9,12 @@ public sealed class SandboxOptions
     /// <summary>Address to listen on; port 0 picks a free port. Plain http only on a loopback host.</summary>
     public string Url { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The address other machines reach the sandbox at (scheme, host and port, e.g. behind a proxy or under a DNS
+    /// name); the page addresses in its answers use it. Overrides <c>publicUrl</c> in the settings file.
+    /// </summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>Faults to play from the start, by path (e.g. "api/v1/payments/paypal"); more can be set on <see cref="SandboxHost.Faults"/>.</summary>
     public IReadOnlyDictionary<string, Fault>? Faults { get; init; }
 
