@@ -17,7 +17,25 @@ internal sealed class SandboxContext
     public string? PublicUrl { get; init; }
     /// <summary>Bound to every address (0.0.0.0 or [::]): the listening address names no reachable host.</summary>
     public bool ListensEverywhere { get; init; }
+    /// <summary>Bound to a loopback address only: nothing but this machine reaches it.</summary>
+    public bool ListensOnLoopback { get; init; }
     private readonly AsyncLocal<string?> requestBase = new();
+
+    /// <summary>
+    /// Whether the request's Host names this sandbox: localhost, a loopback address, the public address's host,
+    /// and, when it listens beyond loopback, any address. A name that only resolves here (a page that rebinds its
+    /// own name to 127.0.0.1) is not one of them.
+    /// </summary>
+    public bool Answers(Microsoft.AspNetCore.Http.HostString host)
+    {
+        var name = host.Host;
+        if (name.Length == 0) return false;
+        if (name.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        if (PublicUrl is not null && new Uri(PublicUrl) is var reached
+            && (name.Equals(reached.IdnHost, StringComparison.OrdinalIgnoreCase) || name.Equals(reached.Host, StringComparison.OrdinalIgnoreCase))) return true;
+        if (!System.Net.IPAddress.TryParse(name.Trim('[', ']'), out var ip)) return false;
+        return System.Net.IPAddress.IsLoopback(ip) || (!ListensOnLoopback && !ip.Equals(System.Net.IPAddress.Any) && !ip.Equals(System.Net.IPAddress.IPv6Any));
+    }
     public int? RiskControlSeconds { get; set; }
     /// <summary>The server's clock; tests leave it alone and send stale time stamps instead.</summary>
     public Func<DateTimeOffset> Now { get; init; } = () => DateTimeOffset.UtcNow;

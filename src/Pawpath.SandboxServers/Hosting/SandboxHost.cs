@@ -86,6 +86,7 @@ public sealed class SandboxHost : IAsyncDisposable
             RiskControlSeconds = options.RiskControlSeconds ?? credentials.RiskControlSeconds,
             Now = clock ?? (() => DateTimeOffset.UtcNow),
             PublicUrl = publicUrl,
+            ListensOnLoopback = IsLoopback(url),
             ListensEverywhere = IPAddress.TryParse(url.Host.Trim('[', ']'), out var bound) && (bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)),
         };
 

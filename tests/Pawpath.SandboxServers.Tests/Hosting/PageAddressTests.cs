@@ -62,7 +62,7 @@ public sealed class PageAddressTests : IDisposable
         var port = new Uri(host.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         hostAsked = hostAsked.Replace("{port}", port, StringComparison.Ordinal);
         expected = expected.Replace("{port}", port, StringComparison.Ordinal);
-        using var http = new HttpClient(new HostRewriter(hostAsked, cert));
+        using var http = new HttpClient(new HostHeaderHandler(hostAsked, cert));
         var at = "https://localhost:" + port;
 
         var pc = new PayCenterClient(at, host.AppKey, host.AppSecret, http);
@@ -82,19 +82,5 @@ public sealed class PageAddressTests : IDisposable
         Assert.Equal(HttpStatusCode.SeeOther, pressed.StatusCode);
         Assert.StartsWith(expected + "/sandbox/return/paid?order_no=", pressed.Headers.Location!.ToString());
         Assert.DoesNotContain("0.0.0.0", paypal.Body + card.Body + created.Body);
-    }
-
-    /// <summary>Connects to localhost, trusting only the test certificate, and sends the Host header given.</summary>
-    private sealed class HostRewriter(string host, TestCertificate cert) : DelegatingHandler(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        SslOptions = new() { TargetHost = "localhost", RemoteCertificateValidationCallback = (_, presented, _, _) => presented is not null && presented.GetCertHashString() == cert.Certificate.GetCertHashString() },
-    })
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            request.Headers.Host = host;
-            return base.SendAsync(request, cancellationToken);
-        }
     }
 }
