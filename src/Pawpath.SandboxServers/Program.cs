@@ -9,10 +9,10 @@ public static class Program
         Usage: Pawpath.SandboxServers [--urls URL] [--data-dir DIR] [--cert FILE [--cert-key FILE] [--cert-password P]]
                                       [--public-url URL] [--risk-control SECONDS] [--fault PATH=KIND]...
           --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
+          --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
           --cert FILE       the https certificate: a .pfx/.p12 file, or PEM (default: $Kestrel__Certificates__Default__Path)
           --cert-key FILE   its PEM private key, when not in FILE ($Kestrel__Certificates__Default__KeyPath)
           --cert-password P the password of the .pfx or of the PEM key ($Kestrel__Certificates__Default__Password)
-          --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
           --public-url URL  the address other machines reach it at, for the page addresses in its answers
                             (default: publicUrl in sandbox-settings.json, else the address each request came to)
           --risk-control S  charge/create/ answers risk_control ending S seconds later

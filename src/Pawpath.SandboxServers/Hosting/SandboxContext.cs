@@ -6,6 +6,10 @@ namespace Pawpath.SandboxServers;
 /// <summary>What the handlers share: options, keys, the store, the faults, and the address the host answers at.</summary>
 internal sealed class SandboxContext
 {
+    private readonly string? publicUrl;
+    private readonly string[] publicHosts = [];
+    private readonly AsyncLocal<string?> requestBase = new();
+
     public required SandboxOptions Options { get; init; }
     public required Credentials Credentials { get; init; }
     public required OrderStore Store { get; init; }
@@ -14,12 +18,29 @@ internal sealed class SandboxContext
     public required IReadOnlyList<SandboxPack> Packs { get; init; }
     public string BaseUrl { get; set; } = "";
     /// <summary>The configured public address, without a trailing slash; null when none is set.</summary>
-    public string? PublicUrl { get; init; }
+    public string? PublicUrl
+    {
+        get => publicUrl;
+        init
+        {
+            publicUrl = value;
+            publicHosts = value is null ? [] : [new Uri(value).Host, new Uri(value).IdnHost];
+        }
+    }
     /// <summary>Bound to every address (0.0.0.0 or [::]): the listening address names no reachable host.</summary>
     public bool ListensEverywhere { get; init; }
     /// <summary>Bound to a loopback address only: nothing but this machine reaches it.</summary>
     public bool ListensOnLoopback { get; init; }
-    private readonly AsyncLocal<string?> requestBase = new();
+    public int? RiskControlSeconds { get; set; }
+    /// <summary>The server's clock; tests leave it alone and send stale time stamps instead.</summary>
+    public Func<DateTimeOffset> Now { get; init; } = () => DateTimeOffset.UtcNow;
+
+    public long UnixNow => Now().ToUnixTimeSeconds();
+
+    public const string PaidMarker = "/sandbox/return/paid";
+    public const string CancelledMarker = "/sandbox/return/cancelled";
+    public const string VerifyPath = "/sandbox/verify/";
+    public const string PayPalPath = "/sandbox/paypal/";
 
     /// <summary>
     /// Whether the request's Host names this sandbox: localhost, a loopback address, the public address's host,
@@ -31,21 +52,10 @@ internal sealed class SandboxContext
         var name = host.Host;
         if (name.Length == 0) return false;
         if (name.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return true;
-        if (PublicUrl is not null && new Uri(PublicUrl) is var reached
-            && (name.Equals(reached.IdnHost, StringComparison.OrdinalIgnoreCase) || name.Equals(reached.Host, StringComparison.OrdinalIgnoreCase))) return true;
+        if (publicHosts.Any(h => name.Equals(h, StringComparison.OrdinalIgnoreCase))) return true;
         if (!System.Net.IPAddress.TryParse(name.Trim('[', ']'), out var ip)) return false;
         return System.Net.IPAddress.IsLoopback(ip) || (!ListensOnLoopback && !ip.Equals(System.Net.IPAddress.Any) && !ip.Equals(System.Net.IPAddress.IPv6Any));
     }
-    public int? RiskControlSeconds { get; set; }
-    /// <summary>The server's clock; tests leave it alone and send stale time stamps instead.</summary>
-    public Func<DateTimeOffset> Now { get; init; } = () => DateTimeOffset.UtcNow;
-
-    public long UnixNow => Now().ToUnixTimeSeconds();
-
-    public const string PaidMarker = "/sandbox/return/paid";
-    public const string CancelledMarker = "/sandbox/return/cancelled";
-    public const string VerifyPath = "/sandbox/verify/";
-    public const string PayPalPath = "/sandbox/paypal/";
 
     /// <summary>
     /// Sets where the pages of this request's answer are: the public address, else, when the host listens on
