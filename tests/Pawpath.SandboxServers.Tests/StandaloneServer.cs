@@ -85,6 +85,16 @@ public sealed class StandaloneServer : IAsyncDisposable
     public const int SigInt = 2;
     public const int SigTerm = 15;
 
+    /// <summary>
+    /// Whether the process was started with the signal ignored, as a script's background job is with SIGINT: a
+    /// process keeps such a signal ignored, so Ctrl+C cannot reach it.
+    /// </summary>
+    public bool Ignores(int signal)
+    {
+        var line = File.ReadLines($"/proc/{Process.Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     /// <summary>Sends the signal and waits up to <paramref name="within"/> for the process to end; its exit status, or null if it is still running.</summary>
     public async Task<int?> SignalAsync(int signal, TimeSpan within)
     {

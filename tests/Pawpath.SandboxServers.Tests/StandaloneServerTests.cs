@@ -61,9 +61,12 @@ public sealed class StandaloneServerTests : IDisposable
         using (var page = await client.GetAsync(server.BaseUrl.Replace("://127.0.0.1:", "://localhost:", StringComparison.Ordinal) + "/"))
             Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
 
+        var ignored = signal == StandaloneServer.SigInt && server.Ignores(signal)
+            ? " (it was started with SIGINT ignored, as a script's background job is: run the tests in the foreground)"
+            : "";
         var status = await server.SignalAsync(signal, TimeSpan.FromSeconds(10));
 
-        Assert.True(status == 0, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none: still running 10 s later"}\n{server.Output}");
+        Assert.True(status == 0, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none: still running 10 s later"}{ignored}\n{server.Output}");
         Assert.Contains("Sandbox pay center stopped", server.Output);
     }
 
