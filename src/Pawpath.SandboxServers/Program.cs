@@ -61,6 +61,13 @@ public static class Program
             certKey ??= Variable("KeyPath") is { } key ? Path.GetFullPath(key) : null;
         }
         certPassword ??= Variable("Password");
+        var stop = new TaskCompletionSource();
+        // Ctrl+C and SIGTERM (a service manager's stop) both end the serving here, so the orders close and the
+        // exit status is 0; left to the runtime, SIGTERM ends the process with 143 mid-request. Taken before the
+        // start, so a signal while it starts stops it as soon as it is up.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
         SandboxHost host;
         try
         {
@@ -85,12 +92,6 @@ public static class Program
         Console.WriteLine($"Pay center: {host.BaseUrl}/api/v1   game server: {host.BaseUrl}/api   orders: {host.BaseUrl}/sandbox/orders");
         if (host.PublicUrl is { } reached) Console.WriteLine($"Payment pages at {reached}/sandbox/...");
         Console.WriteLine($"The app key, app secret, cipher key and auth key are in {host.CredentialsPath} (owner-only). Ctrl+C stops.");
-        var stop = new TaskCompletionSource();
-        // Ctrl+C and SIGTERM (a service manager's stop) both end the serving here, so the orders close and the
-        // exit status is 0; left to the runtime, SIGTERM ends the process with 143 mid-request.
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Stop);
         await stop.Task;
         Console.WriteLine("Stopping.");
         await host.StopAsync();
