@@ -6,7 +6,7 @@ namespace Pawpath.SandboxServers;
 
 /// <summary>
 /// The sandbox's keys, made at random on the first start and kept in <c>sandbox-settings.json</c> in the data
-/// folder, readable by its owner only. The same file may hold <c>faults</c> and <c>riskControlSeconds</c>.
+/// folder, readable by its owner only. The same file may hold <c>faults</c>, <c>riskControlSeconds</c> and <c>publicUrl</c>.
 /// </summary>
 internal sealed class Credentials
 {
@@ -21,6 +21,7 @@ internal sealed class Credentials
     public required string AuthKey { get; init; }
     public Dictionary<string, Fault> Faults { get; init; } = new();
     public int? RiskControlSeconds { get; init; }
+    public string? PublicUrl { get; init; }
     public required string Path { get; init; }
 
     public static Credentials LoadOrCreate(string dataDir, Action<SandboxLogLevel, string> log)
@@ -86,6 +87,12 @@ internal sealed class Credentials
             if (!rv.TryGetValue<int>(out var r) || r < 1) throw new InvalidDataException($"{path}: riskControlSeconds must be a positive whole number");
             risk = r;
         }
+        string? publicUrl = null;
+        if (o["publicUrl"] is { } pu)
+        {
+            if (pu is not JsonValue pv || !pv.TryGetValue<string>(out var text)) throw new InvalidDataException($"{path}: publicUrl must be an address such as https://pay.example.com:5443");
+            publicUrl = text;
+        }
         return new Credentials
         {
             Path = path,
@@ -95,6 +102,7 @@ internal sealed class Credentials
             AuthKey = Key("authKey", 16),
             Faults = faults,
             RiskControlSeconds = risk,
+            PublicUrl = publicUrl,
         };
     }
 

@@ -5,9 +5,9 @@ using Microsoft.AspNetCore.Http.Features;
 namespace Pawpath.SandboxServers;
 
 /// <summary>
-/// Every request to the sandbox: faults first, then the pay center under /api/v1, the game server under /api, and
-/// the pages. Paths match as the framework's routing would: literal segments in any case, a trailing slash
-/// ignored, a known page asked with the wrong method answered 405.
+/// Every request to the sandbox: a Host that does not name the sandbox refused (421), then faults, then the pay
+/// center under /api/v1, the game server under /api, and the pages. Paths match as the framework's routing would:
+/// literal segments in any case, a trailing slash ignored, a known page asked with the wrong method answered 405.
 /// </summary>
 internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpContext>
 {
@@ -21,6 +21,16 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
 
     public async Task HandleAsync(HttpContext http)
     {
+        if (!ctx.Answers(http.Request.Host))
+        {
+            // Before faults and routes: a foreign name gets nothing of the sandbox's.
+            http.Response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+            http.Response.ContentType = "text/plain; charset=utf-8";
+            http.Response.Headers.CacheControl = "no-store";
+            await http.Response.WriteAsync("This sandbox answers only at localhost, a loopback address or its public address (--public-url).");
+            return;
+        }
+        ctx.EnterRequest(http.Request);
         try
         {
             if (await Faulting.TryPlayAsync(http, ctx.Faults)) return;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -22,17 +23,21 @@ public sealed class SandboxHost : IAsyncDisposable
     private readonly IServer server;
     private readonly WebApplication? web;
     private readonly SandboxContext ctx;
+    private readonly X509Certificate2? certificate;
     private int stopped;
 
-    private SandboxHost(IServer server, WebApplication? web, SandboxContext ctx)
+    private SandboxHost(IServer server, WebApplication? web, SandboxContext ctx, X509Certificate2? certificate)
     {
         this.server = server;
         this.web = web;
         this.ctx = ctx;
+        this.certificate = certificate;
     }
 
     /// <summary>Scheme, host and port, without a trailing slash: the clients' pay-center address.</summary>
     public string BaseUrl => ctx.BaseUrl;
+    /// <summary>The public address the page addresses use (option or settings file), or null.</summary>
+    public string? PublicUrl => ctx.PublicUrl;
     public string AppKey => ctx.Credentials.AppKey;
     public string AppSecret => ctx.Credentials.AppSecret;
     /// <summary>The game server's message cipher key (the client's messageEncryptKey).</summary>
@@ -67,6 +72,8 @@ public sealed class SandboxHost : IAsyncDisposable
         var faults = new FaultTable();
         foreach (var (p, f) in credentials.Faults) faults.Set(p, f);
         if (options.Faults is { } initial) foreach (var (p, f) in initial) faults.Set(p, f);
+        var publicUrl = options.PublicUrl ?? credentials.PublicUrl;
+        if (publicUrl is not null) publicUrl = CheckUrl(publicUrl).GetLeftPart(UriPartial.Authority);
         var store = new OrderStore(options.DataDir);
         var ctx = new SandboxContext
         {
@@ -78,11 +85,15 @@ public sealed class SandboxHost : IAsyncDisposable
             Packs = options.Packs ?? Catalogue.DefaultPacks,
             RiskControlSeconds = options.RiskControlSeconds ?? credentials.RiskControlSeconds,
             Now = clock ?? (() => DateTimeOffset.UtcNow),
+            PublicUrl = publicUrl,
+            ListensOnLoopback = IsLoopback(url),
+            ListensEverywhere = IPAddress.TryParse(url.Host.Trim('[', ']'), out var bound) && (bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)),
         };
 
         var app = new SandboxApp(ctx);
         IServer server;
         WebApplication? web = null;
+        X509Certificate2? certificate = null;
         try
         {
             if (url.Scheme == Uri.UriSchemeHttp)
@@ -100,15 +111,24 @@ public sealed class SandboxHost : IAsyncDisposable
             }
             else
             {
-                // https takes the host, which finds and loads the certificate.
+                // https takes the host. A certificate given is the one served; without one Kestrel looks for the
+                // developer certificate.
+                certificate = options.CertificatePath is { } certPath ? ServerCertificate.Load(certPath, options.CertificateKeyPath, options.CertificatePassword) : null;
                 var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [], EnvironmentName = Environments.Production });
                 builder.Logging.ClearProviders();
                 builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
                 builder.Logging.SetMinimumLevel(LogLevel.Warning);
+                // The host would take SIGINT and SIGTERM for itself and then only flag its own stop, which nothing
+                // here waits for: the owner of the process handles signals and calls StopAsync.
+                builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
                 builder.WebHost.UseKestrelCore();
                 builder.WebHost.UseKestrelHttpsConfiguration();
                 builder.WebHost.UseUrls(url.ToString().TrimEnd('/'));
-                builder.WebHost.ConfigureKestrel(Configure);
+                builder.WebHost.ConfigureKestrel(k =>
+                {
+                    Configure(k);
+                    if (certificate is not null) k.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+                });
                 web = builder.Build();
                 web.Run(app.HandleAsync);
                 await web.StartAsync(cancel);
@@ -118,13 +138,14 @@ public sealed class SandboxHost : IAsyncDisposable
         catch
         {
             if (web is not null) await web.DisposeAsync();
+            certificate?.Dispose();
             store.Dispose();
             throw;
         }
         var address = server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        ctx.BaseUrl = address.Replace("://[::]", "://localhost").TrimEnd('/');
-        log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl} (credentials in {credentials.Path})");
-        return new SandboxHost(server, web, ctx);
+        ctx.BaseUrl = address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/');
+        log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl}{(publicUrl is null ? "" : $", public address {publicUrl}")} (credentials in {credentials.Path})");
+        return new SandboxHost(server, web, ctx, certificate);
     }
 
     private static void Configure(KestrelServerOptions k)
@@ -164,12 +185,19 @@ public sealed class SandboxHost : IAsyncDisposable
         {
             if (web is not null) await web.DisposeAsync();
             else server.Dispose();
+            certificate?.Dispose();
             ctx.Store.Dispose();
             ctx.Log(SandboxLogLevel.Info, "Sandbox pay center stopped");
         }
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
+
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 
     private sealed class ForwardingLoggerFactory(Action<SandboxLogLevel, string> log) : ILoggerFactory
     {

@@ -9,6 +9,12 @@ public sealed class SandboxOptions
     /// <summary>Address to listen on; port 0 picks a free port. Plain http only on a loopback host.</summary>
     public string Url { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The address other machines reach the sandbox at (scheme, host and port, e.g. behind a proxy or under a DNS
+    /// name); the page addresses in its answers use it. Overrides <c>publicUrl</c> in the settings file.
+    /// </summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>Faults to play from the start, by path (e.g. "api/v1/payments/paypal"); more can be set on <see cref="SandboxHost.Faults"/>.</summary>
     public IReadOnlyDictionary<string, Fault>? Faults { get; init; }
 
@@ -20,6 +26,15 @@ public sealed class SandboxOptions
 
     /// <summary>Receives the host's log lines (level, text). Never given secrets or card data.</summary>
     public Action<SandboxLogLevel, string>? Log { get; init; }
+
+    /// <summary>The https certificate: a PKCS#12 file, or a PEM certificate (its key in <see cref="CertificateKeyPath"/> or in the same file).</summary>
+    public string? CertificatePath { get; init; }
+
+    /// <summary>The PEM private key of <see cref="CertificatePath"/>, when it is a file of its own.</summary>
+    public string? CertificateKeyPath { get; init; }
+
+    /// <summary>The password of the PKCS#12 file or of an encrypted PEM key.</summary>
+    public string? CertificatePassword { get; init; }
 
     /// <summary>Merchant name shown on the sandbox pages.</summary>
     public string MerchantName { get; init; } = "Pawpath";

@@ -133,17 +133,25 @@ internal static class RequestReader
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new Refusal(codes.BadField, "the JSON body must be an object");
             result.Json = doc.RootElement.Clone();
-            foreach (var m in doc.RootElement.EnumerateObject())
+            try
             {
-                var value = m.Value.ValueKind switch
+                foreach (var m in doc.RootElement.EnumerateObject())
                 {
-                    JsonValueKind.String => m.Value.GetString()!,
-                    JsonValueKind.Number => m.Value.GetRawText(),
-                    JsonValueKind.True => "True",
-                    JsonValueKind.False => "False",
-                    _ => throw new Refusal(codes.BadField, $"member '{Clip(m.Name)}' must be a string, number or boolean"),
-                };
-                Add(result, m.Name, value, codes);
+                    var value = m.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => m.Value.GetString()!,
+                        JsonValueKind.Number => m.Value.GetRawText(),
+                        JsonValueKind.True => "True",
+                        JsonValueKind.False => "False",
+                        _ => throw new Refusal(codes.BadField, $"member '{Clip(m.Name)}' must be a string, number or boolean"),
+                    };
+                    Add(result, m.Name, value, codes);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Valid JSON can still escape half of a surrogate pair ("\ud800"), which is no text at all.
+                throw new Refusal(codes.BadField, "a JSON name or string is not text (a lone surrogate escape)");
             }
         }
     }

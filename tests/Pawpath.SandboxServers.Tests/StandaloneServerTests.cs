@@ -1,0 +1,83 @@
+using System.Security.Authentication;
+
+namespace Pawpath.SandboxServers.Tests;
+
+/// <summary>The sandbox as its own process, the way it is run from the command line.</summary>
+public sealed class StandaloneServerTests : IDisposable
+{
+    private readonly TestCertificate cert = new();
+
+    public void Dispose() => cert.Dispose();
+
+    /// <summary>Each documented way of giving the https certificate: options, and the variables Kestrel reads.</summary>
+    public static TheoryData<string> CertificateWays => new() { "variables with a pfx", "variables with pem files", "options with a pfx", "options with pem files" };
+
+    private (string[] args, Dictionary<string, string> env) Way(string way) => way switch
+    {
+        "variables with a pfx" => ([], new() { ["Kestrel__Certificates__Default__Path"] = cert.Pfx, ["Kestrel__Certificates__Default__Password"] = cert.Password }),
+        "variables with pem files" => ([], new() { ["Kestrel__Certificates__Default__Path"] = cert.CertPem, ["Kestrel__Certificates__Default__KeyPath"] = cert.KeyPem }),
+        "options with a pfx" => (["--cert", cert.Pfx, "--cert-password", cert.Password], new()),
+        "options with pem files" => (["--cert", cert.CertPem, "--cert-key", cert.KeyPem], new()),
+        _ => throw new ArgumentException(way),
+    };
+
+    [Theory]
+    [MemberData(nameof(CertificateWays))]
+    public async Task the_https_server_presents_the_certificate_it_is_given_to_a_client_that_trusts_only_that_one(string way)
+    {
+        var (args, env) = Way(way);
+        await using var server = await StandaloneServer.StartAsync(["--urls", "https://127.0.0.1:0", .. args], env);
+        var url = server.BaseUrl.Replace("://127.0.0.1:", "://localhost:", StringComparison.Ordinal);
+        Assert.StartsWith("https://localhost:", url);
+
+        using var trusting = cert.TrustingClient();
+        using var page = await trusting.GetAsync(url + "/");
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("<title>Pawpath sandbox</title>", await page.Content.ReadAsStringAsync());
+        var launch = await server.PayCenter(trusting, url).LaunchPayPalAsync(PayCenterClient.NewAppOrderId(12345));
+        Assert.Equal(1, launch.Status);
+        Assert.StartsWith("https://", launch.DataText("url"));
+
+        // The check is real: a client that trusts another certificate is refused the connection.
+        using var other = new TestCertificate();
+        using var stranger = TestCertificate.TrustingOnly(other.Certificate);
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => stranger.GetAsync(url + "/"));
+        Assert.IsType<AuthenticationException>(refused.InnerException);
+    }
+
+    public static TheoryData<string, int> Stops => new()
+    {
+        { "http", StandaloneServer.SigTerm }, { "http", StandaloneServer.SigInt },
+        { "https", StandaloneServer.SigTerm }, { "https", StandaloneServer.SigInt },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public async Task the_standalone_server_stops_with_status_0_within_seconds_on_sigterm_and_on_ctrl_c(string scheme, int signal)
+    {
+        string[] args = scheme == "https" ? ["--urls", "https://127.0.0.1:0", "--cert", cert.Pfx, "--cert-password", cert.Password] : ["--urls", "http://127.0.0.1:0"];
+        await using var server = await StandaloneServer.StartAsync(args);
+        using var client = scheme == "https" ? cert.TrustingClient() : new HttpClient();
+        using (var page = await client.GetAsync(server.BaseUrl.Replace("://127.0.0.1:", "://localhost:", StringComparison.Ordinal) + "/"))
+            Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+
+        var ignored = signal == StandaloneServer.SigInt && server.Ignores(signal)
+            ? " (it was started with SIGINT ignored, as a script's background job is: run the tests in the foreground)"
+            : "";
+        var status = await server.SignalAsync(signal, TimeSpan.FromSeconds(10));
+
+        Assert.True(status == 0, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none: still running 10 s later"}{ignored}\n{server.Output}");
+        Assert.Contains("Sandbox pay center stopped", server.Output);
+    }
+
+    [Fact]
+    public async Task public_url_puts_the_page_addresses_of_a_server_on_every_address_at_that_address()
+    {
+        await using var server = await StandaloneServer.StartAsync(["--urls", "https://0.0.0.0:0", "--cert", cert.Pfx, "--cert-password", cert.Password, "--public-url", "https://localhost:8443"]);
+        var url = "https://localhost:" + new Uri(server.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var trusting = cert.TrustingClient();
+        var launch = await server.PayCenter(trusting, url).LaunchPayPalAsync(PayCenterClient.NewAppOrderId(12345));
+        Assert.StartsWith("https://localhost:8443/sandbox/paypal/", launch.DataText("url"));
+        Assert.Contains("Payment pages at https://localhost:8443/sandbox/", server.Output);
+    }
+}
