@@ -18,6 +18,8 @@ if [[ -z "${DISPLAY:-}" ]]; then
   command -v xauth >/dev/null 2>&1 || need_install+=(xauth)
 fi
 command -v xdotool >/dev/null 2>&1 || need_install+=(xdotool)
+# The sandbox's https tests make their certificates with openssl.
+command -v openssl >/dev/null 2>&1 || need_install+=(openssl)
 # The checkout and sandbox page tests drive Debian's Chromium; PuppeteerSharp is never let download one.
 # Without it (and not root to install it) those tests are left out and the system-browser path still runs.
 chromium_filter=""
@@ -38,7 +40,7 @@ if (( ${#need_install[@]} > 0 )); then
     echo "Installing ${need_install[*]} for the window tests..."
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq
-    apt-get install -y -qq xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
+    apt-get install -y -qq xvfb xauth xdotool openssl libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
     [[ -x /usr/bin/chromium ]] || apt-get install -y -qq chromium >/dev/null
   else
     echo "The window tests need: ${need_install[*]} (apt-get install them, or run this script as root)." >&2

@@ -6,6 +6,8 @@ namespace Pawpath.SandboxServers.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SecretsTests
 {
+    private static readonly System.Text.RegularExpressions.Regex StandaloneCvc = new("(?<![0-9A-Za-z])9731(?![0-9A-Za-z])");
+
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "pawpath-sandbox-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -141,10 +143,11 @@ public sealed class SecretsTests
                     Assert.Equal(-1, bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(canary)));
                     Assert.Equal(-1, bytes.AsSpan().IndexOf(Encoding.Unicode.GetBytes(canary)));
                 }
-                Assert.Equal(-1, bytes.AsSpan().IndexOf("9731"u8));
+                // Four digits also turn up inside random ids and time stamps; a stored code stands on its own.
+                Assert.DoesNotMatch(StandaloneCvc, Encoding.Latin1.GetString(bytes));
             }
             Assert.NotEmpty(rig.LogLines);
-            Assert.DoesNotContain(rig.LogLines, l => canaries.Any(c => l.Contains(c, StringComparison.Ordinal)) || l.Contains("9731", StringComparison.Ordinal));
+            Assert.DoesNotContain(rig.LogLines, l => canaries.Any(c => l.Contains(c, StringComparison.Ordinal)) || StandaloneCvc.IsMatch(l));
         }
         finally
         {
