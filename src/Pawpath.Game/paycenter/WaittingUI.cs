@@ -195,5 +195,9 @@ public class WaittingUI : InstanceMonoBase<WaittingUI>
 
     private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
-    internal static new void resetForTests() => Instance = null;
+    internal static new void resetForTests()
+    {
+        Instance = null;
+        closedOwners.Clear();
+    }
 }
