@@ -189,6 +189,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         view.PageStarted += onPageStarted;
         view.PageFinished += onPageFinished;
         view.ShouldClose += onShouldClose;
+        view.StartFailed += onStartFailed;
     }
 
     private void forgetWebView()
@@ -197,6 +198,7 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         webView.PageStarted -= onPageStarted;
         webView.PageFinished -= onPageFinished;
         webView.ShouldClose -= onShouldClose;
+        webView.StartFailed -= onStartFailed;
         webView.Dispose();
         webView = null;
     }
@@ -265,6 +267,15 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
                 view.Evaluate(EVALUATE_ALL_NOW, now => Log.Info($"<color=orange>{WAIT_NAME} all(): resultCode={now.resultCode} data={now.data}</color>"));
             });
         });
+    }
+
+    /// <summary>The window never opened (a browser that cannot start): the page goes to the system browser instead.</summary>
+    private void onStartFailed()
+    {
+        forgetWebView();
+        if (buyStatus != BUY_NONE || !isShown || webViewParams is not { } p) return;
+        Log.Warning($"<color=orange>{WAIT_NAME}: the checkout window could not start; order {p.order_no} goes on in the system browser.</color>");
+        showInBrowser(p);
     }
 
     private bool onShouldClose()

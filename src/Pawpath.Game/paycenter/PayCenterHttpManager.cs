@@ -107,8 +107,9 @@ public class PayCenterHttpManager : InstanceMonoBase<PayCenterHttpManager>
 
     public static void ShowWaittingUI(PayCenterRequest task)
     {
-        if (task.waitParentEx.IsAlive()) WaittingUI.Show(task.waitParentEx!, task.waitDesc);
-        else if (!string.IsNullOrEmpty(task.waitName)) WaittingUI.Show(task.waitName!, task.waitParent, task.waitDesc);
+        // Closed by the player, the overlay stays gone and the answer goes nowhere.
+        if (task.waitParentEx.IsAlive()) WaittingUI.Show(task.waitParentEx!, task.waitDesc, task, task.api, () => task.OnResult = null);
+        else if (!string.IsNullOrEmpty(task.waitName)) WaittingUI.Show(task.waitName!, task.waitParent, task.waitDesc, task, task.api, () => task.OnResult = null);
     }
 
     public static void HideWaittingUI(PayCenterRequest task)

@@ -8,11 +8,27 @@ public static class WaittingLook
     public const int DOTS = 8;
     public static readonly Color VEIL = new(0.1f, 0.06f, 0.03f, 0.45f);
 
-    /// <summary>A small square card round the spinner alone; a wider one with the spinner above the text.</summary>
-    public static void placeSpinner(GameObject cell, bool hasText)
+    public const float CLOSE_WIDTH = 260f;
+
+    /// <summary>
+    /// A small square card round the spinner alone; a wider one with the spinner above the text; a taller one still
+    /// with Close under the text.
+    /// </summary>
+    public static void placeSpinner(GameObject cell, bool hasText, bool hasClose = false)
     {
-        if (cell.Find("Content") is { } card) card.SizeDelta = hasText ? new Vector2(CARD_SIZE + 120, CARD_SIZE) : new Vector2(CARD_SIZE - 60, CARD_SIZE - 60);
-        if (cell.Find("Content/Spinner") is { } spinner) spinner.LocalPosition = new Vector3(0, hasText ? 36 : 0, 0);
+        var card = cell.Find("Content");
+        var spinner = cell.Find("Content/Spinner");
+        var text = cell.Find("Content/Text");
+        if (hasClose)
+        {
+            if (card is not null) card.SizeDelta = new Vector2(CARD_SIZE + 180, CARD_SIZE + 130);
+            if (spinner is not null) spinner.LocalPosition = new Vector3(0, 110, 0);
+            if (text is not null) text.LocalPosition = new Vector3(0, -10, 0);
+            return;
+        }
+        if (card is not null) card.SizeDelta = hasText ? new Vector2(CARD_SIZE + 120, CARD_SIZE) : new Vector2(CARD_SIZE - 60, CARD_SIZE - 60);
+        if (spinner is not null) spinner.LocalPosition = new Vector3(0, hasText ? 36 : 0, 0);
+        if (text is not null) text.LocalPosition = new Vector3(0, -86, 0);
     }
 
     public static GameObject buildCell(GameObject? parent)
@@ -53,6 +69,11 @@ public static class WaittingLook
         text.MinFontSize = 24;
         text.RichText = false;
         textGo.SetActive(false);
+
+        // Shown once the wait has lasted; the overlay wires it to its own close.
+        var close = PopupKit.pillButton(card, "Close", "Close", ButtonStyle.Secondary, null, 0, () => { }, out _, CLOSE_WIDTH);
+        close.GameObject.LocalPosition = new Vector3(0, -125, 0);
+        close.GameObject.SetActive(false);
         return go;
     }
 }

@@ -446,8 +446,8 @@ public static class IapHelper
 
     public static bool isStoreTransactionGranted(string? transaction) => StoreTransactionLedger.isGranted(transaction);
 
-    /// <summary>Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save.</summary>
-    public static void grantStoreTransaction(string? transaction, Action grantIt) => StoreTransactionLedger.runGrant(transaction, grantIt);
+    /// <summary>Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save. True when something was granted.</summary>
+    public static bool grantStoreTransaction(string? transaction, Action grantIt) => StoreTransactionLedger.runGrant(transaction, grantIt);
 
     /// <summary>The store has been told: the transaction cannot come again.</summary>
     public static void forgetStoreTransaction(string? transaction) => StoreTransactionLedger.forget(transaction);

@@ -49,7 +49,10 @@ public class IapMeta : Component, EventListener<PurchaseSuccessEvent>
             IapHelper.setPurchasedSubscription(pid, true);
             return;
         }
-        var good = IapHelper.getCachedPurchasingGood();
+        // The cached good is the checkout's: a store purchase never set it, so its pack decides what it is.
+        var good = StoreTransactionLedger.isRunning && BoosterHelper.getBoosterPack(pid) is not null
+            ? new GoodCache(GoodKind.Boosters)
+            : IapHelper.getCachedPurchasingGood();
         Log.Info("purchasing good: " + good.goodKind + ", " + good.index + ", " + good.enumTypeIndex);
         switch (good.goodKind)
         {

@@ -173,7 +173,12 @@ public class StoreInAppsIntegration : Component, IStoreProducts
             var transaction = product.transactionID;
             if (IapHelper.isStoreTransactionGranted(transaction))
                 Log.Info($"ProcessPurchase: transaction {transaction} of {pid} was granted already; only confirming it.");
-            else IapHelper.grantStoreTransaction(transaction, () => EventManager.TriggerEvent(new PurchaseSuccessEvent(pid)));
+            else if (!IapHelper.grantStoreTransaction(transaction, () => EventManager.TriggerEvent(new PurchaseSuccessEvent(pid))))
+            {
+                // Confirmed, it would be paid for and lost; unconfirmed, the store delivers it again at the next start.
+                Log.Warning($"ProcessPurchase: nothing granted {pid}; the purchase is left unconfirmed for the next start.");
+                return PurchaseProcessingResult.Pending;
+            }
             m_StoreController?.ConfirmPendingPurchase(product);
             IapHelper.forgetStoreTransaction(transaction);
         }

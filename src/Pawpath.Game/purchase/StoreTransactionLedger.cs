@@ -8,6 +8,12 @@ internal static class StoreTransactionLedger
 
     // The store transaction whose grant is running: the grant notes it in its own save (noteGrantingUnsaved).
     private static string? granting;
+    // How deep store grants are running, and whether the innermost one has granted anything yet.
+    private static int running;
+    private static bool granted;
+
+    /// <summary>True while the grant of a store purchase runs (the goods component then classifies by the pack table).</summary>
+    public static bool isRunning => running > 0;
 
     private static List<string> read()
     {
@@ -27,24 +33,34 @@ internal static class StoreTransactionLedger
     public static bool isGranted(string? transaction) =>
         !string.IsNullOrEmpty(transaction) && read().Contains(transaction);
 
-    /// <summary>Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save.</summary>
-    public static void runGrant(string? transaction, Action grantIt)
+    /// <summary>
+    /// Runs the grant of a store purchase; whatever grants notes <paramref name="transaction"/> in the grant's save.
+    /// True when something was granted.
+    /// </summary>
+    public static bool runGrant(string? transaction, Action grantIt)
     {
         var outer = granting;
+        var outerGranted = granted;
         granting = transaction;
+        granted = false;
+        running++;
         try
         {
             grantIt();
+            return granted;
         }
         finally
         {
+            running--;
             granting = outer;
+            granted = outerGranted;
         }
     }
 
     /// <summary>Notes the transaction being granted, if any, without saving: the grant's save follows.</summary>
     public static void noteGrantingUnsaved()
     {
+        if (running > 0) granted = true;
         if (granting is { Length: > 0 } transaction)
         {
             var granted = read();
@@ -65,5 +81,10 @@ internal static class StoreTransactionLedger
 
     private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);
 
-    internal static void resetForTests() => granting = null;
+    internal static void resetForTests()
+    {
+        granting = null;
+        running = 0;
+        granted = false;
+    }
 }

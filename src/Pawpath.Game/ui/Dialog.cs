@@ -77,6 +77,20 @@ public class Dialog : Popup
         Close(() => later?.Invoke());
     }
 
+    // A dialog over a running level (the thanks of an order settled at the start, a booster offer) would let
+    // the clock run under it while the board takes no taps.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        OverlayClockHold.acquire(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        OverlayClockHold.release(this);
+    }
+
     public override void onPopupAction(PopupAction action)
     {
         base.onPopupAction(action);

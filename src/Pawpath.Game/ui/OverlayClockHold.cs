@@ -1,7 +1,7 @@
 using Pawpath.Engine;
 
 /// <summary>
-/// Screens laid over a running level (the shop, the checkout panels and window, a store's purchase sheet) keep
+/// Screens laid over a running level (the shop, the checkout panels and window, a store's purchase sheet, dialogs) keep
 /// its clock still: the first holder pauses the game through its own pause, the last one to let go resumes it.
 /// A holder counts once however often it acquires; a component or object holder that is destroyed lets go by
 /// itself, and so does an object holder that is no longer active in the hierarchy. A pause the player took himself (the gear) outlasts every holder. Joining takes one call each way:

@@ -304,4 +304,50 @@ public sealed class CheckoutWebViewTests : CheckoutTestBase, IClassFixture<Sandb
         Assert.False(view.isShown);
         Assert.True(panel.isShown);
     }
+
+    // ---- a browser that cannot start --------------------------------------------------------------
+
+    public static TheoryData<string, string> BrowsersThatDoNotStart => new()
+    {
+        // what the "Chromium" does when started
+        { "hands its window to a browser already on the profile", "echo 'Opening in existing browser session.'; exit 0" },
+        { "fails outright", "echo 'cannot open display' >&2; exit 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrowsersThatDoNotStart))]
+    public void a_checkout_window_that_cannot_start_hands_the_page_to_the_system_browser_and_fails_nothing(string what, string script)
+    {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException(what);
+        using var folder = new TempDataFolder();
+        var program = Path.Combine(folder.path, "chromium");
+        File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
+        File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        ChromiumWebView? window = null;
+        CheckoutWebViewPlatform.factoryOverride = () => window = new ChromiumWebView(program, Path.Combine(folder.path, "checkout-browser"), engine.Dispatcher);
+
+        var good = commodity(0.99);
+        DepositInfoUI.Show(good);
+        settle();
+        tap(panel.OnPaypal!.GameObject);
+        deliverNetwork();
+        Assert.NotNull(window);
+        // The launch's end reaches the main thread.
+        deliverNetwork();
+        seconds(2);
+
+        Assert.True(view.isShown);
+        Assert.True(view.gob_BrowserPanel!.ActiveSelf);
+        Assert.True(view.isBrowserMode);
+        Assert.StartsWith(sandbox.host.BaseUrl + "/sandbox/paypal/", Assert.Single(openedLinks));
+        Assert.Empty(commits);
+        Assert.Empty(failed);
+        Assert.Null(view.webView);
+
+        sandbox.press(openedLinks[0], "pay");
+        tap(view.gob_BrowserPanel!.Find("Buttons/Paid")!);
+        deliverNetwork();
+        Assert.Equal(new[] { (orderNo, 1) }, commits);
+        Assert.Equal(new[] { good }, succeeded);
+    }
 }

@@ -185,6 +185,54 @@ public sealed class StoreIntegrationTests : ShopTestBase
         Assert.Empty(failures);
     }
 
+    [Theory]
+    // what the profile holds as the good being bought when the sheet's purchase arrives
+    [InlineData("nothing (a fresh profile)")]
+    [InlineData("ad removal")]
+    [InlineData("vip")]
+    [InlineData("coins")]
+    public void a_pack_bought_through_the_sheet_is_granted_as_its_pack_whatever_the_checkout_last_cached(string cached)
+    {
+        useSettings();
+        connect();
+        switch (cached)
+        {
+            case "ad removal": IapHelper.cachePurchasingGood(GoodKind.AdFree); break;
+            case "vip": IapHelper.cachePurchasingGood(GoodKind.SubVip); break;
+            case "coins": IapHelper.cachePurchasingGood(GoodKind.Coin); break;
+            default: Assert.False(PersistentPrefs.HasKey(IapHelper.KEY_PURCHASING_GOOD)); break;
+        }
+        var before = counts();
+        openSheet("brimlow.p2").buy();
+        Assert.Equal(plus(before, 2, 10, 20, 20), counts());
+        Assert.Equal("[]", PersistentPrefs.GetString(SandboxStore.KEY_LEDGER));
+
+        restart();
+        Assert.Equal(plus(before, 2, 10, 20, 20), counts());
+    }
+
+    [Fact]
+    public void a_store_purchase_that_granted_nothing_is_not_confirmed_and_is_granted_at_the_next_start()
+    {
+        useSettings();
+        // The store without a goods component beside it: nothing grants what the store delivers.
+        tracker = new GameObject("Tracker").AddComponent<IngamePausingTracker>();
+        new GameObject("StoreOnly").AddComponent<StoreInAppsIntegration>().initInstance(null);
+        engine.Step(FRAME);
+        connect();
+        var before = counts();
+        openSheet("brimlow.p2").buy();
+        Assert.Equal(before, counts());
+        Assert.Contains("ProcessPurchase: nothing granted brimlow.p2; the purchase is left unconfirmed for the next start.", lines);
+        Assert.NotEqual("[]", PersistentPrefs.GetString(SandboxStore.KEY_LEDGER, "[]"));
+
+        restart();
+        Assert.Equal(plus(before, 2, 10, 20, 20), counts());
+        Assert.Equal("[]", PersistentPrefs.GetString(SandboxStore.KEY_LEDGER));
+        restart();
+        Assert.Equal(plus(before, 2, 10, 20, 20), counts());
+    }
+
     [Fact]
     public void a_tampered_receipt_raises_the_failure_grants_nothing_and_clears_the_pausing_source_half_a_second_later()
     {

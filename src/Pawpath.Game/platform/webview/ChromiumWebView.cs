@@ -34,6 +34,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
     public event Action<int, string>? PageFinished;
     public event Action<string>? PageError;
     public event Func<bool>? ShouldClose;
+    public event Action? StartFailed;
 
     /// <summary>Raised (main thread) when the first page is on screen, with the launch time in milliseconds.</summary>
     public static event Action<long>? Launched;
@@ -72,6 +73,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
                 File.SetUnixFileMode(profileFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var start = Path.Combine(profileFolder, START_PAGE);
             File.WriteAllText(start, startPageHtml);
+            freeProfile();
             browser = await Puppeteer.LaunchAsync(new LaunchOptions
             {
                 ExecutablePath = executable,
@@ -106,9 +108,25 @@ public sealed class ChromiumWebView : ICheckoutWebView
         catch (Exception e)
         {
             Log.Error($"The checkout window did not open ({executable}): {e.GetType().Name}: {e.Message}");
-            reportClosed("the browser did not start");
+            // Not the player closing a page: the checkout carries on without a window of its own.
+            alive = false;
+            url = null;
+            if (Interlocked.Exchange(ref closeReported, 1) == 0) post(() => StartFailed?.Invoke());
             return null;
         }
+    }
+
+    /// <summary>
+    /// A launch on a profile that another Chromium holds only hands the page to that one: a window of this run
+    /// still closing is waited for, one left by an earlier run is closed.
+    /// </summary>
+    private void freeProfile()
+    {
+        ChromiumWebView[] others;
+        lock (open) others = open.Where(v => v != this && v.profileFolder == profileFolder).ToArray();
+        foreach (var other in others)
+            if (!other.WaitClosed(AnswerLimit)) Log.Warning("<color=orange>An earlier checkout window is still closing.</color>");
+        LeftoverBrowser.closeLeftover(profileFolder);
     }
 
     // Reading a closed page's address throws, so look first.
@@ -266,18 +284,24 @@ public sealed class ChromiumWebView : ICheckoutWebView
         stopping.Cancel();
         closing = ready.ContinueWith(async _ =>
         {
-            if (browser is not { } b) return;
             try
             {
-                await b.CloseAsync().ConfigureAwait(false);
+                if (browser is not { } b) return;
+                try
+                {
+                    await b.CloseAsync().ConfigureAwait(false);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"<color=orange>Checkout window did not close cleanly: {e.GetType().Name}</color>");
+                    try { b.Process?.Kill(entireProcessTree: true); }
+                    catch (InvalidOperationException) { }
+                }
             }
-            catch (Exception e)
+            finally
             {
-                Log.Warning($"<color=orange>Checkout window did not close cleanly: {e.GetType().Name}</color>");
-                try { b.Process?.Kill(entireProcessTree: true); }
-                catch (InvalidOperationException) { }
+                lock (open) open.Remove(this);
             }
-            lock (open) open.Remove(this);
         }, TaskScheduler.Default).Unwrap();
     }
 

@@ -19,6 +19,9 @@ public interface ICheckoutWebView : IDisposable
     /// <summary>The player's close request (a window closed, the back key); the handler's answer says whether to close.</summary>
     event Func<bool>? ShouldClose;
 
+    /// <summary>The web view could not be started at all (no page was ever shown): the checkout carries on without it.</summary>
+    event Action? StartFailed;
+
     void Load(string url);
     void GoBack();
     void Stop();

@@ -26,6 +26,7 @@ public sealed class ScriptedWebView : ICheckoutWebView
     public event Action<int, string>? PageFinished;
     public event Action<string>? PageError;
     public event Func<bool>? ShouldClose;
+    public event Action? StartFailed;
 
     public void Load(string url) => loaded.Add(url);
     public void GoBack() => backCount++;
@@ -74,6 +75,13 @@ public sealed class ScriptedWebView : ICheckoutWebView
     {
         closedByPlayer = true;
         return ShouldClose?.Invoke() ?? false;
+    }
+
+    /// <summary>The web view cannot be started (a browser that exits at once).</summary>
+    public void failToStart()
+    {
+        closedByPlayer = true;
+        StartFailed?.Invoke();
     }
 
     public void Dispose() => disposed = true;
