@@ -326,10 +326,11 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
         if (response.IsFailed)
         {
             HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
-            // A verified card may have been charged: the order could not be read, so it stays pending for the next start.
+            // A verified card or an approved PayPal page may have been paid: the order could not be read, so it stays
+            // pending for the next start.
             CanvasGlobal.showToast(p?.deposite_type == DepositInfoUI.channel_key_credit_card
                 ? DepositInfoUI.TOAST_NOT_CONFIRMED
-                : DepositInfoUI.failureToast(DepositInfoUI.TOAST_PAYMENT_FAILED, response));
+                : DepositInfoUI.unansweredQueryToast(response));
             if (isShowing(p)) OnClose(true);
             if (paying is not null) FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
             return;

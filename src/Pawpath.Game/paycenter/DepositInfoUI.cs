@@ -288,8 +288,9 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
             confirmResult(paying, order_no, response);
             return;
         }
+        // Paid in the browser or not, the order could not be read: it stays pending and the next start settles it.
         HelperFuncs.ShowNotification(NOTIFICATION_FAILED);
-        CanvasGlobal.showToast(failureToast(TOAST_PAYMENT_FAILED, response));
+        CanvasGlobal.showToast(unansweredQueryToast(response));
         FunctionDefine.OnChargeFailed(paying, response.error?.error_code ?? -1, response.error?.error_msg, false);
     }
 
@@ -341,6 +342,19 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     };
 
     /// <summary>The toast for a failed step: the server's own words for the player when it sent any.</summary>
+    /// <summary>
+    /// What to tell the player when an order query after a payment page did not answer the order's state: the pay
+    /// center's own word when it says the order does not exist or has ended, otherwise that the payment could not
+    /// be confirmed yet (it may have gone through; the order stays pending for the next start).
+    /// </summary>
+    internal static string unansweredQueryToast(PayCenterResponse response) =>
+        response.error?.error_code is ERROR_NO_SUCH_ORDER or ERROR_ORDER_ENDED
+            ? failureToast(TOAST_PAYMENT_FAILED, response)
+            : TOAST_NOT_CONFIRMED;
+
+    private const int ERROR_NO_SUCH_ORDER = 1012;
+    private const int ERROR_ORDER_ENDED = 1014;
+
     internal static string failureToast(string headline, PayCenterResponse response)
     {
         var said = response.ErrorStringToUser.Trim();

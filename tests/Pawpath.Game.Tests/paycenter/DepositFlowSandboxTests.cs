@@ -217,7 +217,7 @@ public sealed class DepositFlowSandboxTests : CheckoutTestBase, IClassFixture<Sa
     [InlineData(FaultKind.Garbage)]
     [InlineData(FaultKind.WrongShape)]
     [InlineData(FaultKind.Http500)]
-    public void an_order_query_answered_with_something_unreadable_is_a_failed_purchase_not_a_crash(FaultKind kind)
+    public void an_order_query_answered_with_something_unreadable_after_paypal_says_not_confirmed_not_failed(FaultKind kind)
     {
         var good = commodity(0.99);
         DepositInfoUI.Show(good);
@@ -230,7 +230,8 @@ public sealed class DepositFlowSandboxTests : CheckoutTestBase, IClassFixture<Sa
 
         Assert.Empty(succeeded);
         Assert.Equal(new[] { good }, failed);
-        Assert.Equal(DepositInfoUI.TOAST_PAYMENT_FAILED, toastText);
+        // Paid at PayPal, but the answer could not be read: the truth is that it is not confirmed yet.
+        Assert.Equal(DepositInfoUI.TOAST_NOT_CONFIRMED, toastText);
         Assert.DoesNotContain(log.OfLevel(LogLevel.Error), e => e.Message.Contains("Exception", StringComparison.Ordinal));
     }
 }
