@@ -73,7 +73,7 @@ public sealed class CheckoutAfterKillWindowTests
             run.clickPage("pay", from);
 
             run.line(HookLine.WebViewCommit.Parse, c => c.PayStatus == 1, 10);
-            run.line(HookLine.Charge.Format(success: true, 100), 20);
+            run.line(HookLine.Charge.Format(success: true, IapHelper.chargeIdOf("brimlow.p1")), 20);
             var output = run.stop();
             Assert.Contains(output, l => l.Contains("left by an earlier run", StringComparison.Ordinal));
             Assert.DoesNotContain(output, l => l.Contains("did not open", StringComparison.Ordinal));
