@@ -21,10 +21,10 @@ internal interface IOrderStore : IDisposable
     /// <summary>Moves an open order to <paramref name="to"/>; the order afterwards, and whether this call changed it.</summary>
     Task<(Order? order, bool changed)> TryMoveAsync(string orderNo, OrderState to, long now);
 
-    Order? Get(string orderNo);
+    Task<Order?> GetAsync(string orderNo);
 
     /// <summary>The order of this app order id from this user, or null.</summary>
-    Order? GetByAppOrderId(string source, string appKey, long appUserId, string appOrderId);
+    Task<Order?> GetByAppOrderIdAsync(string source, string appKey, long appUserId, string appOrderId);
 
     /// <summary>The orders, newest first.</summary>
     IReadOnlyList<Order> All(int limit = 10000);

@@ -183,17 +183,17 @@ internal sealed class PostgresOrderStore : IOrderStore
         return (found.Count > 0 ? found[0] : null, false);
     }
 
-    public Order? Get(string orderNo)
+    public async Task<Order?> GetAsync(string orderNo)
     {
-        using var c = source.OpenConnection();
-        var found = Find(c, "order_no = @n", ("@n", orderNo));
+        await using var c = await source.OpenConnectionAsync();
+        var found = await FindAsync(c, null, "order_no = @n", ("@n", orderNo));
         return found.Count > 0 ? found[0] : null;
     }
 
-    public Order? GetByAppOrderId(string source, string appKey, long appUserId, string appOrderId)
+    public async Task<Order?> GetByAppOrderIdAsync(string source, string appKey, long appUserId, string appOrderId)
     {
-        using var c = this.source.OpenConnection();
-        var found = Find(c, "source = @s AND app_key = @k AND app_user_id = @u AND app_order_id = @a", ("@s", source), ("@k", appKey), ("@u", appUserId), ("@a", appOrderId));
+        await using var c = await this.source.OpenConnectionAsync();
+        var found = await FindAsync(c, null, "source = @s AND app_key = @k AND app_user_id = @u AND app_order_id = @a", ("@s", source), ("@k", appKey), ("@u", appUserId), ("@a", appOrderId));
         return found.Count > 0 ? found[0] : null;
     }
 

@@ -212,7 +212,12 @@ internal sealed class SqliteOrderStore : IOrderStore
         return (found.Count > 0 ? found[0] : null, changed);
     });
 
-    public Order? Get(string orderNo)
+    public Task<Order?> GetAsync(string orderNo) => Task.FromResult(Get(orderNo));
+
+    public Task<Order?> GetByAppOrderIdAsync(string source, string appKey, long appUserId, string appOrderId) =>
+        Task.FromResult(GetByAppOrderId(source, appKey, appUserId, appOrderId));
+
+    private Order? Get(string orderNo)
     {
         using var c = Open();
         var found = Find(c, null, "order_no = @n", ("@n", orderNo));
@@ -220,7 +225,7 @@ internal sealed class SqliteOrderStore : IOrderStore
     }
 
     /// <summary>The order of this app order id from this user, or null.</summary>
-    public Order? GetByAppOrderId(string source, string appKey, long appUserId, string appOrderId)
+    private Order? GetByAppOrderId(string source, string appKey, long appUserId, string appOrderId)
     {
         using var c = Open();
         var found = Find(c, null, "source = @s AND app_key = @k AND app_user_id = @u AND app_order_id = @a", ("@s", source), ("@k", appKey), ("@u", appUserId), ("@a", appOrderId));
