@@ -27,7 +27,14 @@ internal sealed class SqliteOrderStore : IOrderStore
 
     public Task OpenAsync(CancellationToken cancel = default)
     {
-        ConnectionString();
+        try
+        {
+            ConnectionString();
+        }
+        catch (SqliteException e)
+        {
+            throw new InvalidOperationException($"the order database {path} cannot be used: {e.Message}", e);
+        }
         return Task.CompletedTask;
     }
 

@@ -70,6 +70,18 @@ public sealed class SchemaVersionTests : IDisposable
     }
 
     [Fact]
+    public async Task a_file_that_is_no_sqlite_database_is_refused_at_start_with_its_path()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(DbFile, new string('x', 4096));
+
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(StartAsync);
+
+        Assert.Contains($"the order database {DbFile} cannot be used", e.Message);
+        Assert.Equal(new string('x', 4096), File.ReadAllText(DbFile));
+    }
+
+    [Fact]
     public async Task the_standalone_server_refuses_a_newer_sqlite_schema_with_a_message_and_status_2()
     {
         await (await StartAsync()).DisposeAsync();
