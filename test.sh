@@ -27,8 +27,19 @@ if [[ ! -x /usr/bin/chromium ]]; then
   if [[ "$(id -u)" == 0 ]]; then
     need_install+=(chromium)
   else
-    chromium_filter="FullyQualifiedName!~ChromiumWebViewTests&FullyQualifiedName!~BrowserTests&FullyQualifiedName!~CheckoutWebViewWindowTests"
+    chromium_filter="FullyQualifiedName!~ChromiumWebViewTests&FullyQualifiedName!~BrowserTests&FullyQualifiedName!~BrowserOnPostgresTests&FullyQualifiedName!~CheckoutWebViewWindowTests"
     echo "Chromium tests skipped: /usr/bin/chromium is missing (apt-get install chromium, or run this script as root)."
+  fi
+fi
+# The sandbox tests run on PostgreSQL as well as SQLite, on a throwaway server from Debian's packages.
+pg_bin() { ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1; }
+postgres_filter=""
+if [[ ! -x "$(pg_bin)/initdb" ]]; then
+  if [[ "$(id -u)" == 0 ]]; then
+    need_install+=(postgresql)
+  else
+    postgres_filter="FullyQualifiedName!~OnPostgres"
+    echo "PostgreSQL tests skipped: no initdb under /usr/lib/postgresql (apt-get install postgresql, or run this script as root)."
   fi
 fi
 # raylib's GLFW loads these at run time; ldd on the bundled library cannot show them.
@@ -42,6 +53,7 @@ if (( ${#need_install[@]} > 0 )); then
     apt-get update -qq
     apt-get install -y -qq xvfb xauth xdotool openssl libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
     [[ -x /usr/bin/chromium ]] || apt-get install -y -qq chromium >/dev/null
+    [[ -x "$(pg_bin)/initdb" ]] || apt-get install -y -qq postgresql >/dev/null
   else
     echo "The window tests need: ${need_install[*]} (apt-get install them, or run this script as root)." >&2
     echo "0 passed, 1 failed"
@@ -55,12 +67,61 @@ if ! dotnet build Pawpath.sln -c "$CONFIG" -nologo -v quiet; then
   exit 1
 fi
 
+# initdb into a temporary folder owned by an unprivileged user (root may not run a PostgreSQL server), a free port
+# on 127.0.0.1, the socket in that folder too; stopped and removed however the script ends.
+pg_dir=""
+pg_run=()
+stop_postgres() {
+  [[ -n "$pg_dir" ]] || return 0
+  "${pg_run[@]}" "$(pg_bin)/pg_ctl" -D "$pg_dir/data" -m immediate -w stop >/dev/null 2>&1 || true
+  rm -rf "$pg_dir"
+  pg_dir=""
+}
+if [[ -z "$postgres_filter" ]]; then
+  pg_dir="$(mktemp -d "${TMPDIR:-/tmp}/pawpath-pg.XXXXXX")"
+  trap stop_postgres EXIT
+  if [[ "$(id -u)" == 0 ]]; then
+    pg_user=postgres
+    id -u "$pg_user" >/dev/null 2>&1 || { pg_user=pawpath-pg; id -u "$pg_user" >/dev/null 2>&1 || useradd --system --no-create-home --shell /usr/sbin/nologin "$pg_user"; }
+    chown "$pg_user" "$pg_dir"
+    pg_run=(runuser -u "$pg_user" --)
+  fi
+  mkdir -p "$pg_dir/run"
+  [[ "$(id -u)" != 0 ]] || chown "$pg_user" "$pg_dir/run"
+  if ! "${pg_run[@]}" "$(pg_bin)/initdb" -D "$pg_dir/data" -U postgres -A trust -E UTF8 --no-sync >"$pg_dir/initdb.log" 2>&1; then
+    cat "$pg_dir/initdb.log"
+    echo "PostgreSQL for the sandbox tests: initdb failed."
+    echo "0 passed, 1 failed"
+    exit 1
+  fi
+  pg_port=""
+  for _ in 1 2 3 4 5; do
+    port=$((20000 + RANDOM % 40000))
+    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null && continue
+    if "${pg_run[@]}" "$(pg_bin)/pg_ctl" -D "$pg_dir/data" -l "$pg_dir/server.log" -w -t 30 \
+        -o "-p $port -k $pg_dir/run -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c max_connections=400" start >/dev/null; then
+      pg_port="$port"
+      break
+    fi
+  done
+  if [[ -z "$pg_port" ]]; then
+    cat "$pg_dir/server.log" 2>/dev/null || true
+    echo "PostgreSQL for the sandbox tests did not start."
+    echo "0 passed, 1 failed"
+    exit 1
+  fi
+  export PAWPATH_TEST_POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=postgres;Database=postgres"
+  echo "PostgreSQL $("$(pg_bin)/postgres" --version | awk '{print $NF}') for the sandbox tests on 127.0.0.1:$pg_port"
+fi
+
 status=0
 crashed=0
 for proj in tests/*/*.csproj; do
   name="$(basename "$proj" .csproj)"
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
-  [[ -n "$chromium_filter" ]] && cmd+=(--filter "$chromium_filter")
+  filter="$chromium_filter"
+  [[ -n "$postgres_filter" ]] && filter="${filter:+$filter&}$postgres_filter"
+  [[ -n "$filter" ]] && cmd+=(--filter "$filter")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
     # -noreset: Xvfb otherwise resets whenever its last client leaves, and a window opened during that reset fails.
     # A random first display number: runs started together on one machine otherwise race for :99.

@@ -7,7 +7,7 @@ public static class Program
 {
     private const string Usage = """
         Usage: Pawpath.SandboxServers [--urls URL] [--data-dir DIR] [--cert FILE [--cert-key FILE] [--cert-password P]]
-                                      [--public-url URL] [--risk-control SECONDS] [--fault PATH=KIND]...
+                                      [--public-url URL] [--database DB] [--risk-control SECONDS] [--fault PATH=KIND]...
           --urls URL        where to listen (default http://127.0.0.1:5080; plain http only on a loopback host)
           --data-dir DIR    folder for the credentials and the orders (default ./paycenter-data)
           --cert FILE       the https certificate: a .pfx/.p12 file, or PEM (default: $Kestrel__Certificates__Default__Path)
@@ -15,6 +15,9 @@ public static class Program
           --cert-password P the password of the .pfx or of the PEM key ($Kestrel__Certificates__Default__Password)
           --public-url URL  the address other machines reach it at, for the page addresses in its answers
                             (default: publicUrl in sandbox-settings.json, else the address each request came to)
+          --database DB     keep the orders in PostgreSQL: postgres://user:password@host:port/database or an
+                            Npgsql connection string (default: database in sandbox-settings.json, else
+                            SQLite in DIR/orders.db); several servers on one PostgreSQL share its orders
           --risk-control S  charge/create/ answers risk_control ending S seconds later
           --fault PATH=KIND play a fault on a path, e.g. api/v1/payments/paypal=http500 or api/charge/mall=delay:5*2
                             (drop, http500, delay:SECONDS, garbage, wrongshape, code:N; *N for the next N requests only)
@@ -25,7 +28,7 @@ public static class Program
         string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
         var faults = new Dictionary<string, Fault>();
         int? risk = null;
-        string? cert = null, certKey = null, certPassword = null, publicUrl = null;
+        string? cert = null, certKey = null, certPassword = null, publicUrl = null, database = null;
         for (var i = 0; i < args.Length; i++)
         {
             var option = args[i];
@@ -38,6 +41,7 @@ public static class Program
                 case "--cert-key" when Next() is { } k: certKey = Path.GetFullPath(k); break;
                 case "--cert-password" when Next() is { } pw: certPassword = pw; break;
                 case "--public-url" when Next() is { } pu: publicUrl = pu; break;
+                case "--database" when Next() is { } db: database = db; break;
                 case "--fault" when Next() is { } f && f.Split('=', 2) is [var path, var kind] && Fault.TryParse(kind, out var fault):
                     faults[path] = fault;
                     break;
@@ -81,6 +85,8 @@ public static class Program
                 CertificateKeyPath = certKey,
                 CertificatePassword = certPassword,
                 PublicUrl = publicUrl,
+                Database = database,
+                OpenStoreAtStart = true,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }

@@ -7,10 +7,12 @@ namespace Pawpath.SandboxServers.Tests;
 /// The sandbox pages in the machine's own Chromium (Debian's chromium, installed by test.sh; never a downloaded
 /// one), driven by PuppeteerSharp. Each page is also saved as a screenshot in $PAWPATH_SHOTS.
 /// </summary>
-public sealed class BrowserTests : IAsyncLifetime
+public class BrowserTests : IAsyncLifetime
 {
     private const string Chromium = "/usr/bin/chromium";
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public BrowserTests() : this(TestStore.Sqlite) { }
+    protected BrowserTests(TestStore store) => rig = new SandboxRig(store);
     private IBrowser browser = null!;
 
     private static string ShotDir => Environment.GetEnvironmentVariable("PAWPATH_SHOTS") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "pawpath-shots");
@@ -37,10 +39,10 @@ public sealed class BrowserTests : IAsyncLifetime
         await rig.DisposeAsync();
     }
 
-    private static async Task ShotAsync(IPage page, string name)
+    private async Task ShotAsync(IPage page, string name)
     {
         Directory.CreateDirectory(ShotDir);
-        await page.ScreenshotAsync(Path.Combine(ShotDir, $"sandbox-{name}.png"));
+        await page.ScreenshotAsync(Path.Combine(ShotDir, $"sandbox-{name}{(rig.Store == TestStore.Postgres ? "-postgres" : "")}.png"));
     }
 
     private static async Task ClickAndWaitAsync(IPage page, string selector)
@@ -131,3 +133,6 @@ public sealed class BrowserTests : IAsyncLifetime
         Assert.Contains("created", text);
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class BrowserOnPostgresTests() : BrowserTests(TestStore.Postgres);

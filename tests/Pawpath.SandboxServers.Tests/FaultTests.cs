@@ -4,9 +4,11 @@ using Pawpath.SandboxServers;
 
 namespace Pawpath.SandboxServers.Tests;
 
-public sealed class FaultTests : IAsyncLifetime
+public class FaultTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public FaultTests() : this(TestStore.Sqlite) { }
+    protected FaultTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -138,3 +140,6 @@ public sealed class FaultTests : IAsyncLifetime
         }
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class FaultOnPostgresTests() : FaultTests(TestStore.Postgres);

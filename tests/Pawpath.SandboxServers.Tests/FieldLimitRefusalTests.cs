@@ -7,9 +7,11 @@ namespace Pawpath.SandboxServers.Tests;
 /// The pay center's limits on each field, just past each bound (and just inside it, where a bound could move by
 /// one): every request over a limit is refused with the code that names it and makes no order.
 /// </summary>
-public sealed class FieldLimitRefusalTests : IAsyncLifetime
+public class FieldLimitRefusalTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public FieldLimitRefusalTests() : this(TestStore.Sqlite) { }
+    protected FieldLimitRefusalTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -160,3 +162,6 @@ public sealed class FieldLimitRefusalTests : IAsyncLifetime
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class FieldLimitRefusalOnPostgresTests() : FieldLimitRefusalTests(TestStore.Postgres);

@@ -5,9 +5,11 @@ using Pawpath.SandboxServers;
 
 namespace Pawpath.SandboxServers.Tests;
 
-public sealed class GameServerTests : IAsyncLifetime
+public class GameServerTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public GameServerTests() : this(TestStore.Sqlite) { }
+    protected GameServerTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -224,9 +226,11 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 }
 
-public sealed class GameServerGetTests : IAsyncLifetime
+public class GameServerGetTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public GameServerGetTests() : this(TestStore.Sqlite) { }
+    protected GameServerGetTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -245,3 +249,9 @@ public sealed class GameServerGetTests : IAsyncLifetime
         Assert.Equal(1099, (await GameServerClient.ReadAsync(wrong)).Code());
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class GameServerOnPostgresTests() : GameServerTests(TestStore.Postgres);
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class GameServerGetOnPostgresTests() : GameServerGetTests(TestStore.Postgres);

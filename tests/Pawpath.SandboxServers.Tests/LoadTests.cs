@@ -5,9 +5,17 @@ using Xunit.Abstractions;
 
 namespace Pawpath.SandboxServers.Tests;
 
-public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
+public class LoadTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly ITestOutputHelper output;
+    private readonly SandboxRig rig;
+    public LoadTests(ITestOutputHelper output) : this(output, TestStore.Sqlite) { }
+    protected LoadTests(ITestOutputHelper output, TestStore store)
+    {
+        this.output = output;
+        rig = new SandboxRig(store);
+    }
+
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -63,3 +71,6 @@ public sealed class LoadTests(ITestOutputHelper output) : IAsyncLifetime
         }
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class LoadOnPostgresTests(ITestOutputHelper output) : LoadTests(output, TestStore.Postgres);

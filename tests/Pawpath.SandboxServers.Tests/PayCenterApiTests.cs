@@ -5,9 +5,11 @@ using Pawpath.SandboxServers;
 
 namespace Pawpath.SandboxServers.Tests;
 
-public sealed class PayCenterApiTests : IAsyncLifetime
+public class PayCenterApiTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public PayCenterApiTests() : this(TestStore.Sqlite) { }
+    protected PayCenterApiTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -358,3 +360,6 @@ public sealed class PayCenterApiTests : IAsyncLifetime
         Assert.DoesNotContain("<script>alert(1)", html);
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class PayCenterApiOnPostgresTests() : PayCenterApiTests(TestStore.Postgres);

@@ -5,9 +5,11 @@ using System.Text;
 namespace Pawpath.SandboxServers.Tests;
 
 /// <summary>Every malformed or dishonest request gets HTTP 200, status 0 and an error that names the fault; never a 500.</summary>
-public sealed class RefusalTests : IAsyncLifetime
+public class RefusalTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public RefusalTests() : this(TestStore.Sqlite) { }
+    protected RefusalTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -138,3 +140,6 @@ public sealed class RefusalTests : IAsyncLifetime
         Assert.Empty(rig.Host.Orders());
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class RefusalOnPostgresTests() : RefusalTests(TestStore.Postgres);

@@ -5,9 +5,11 @@ using System.Text.Json;
 namespace Pawpath.SandboxServers.Tests;
 
 /// <summary>Whatever arrives, at any path the sandbox serves: an answer, never a 500 or a stack trace.</summary>
-public sealed class RobustnessTests : IAsyncLifetime
+public class RobustnessTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public RobustnessTests() : this(TestStore.Sqlite) { }
+    protected RobustnessTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -57,3 +59,6 @@ public sealed class RobustnessTests : IAsyncLifetime
         Assert.DoesNotContain(rig.LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class RobustnessOnPostgresTests() : RobustnessTests(TestStore.Postgres);

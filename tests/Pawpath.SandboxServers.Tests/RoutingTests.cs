@@ -3,9 +3,11 @@ using System.Net;
 namespace Pawpath.SandboxServers.Tests;
 
 /// <summary>Which part of the sandbox answers a path and method: the pay center, the game server, a page, or nobody.</summary>
-public sealed class RoutingTests : IAsyncLifetime
+public class RoutingTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public RoutingTests() : this(TestStore.Sqlite) { }
+    protected RoutingTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -47,3 +49,6 @@ public sealed class RoutingTests : IAsyncLifetime
         else Assert.Equal([allow], response.Content.Headers.Allow);
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class RoutingOnPostgresTests() : RoutingTests(TestStore.Postgres);

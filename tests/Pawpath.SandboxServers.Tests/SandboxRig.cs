@@ -5,9 +5,14 @@ using Pawpath.SandboxServers;
 
 namespace Pawpath.SandboxServers.Tests;
 
-/// <summary>A real sandbox on 127.0.0.1 with a free port, in a temporary data folder, with its log lines kept.</summary>
-public sealed class SandboxRig : IAsyncLifetime
+/// <summary>
+/// A real sandbox on 127.0.0.1 with a free port, in a temporary data folder, with its log lines kept; its orders in
+/// SQLite in that folder, or in a schema of its own on the test PostgreSQL.
+/// </summary>
+public sealed class SandboxRig(TestStore store = TestStore.Sqlite) : IAsyncLifetime
 {
+    private PostgresSchema? schema;
+    public TestStore Store => store;
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "pawpath-sandbox-" + Guid.NewGuid().ToString("N"));
     public ConcurrentQueue<string> LogLines { get; } = new();
     public SandboxHost Host { get; private set; } = null!;
@@ -15,6 +20,7 @@ public sealed class SandboxRig : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        if (store == TestStore.Postgres) schema = await PostgresSchema.CreateAsync();
         Host = await SandboxHost.StartAsync(Options());
         Http = NewClient();
     }
@@ -22,6 +28,7 @@ public sealed class SandboxRig : IAsyncLifetime
     public SandboxOptions Options() => new()
     {
         DataDir = DataDir,
+        Database = schema?.ConnectionString,
         Log = (level, text) => LogLines.Enqueue($"{level} {text}"),
     };
 
@@ -40,6 +47,7 @@ public sealed class SandboxRig : IAsyncLifetime
     {
         Http.Dispose();
         await Host.DisposeAsync();
+        if (schema is not null) await schema.DisposeAsync();
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -43,7 +43,7 @@ internal sealed class GameServerApi(SandboxContext ctx)
             Check(p, HttpMethods.IsGet(http.Request.Method));
             answer = path switch
             {
-                "charge/webview/commit" => Commit(p),
+                "charge/webview/commit" => await CommitAsync(p),
                 "charge/channel" => Ok(new[] { new { name = "paypal", method = "", merchant_id = "sandbox-merchant" } }),
                 "charge/mall" => Ok(Mall()),
                 _ when NotOffered.Contains(path) => new Answer(CommonErrorCode, "", $"api/{path} is not offered by the sandbox game server", null),
@@ -156,12 +156,12 @@ internal sealed class GameServerApi(SandboxContext ctx)
         });
     }
 
-    private Answer Commit(RequestParams p)
+    private async Task<Answer> CommitAsync(RequestParams p)
     {
         var orderId = p["order_id"] ?? throw new Refusal(CommonErrorCode, "order_id is missing");
         foreach (var key in new[] { "end_url", "url_params" })
             if (p[key] is { Length: > 2048 }) throw new Refusal(CommonErrorCode, $"{key} is longer than 2048 characters");
-        var order = ctx.Store.Get(orderId);
+        var order = await ctx.Store.GetAsync(orderId);
         if (order is null || order.Source != OrderStore.SourceGame) throw new Refusal(CommonErrorCode, "no such order");
         var paid = order.State == OrderState.PaySuccess;
         var amount = double.Parse(order.Amount, CultureInfo.InvariantCulture);

@@ -6,7 +6,8 @@ namespace Pawpath.SandboxServers;
 
 /// <summary>
 /// The sandbox's keys, made at random on the first start and kept in <c>sandbox-settings.json</c> in the data
-/// folder, readable by its owner only. The same file may hold <c>faults</c>, <c>riskControlSeconds</c> and <c>publicUrl</c>.
+/// folder, readable by its owner only. The same file may hold <c>faults</c>, <c>riskControlSeconds</c>, <c>publicUrl</c> and
+/// <c>database</c>.
 /// </summary>
 internal sealed class Credentials
 {
@@ -22,6 +23,8 @@ internal sealed class Credentials
     public Dictionary<string, Fault> Faults { get; init; } = new();
     public int? RiskControlSeconds { get; init; }
     public string? PublicUrl { get; init; }
+    /// <summary>The order database (see <see cref="SandboxOptions.Database"/>); null for SQLite in the data folder.</summary>
+    public string? Database { get; init; }
     public required string Path { get; init; }
 
     public static Credentials LoadOrCreate(string dataDir, Action<SandboxLogLevel, string> log)
@@ -93,6 +96,12 @@ internal sealed class Credentials
             if (pu is not JsonValue pv || !pv.TryGetValue<string>(out var text)) throw new InvalidDataException($"{path}: publicUrl must be an address such as https://pay.example.com:5443");
             publicUrl = text;
         }
+        string? database = null;
+        if (o["database"] is { } db)
+        {
+            if (db is not JsonValue dv || !dv.TryGetValue<string>(out var text)) throw new InvalidDataException($"{path}: database must be a text such as postgres://user:password@host:5432/pawpath");
+            database = text;
+        }
         return new Credentials
         {
             Path = path,
@@ -103,6 +112,7 @@ internal sealed class Credentials
             Faults = faults,
             RiskControlSeconds = risk,
             PublicUrl = publicUrl,
+            Database = database,
         };
     }
 

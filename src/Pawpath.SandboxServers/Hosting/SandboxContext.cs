@@ -12,7 +12,7 @@ internal sealed class SandboxContext
 
     public required SandboxOptions Options { get; init; }
     public required Credentials Credentials { get; init; }
-    public required OrderStore Store { get; init; }
+    public required IOrderStore Store { get; init; }
     public required FaultTable Faults { get; init; }
     public required Action<SandboxLogLevel, string> Log { get; init; }
     public required IReadOnlyList<SandboxPack> Packs { get; init; }

@@ -74,7 +74,20 @@ public sealed class SandboxHost : IAsyncDisposable
         if (options.Faults is { } initial) foreach (var (p, f) in initial) faults.Set(p, f);
         var publicUrl = options.PublicUrl ?? credentials.PublicUrl;
         if (publicUrl is not null) publicUrl = CheckUrl(publicUrl).GetLeftPart(UriPartial.Authority);
-        var store = new OrderStore(options.DataDir);
+        // Checked before anything listens: a database this server cannot use is a refusal to start.
+        var store = OrderStore.Create(options.DataDir, options.Database ?? credentials.Database);
+        if (options.OpenStoreAtStart || store is PostgresOrderStore)
+        {
+            try
+            {
+                await store.OpenAsync(cancel);
+            }
+            catch
+            {
+                store.Dispose();
+                throw;
+            }
+        }
         var ctx = new SandboxContext
         {
             Options = options,
@@ -144,7 +157,7 @@ public sealed class SandboxHost : IAsyncDisposable
         }
         var address = server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
         ctx.BaseUrl = address.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/');
-        log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl}{(publicUrl is null ? "" : $", public address {publicUrl}")} (credentials in {credentials.Path})");
+        log(SandboxLogLevel.Info, $"Sandbox pay center listening on {ctx.BaseUrl}{(publicUrl is null ? "" : $", public address {publicUrl}")} (credentials in {credentials.Path}; orders in {store})");
         return new SandboxHost(server, web, ctx, certificate);
     }
 

@@ -36,6 +36,19 @@ public sealed class SandboxOptions
     /// <summary>The password of the PKCS#12 file or of an encrypted PEM key.</summary>
     public string? CertificatePassword { get; init; }
 
+    /// <summary>
+    /// The order database: null for SQLite in <see cref="DataDir"/>, else PostgreSQL, as
+    /// <c>postgres://user:password@host:port/database</c> or an Npgsql connection string. Several hosts on one
+    /// PostgreSQL share its orders. Overrides <c>database</c> in the settings file.
+    /// </summary>
+    public string? Database { get; init; }
+
+    /// <summary>
+    /// Opens (and checks) SQLite at start rather than on the first order; PostgreSQL is always opened at start.
+    /// The standalone server sets it so a database it cannot use stops it at once.
+    /// </summary>
+    internal bool OpenStoreAtStart { get; init; }
+
     /// <summary>Merchant name shown on the sandbox pages.</summary>
     public string MerchantName { get; init; } = "Pawpath";
 }

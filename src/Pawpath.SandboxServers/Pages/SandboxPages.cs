@@ -85,18 +85,18 @@ internal sealed class SandboxPages(SandboxContext ctx)
 
     private static Task NotFound(HttpContext h) => Html(h, 404, "No such order", "<h1>No such order</h1><p>This payment page does not exist.</p>");
 
-    private Order? PayPalOrder(string orderNo) => ctx.Store.Get(orderNo) is { Channel: "paypal" } o ? o : null;
+    private async Task<Order?> PayPalOrder(string orderNo) => await ctx.Store.GetAsync(orderNo) is { Channel: "paypal" } o ? o : null;
 
-    private Order? CardOrder(string orderNo) =>
-        ctx.Store.Get(orderNo) is { Channel: "credit_card", Outcome: nameof(CardOutcome.Verify) or nameof(CardOutcome.Browser) } o ? o : null;
+    private async Task<Order?> CardOrder(string orderNo) =>
+        await ctx.Store.GetAsync(orderNo) is { Channel: "credit_card", Outcome: nameof(CardOutcome.Verify) or nameof(CardOutcome.Browser) } o ? o : null;
 
-    private Task PayPalPage(HttpContext h, string orderNo)
+    private async Task PayPalPage(HttpContext h, string orderNo)
     {
-        var o = PayPalOrder(orderNo);
-        if (o is null) return NotFound(h);
-        if (!o.IsOpen) return EndedPage(h, o);
+        var o = await PayPalOrder(orderNo);
+        if (o is null) { await NotFound(h); return; }
+        if (!o.IsOpen) { await EndedPage(h, o); return; }
         var path = SandboxContext.PayPalPath + Uri.EscapeDataString(o.OrderNo);
-        return Html(h, 200, "Sandbox PayPal", $"""
+        await Html(h, 200, "Sandbox PayPal", $"""
             <div class="brand">PayPal sandbox</div>
             <h1>Pay {E(ctx.Options.MerchantName)}</h1>
             <div class="amount" id="amount">{Price(o)}</div>
@@ -120,7 +120,7 @@ internal sealed class SandboxPages(SandboxContext ctx)
 
     private async Task PayPalActionAsync(HttpContext h, string orderNo, string action)
     {
-        var o = PayPalOrder(orderNo);
+        var o = await PayPalOrder(orderNo);
         if (o is null || action is not ("pay" or "cancel")) { await NotFound(h); return; }
         if (!await TokenOk(h, o)) { await Html(h, 403, "Refused", "<h1>Refused</h1><p>This form did not come from its payment page.</p>"); return; }
         await FinishAsync(h, o, action == "pay" ? OrderState.PaySuccess : OrderState.PayCancel);
@@ -138,13 +138,13 @@ internal sealed class SandboxPages(SandboxContext ctx)
         h.Response.StatusCode = 303;
     }
 
-    private Task VerifyPage(HttpContext h, string orderNo, string? error)
+    private async Task VerifyPage(HttpContext h, string orderNo, string? error)
     {
-        var o = CardOrder(orderNo);
-        if (o is null) return NotFound(h);
-        if (!o.IsOpen) return EndedPage(h, o);
+        var o = await CardOrder(orderNo);
+        if (o is null) { await NotFound(h); return; }
+        if (!o.IsOpen) { await EndedPage(h, o); return; }
         var path = SandboxContext.VerifyPath + Uri.EscapeDataString(o.OrderNo);
-        return Html(h, error is null ? 200 : 400, "Sandbox card verification", $"""
+        await Html(h, error is null ? 200 : 400, "Sandbox card verification", $"""
             <div class="brand">Card verification (sandbox)</div>
             <h1>Confirm your payment to {E(ctx.Options.MerchantName)}</h1>
             <div class="amount">{Price(o)}</div>
@@ -161,7 +161,7 @@ internal sealed class SandboxPages(SandboxContext ctx)
 
     private async Task VerifyActionAsync(HttpContext h, string orderNo, string action)
     {
-        var o = CardOrder(orderNo);
+        var o = await CardOrder(orderNo);
         if (o is null || action is not ("verify" or "cancel")) { await NotFound(h); return; }
         if (!await TokenOk(h, o)) { await Html(h, 403, "Refused", "<h1>Refused</h1><p>This form did not come from its payment page.</p>"); return; }
         if (action == "verify")
@@ -172,13 +172,13 @@ internal sealed class SandboxPages(SandboxContext ctx)
         await FinishAsync(h, o, action == "verify" ? OrderState.PaySuccess : OrderState.PayCancel);
     }
 
-    private Task ReturnPage(HttpContext h, bool paid)
+    private async Task ReturnPage(HttpContext h, bool paid)
     {
-        var o = ctx.Store.Get(h.Request.Query["order_no"].ToString());
+        var o = await ctx.Store.GetAsync(h.Request.Query["order_no"].ToString());
         var what = o is null ? "" : $"<p class=\"muted\">Order {E(o.OrderNo)}: {StateName(o.State)}</p>";
-        return paid
+        await (paid
             ? Html(h, 200, "Payment complete", $"<h1>Payment complete</h1><p>You can go back to the game.</p>{what}")
-            : Html(h, 200, "Payment cancelled", $"<h1>Payment cancelled</h1><p>Nothing was charged. You can go back to the game.</p>{what}");
+            : Html(h, 200, "Payment cancelled", $"<h1>Payment cancelled</h1><p>Nothing was charged. You can go back to the game.</p>{what}"));
     }
 
     internal static string StateName(OrderState s) => s switch

@@ -250,19 +250,19 @@ internal sealed class PayCenterApi(SandboxContext ctx)
         "document.body.setAttribute('data-helper','ran');var n=document.getElementById('helper-note');" +
         "if(n){n.textContent='The app filled in the sandbox code.';n.hidden=false;}}";
 
-    private Task<object> QueryAsync(RequestParams p)
+    private async Task<object> QueryAsync(RequestParams p)
     {
         // By app order id too: a client that died before the launch answered knows only the id it sent.
         var byAppOrderId = p["order_no"] is null && p["app_order_id"] is not null;
         var key = byAppOrderId ? RequireText(p, "app_order_id", 128) : RequireText(p, "order_no", 64);
         if (p["pay_status"] is { } ps && ps is not ("0" or "1")) throw new Refusal(BadField, "pay_status must be 0 or 1");
         var order = byAppOrderId
-            ? ctx.Store.GetByAppOrderId(OrderStore.SourcePayCenter, p["app_key"]!, RequireInt32(p, "app_user_id"), key)
-            : ctx.Store.Get(key);
+            ? await ctx.Store.GetByAppOrderIdAsync(OrderStore.SourcePayCenter, p["app_key"]!, RequireInt32(p, "app_user_id"), key)
+            : await ctx.Store.GetAsync(key);
         // Another app's or user's order reads as missing: order numbers are not a way to look at others' orders.
         if (order is null || order.Source != OrderStore.SourcePayCenter || order.AppKey != p["app_key"] || order.AppUserId != RequireInt32(p, "app_user_id"))
             throw new Refusal(OrderNotFound, "no such order for this user");
-        return Task.FromResult(Success(new
+        return Success(new
         {
             request_id = SandboxContext.NewToken(),
             order_no = order.OrderNo,
@@ -274,7 +274,7 @@ internal sealed class PayCenterApi(SandboxContext ctx)
             status = (int)order.State,
             created_at = SandboxContext.FormatTime(order.CreatedAt),
             pay_at = SandboxContext.FormatTime(order.PaidAt),
-        }));
+        });
     }
 
     private Task<object> MerchantAsync(RequestParams p)

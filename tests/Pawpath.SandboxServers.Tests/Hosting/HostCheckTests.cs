@@ -7,9 +7,11 @@ namespace Pawpath.SandboxServers.Tests.Hosting;
 /// A page on the player's machine can rebind its own name to 127.0.0.1 and reach the sandbox; its requests then
 /// carry that name as Host. The sandbox answers only at loopback names and addresses and at its public address.
 /// </summary>
-public sealed class HostCheckTests : IAsyncLifetime
+public class HostCheckTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public HostCheckTests() : this(TestStore.Sqlite) { }
+    protected HostCheckTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -128,3 +130,6 @@ public sealed class HostCheckOverHttpsTests : IDisposable
         Assert.Equal(answered ? HttpStatusCode.OK : HttpStatusCode.MisdirectedRequest, root.StatusCode);
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class HostCheckOnPostgresTests() : HostCheckTests(TestStore.Postgres);

@@ -9,9 +9,11 @@ namespace Pawpath.SandboxServers.Tests.Requests;
 /// JSON that parses but holds a string no text can be made of (a lone UTF-16 surrogate escape): bad input, refused
 /// with each server's malformed-field code, and never an error in the log.
 /// </summary>
-public sealed class RequestReaderTests : IAsyncLifetime
+public class RequestReaderTests : IAsyncLifetime
 {
-    private readonly SandboxRig rig = new();
+    private readonly SandboxRig rig;
+    public RequestReaderTests() : this(TestStore.Sqlite) { }
+    protected RequestReaderTests(TestStore store) => rig = new SandboxRig(store);
     public Task InitializeAsync() => rig.InitializeAsync();
     public Task DisposeAsync() => rig.DisposeAsync();
 
@@ -64,3 +66,6 @@ public sealed class RequestReaderTests : IAsyncLifetime
         return $"{{\"encrypted\":\"{packed}\",\"timestamp\":{ts},\"signature\":\"{signature}\"}}";
     }
 }
+
+/// <summary>The same on PostgreSQL.</summary>
+public sealed class RequestReaderOnPostgresTests() : RequestReaderTests(TestStore.Postgres);
