@@ -81,6 +81,7 @@ public static class Program
                 CertificateKeyPath = certKey,
                 CertificatePassword = certPassword,
                 PublicUrl = publicUrl,
+                AccessLog = true,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }

@@ -12,6 +12,8 @@ public sealed class SandboxRig : IAsyncLifetime
     public ConcurrentQueue<string> LogLines { get; } = new();
     public SandboxHost Host { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
+    /// <summary>Whether the host writes one log line per request (off, as in the app, unless a test asks).</summary>
+    public bool AccessLog { get; init; }
 
     public async Task InitializeAsync()
     {
@@ -22,6 +24,7 @@ public sealed class SandboxRig : IAsyncLifetime
     public SandboxOptions Options() => new()
     {
         DataDir = DataDir,
+        AccessLog = AccessLog,
         Log = (level, text) => LogLines.Enqueue($"{level} {text}"),
     };
 

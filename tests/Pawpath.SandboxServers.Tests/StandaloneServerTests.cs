@@ -80,4 +80,24 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.StartsWith("https://localhost:8443/sandbox/paypal/", launch.DataText("url"));
         Assert.Contains("Payment pages at https://localhost:8443/sandbox/", server.Output);
     }
+
+    [Fact]
+    public async Task the_standalone_server_prints_one_access_line_per_request_with_the_id_it_answers()
+    {
+        await using var server = await StandaloneServer.StartAsync(["--urls", "http://127.0.0.1:0"]);
+        using var http = new HttpClient();
+        using var page = await http.GetAsync(server.BaseUrl + "/sandbox/orders?since=querycanary");
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+        var id = Assert.Single(page.Headers.GetValues("X-Request-Id"));
+
+        // The answer can arrive before the line is written.
+        string? line = null;
+        for (var i = 0; i < 100 && line is null; i++)
+        {
+            line = server.Output.Split('\n').FirstOrDefault(l => l.Contains("id=" + id, StringComparison.Ordinal))?.TrimEnd('\r');
+            if (line is null) await Task.Delay(20);
+        }
+        Assert.Matches($@"^\[Info\] GET /sandbox/orders 200 [0-9]+\.[0-9] ms id={id}$", line);
+        Assert.DoesNotContain("querycanary", server.Output);
+    }
 }

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -19,7 +22,53 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
     public Task ProcessRequestAsync(HttpContext context) => HandleAsync(context);
     public void DisposeContext(HttpContext context, Exception? exception) { }
 
+    public const string RequestIdHeader = "X-Request-Id";
+
     public async Task HandleAsync(HttpContext http)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var id = RequestId(http.Request.Headers[RequestIdHeader].ToString());
+        // Set as the answer starts, so a handler that clears the response cannot lose it.
+        http.Response.OnStarting(() =>
+        {
+            http.Response.Headers[RequestIdHeader] = id;
+            return Task.CompletedTask;
+        });
+        try
+        {
+            await AnswerAsync(http);
+        }
+        finally
+        {
+            if (ctx.Options.AccessLog) ctx.Log(SandboxLogLevel.Info, AccessLine(http, id, Stopwatch.GetElapsedTime(started)));
+        }
+    }
+
+    /// <summary>
+    /// A proxy's id is kept, so its log and this one name a request alike, when it is short and plain enough to
+    /// log as it is; any other is replaced by a new one.
+    /// </summary>
+    internal static string RequestId(string given) =>
+        given.Length is > 0 and <= 64 && given.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':')
+            ? given
+            : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>
+    /// Method, path, status, time and id. The path is escaped as in a URL (a decoded line break cannot start a line
+    /// of its own) and cut short; the query, the body and the headers, where keys and card data travel, never appear.
+    /// </summary>
+    internal static string AccessLine(HttpContext http, string id, TimeSpan took)
+    {
+        var method = http.Request.Method;
+        if (method.Length > 20) method = method[..20];
+        var path = http.Request.Path.ToUriComponent();
+        if (path.Length > 200) path = path[..200] + "...";
+        if (path.Length == 0) path = "/";
+        var status = http.RequestAborted.IsCancellationRequested && !http.Response.HasStarted ? "aborted" : http.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture, $"{method} {path} {status} {took.TotalMilliseconds:0.0} ms id={id}");
+    }
+
+    private async Task AnswerAsync(HttpContext http)
     {
         if (!ctx.Answers(http.Request.Host))
         {
