@@ -9,7 +9,7 @@ namespace Pawpath.SandboxServers;
 
 /// <summary>
 /// Every request to the sandbox: a Host that does not name the sandbox refused (421), then faults, then the pay
-/// center under /api/v1, the game server under /api, and the pages. Paths match as the framework's routing would:
+/// center under /api/v1, the game server under /api, the probes (/health, /ready) and the pages. Paths match as the framework's routing would:
 /// literal segments in any case, a trailing slash ignored, a known page asked with the wrong method answered 405.
 /// </summary>
 internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpContext>
@@ -17,6 +17,7 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
     private readonly PayCenterApi payCenter = new(ctx);
     private readonly GameServerApi gameServer = new(ctx);
     private readonly SandboxPages pages = new(ctx);
+    private readonly Probes probes = new(ctx);
 
     public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
     public Task ProcessRequestAsync(HttpContext context) => HandleAsync(context);
@@ -103,6 +104,13 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
         if (Under(path, "/api", out rest)) return gameServer.HandleAsync(http, rest);
         var trimmed = path.EndsWith('/') ? path[..^1] : path;
         var segments = trimmed.Length == 0 ? [] : trimmed[1..].Split('/');
+        if (probes.Find(segments) is { } probe)
+        {
+            if (HttpMethods.IsGet(http.Request.Method)) return probe(http);
+            http.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            http.Response.Headers.Allow = HttpMethods.Get;
+            return Task.CompletedTask;
+        }
         if (pages.Find(http.Request.Method, segments, out var allow) is { } page) return page(http);
         http.Response.StatusCode = allow is null ? StatusCodes.Status404NotFound : StatusCodes.Status405MethodNotAllowed;
         if (allow is not null) http.Response.Headers.Allow = allow;
