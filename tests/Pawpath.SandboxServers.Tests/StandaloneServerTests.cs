@@ -82,6 +82,16 @@ public sealed class StandaloneServerTests : IDisposable
     }
 
     [Fact]
+    public async Task public_url_puts_the_page_addresses_of_a_plain_http_server_behind_a_proxy_at_that_address()
+    {
+        await using var server = await StandaloneServer.StartAsync(["--urls", "http://127.0.0.1:0", "--public-url", "https://pay.test"]);
+        using var http = new HttpClient();
+        var launch = await server.PayCenter(http).LaunchPayPalAsync(PayCenterClient.NewAppOrderId(12345));
+        Assert.StartsWith("https://pay.test/sandbox/paypal/", launch.DataText("url"));
+        Assert.Contains("Payment pages at https://pay.test/sandbox/", server.Output);
+    }
+
+    [Fact]
     public async Task the_standalone_server_prints_one_access_line_per_request_with_the_id_it_answers()
     {
         await using var server = await StandaloneServer.StartAsync(["--urls", "http://127.0.0.1:0"]);
