@@ -23,6 +23,9 @@ public static class Program
                             (drop, http500, delay:SECONDS, garbage, wrongshape, code:N; *N for the next N requests only)
         """;
 
+    /// <summary>How long a stop waits for the requests in flight.</summary>
+    public static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(10);
+
     public static async Task<int> Main(string[] args)
     {
         string url = "http://127.0.0.1:5080", dataDir = Path.GetFullPath("paycenter-data");
@@ -87,6 +90,7 @@ public static class Program
                 PublicUrl = publicUrl,
                 Database = database,
                 OpenStoreAtStart = true,
+                AccessLog = true,
                 Log = (level, text) => (level == SandboxLogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {text}"),
             });
         }
@@ -99,8 +103,10 @@ public static class Program
         if (host.PublicUrl is { } reached) Console.WriteLine($"Payment pages at {reached}/sandbox/...");
         Console.WriteLine($"The app key, app secret, cipher key and auth key are in {host.CredentialsPath} (owner-only). Ctrl+C stops.");
         await stop.Task;
-        Console.WriteLine("Stopping.");
-        await host.StopAsync();
+        // New connections are refused from here; the requests in flight finish (a service manager waits for
+        // that), and what is still running when the time is up has its connection closed.
+        Console.WriteLine($"Stopping: requests in flight have {DrainTime.TotalSeconds:0} s to finish.");
+        using (var drain = new CancellationTokenSource(DrainTime)) await host.StopAsync(drain.Token);
         return 0;
 
         void Stop(PosixSignalContext signal)

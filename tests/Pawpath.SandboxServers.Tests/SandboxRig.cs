@@ -17,6 +17,8 @@ public sealed class SandboxRig(TestStore store = TestStore.Sqlite) : IAsyncLifet
     public ConcurrentQueue<string> LogLines { get; } = new();
     public SandboxHost Host { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
+    /// <summary>Whether the host writes one log line per request (off, as in the app, unless a test asks).</summary>
+    public bool AccessLog { get; init; }
 
     public async Task InitializeAsync()
     {
@@ -29,6 +31,7 @@ public sealed class SandboxRig(TestStore store = TestStore.Sqlite) : IAsyncLifet
     {
         DataDir = DataDir,
         Database = schema?.ConnectionString,
+        AccessLog = AccessLog,
         Log = (level, text) => LogLines.Enqueue($"{level} {text}"),
     };
 

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -6,7 +9,7 @@ namespace Pawpath.SandboxServers;
 
 /// <summary>
 /// Every request to the sandbox: a Host that does not name the sandbox refused (421), then faults, then the pay
-/// center under /api/v1, the game server under /api, and the pages. Paths match as the framework's routing would:
+/// center under /api/v1, the game server under /api, the probes (/health, /ready) and the pages. Paths match as the framework's routing would:
 /// literal segments in any case, a trailing slash ignored, a known page asked with the wrong method answered 405.
 /// </summary>
 internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpContext>
@@ -14,12 +17,59 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
     private readonly PayCenterApi payCenter = new(ctx);
     private readonly GameServerApi gameServer = new(ctx);
     private readonly SandboxPages pages = new(ctx);
+    private readonly Probes probes = new(ctx);
 
     public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
     public Task ProcessRequestAsync(HttpContext context) => HandleAsync(context);
     public void DisposeContext(HttpContext context, Exception? exception) { }
 
+    public const string RequestIdHeader = "X-Request-Id";
+
     public async Task HandleAsync(HttpContext http)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var id = RequestId(http.Request.Headers[RequestIdHeader].ToString());
+        // Set as the answer starts, so a handler that clears the response cannot lose it.
+        http.Response.OnStarting(() =>
+        {
+            http.Response.Headers[RequestIdHeader] = id;
+            return Task.CompletedTask;
+        });
+        try
+        {
+            await AnswerAsync(http);
+        }
+        finally
+        {
+            if (ctx.Options.AccessLog) ctx.Log(SandboxLogLevel.Info, AccessLine(http, id, Stopwatch.GetElapsedTime(started)));
+        }
+    }
+
+    /// <summary>
+    /// A proxy's id is kept, so its log and this one name a request alike, when it is short and plain enough to
+    /// log as it is; any other is replaced by a new one.
+    /// </summary>
+    internal static string RequestId(string given) =>
+        given.Length is > 0 and <= 64 && given.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ':')
+            ? given
+            : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>
+    /// Method, path, status, time and id. The path is escaped as in a URL (a decoded line break cannot start a line
+    /// of its own) and cut short; the query, the body and the headers, where keys and card data travel, never appear.
+    /// </summary>
+    internal static string AccessLine(HttpContext http, string id, TimeSpan took)
+    {
+        var method = http.Request.Method;
+        if (method.Length > 20) method = method[..20];
+        var path = http.Request.Path.ToUriComponent();
+        if (path.Length > 200) path = path[..200] + "...";
+        if (path.Length == 0) path = "/";
+        var status = http.RequestAborted.IsCancellationRequested && !http.Response.HasStarted ? "aborted" : http.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture, $"{method} {path} {status} {took.TotalMilliseconds:0.0} ms id={id}");
+    }
+
+    private async Task AnswerAsync(HttpContext http)
     {
         if (!ctx.Answers(http.Request.Host))
         {
@@ -54,6 +104,13 @@ internal sealed class SandboxApp(SandboxContext ctx) : IHttpApplication<HttpCont
         if (Under(path, "/api", out rest)) return gameServer.HandleAsync(http, rest);
         var trimmed = path.EndsWith('/') ? path[..^1] : path;
         var segments = trimmed.Length == 0 ? [] : trimmed[1..].Split('/');
+        if (probes.Find(segments) is { } probe)
+        {
+            if (HttpMethods.IsGet(http.Request.Method)) return probe(http);
+            http.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            http.Response.Headers.Allow = HttpMethods.Get;
+            return Task.CompletedTask;
+        }
         if (pages.Find(http.Request.Method, segments, out var allow) is { } page) return page(http);
         http.Response.StatusCode = allow is null ? StatusCodes.Status404NotFound : StatusCodes.Status405MethodNotAllowed;
         if (allow is not null) http.Response.Headers.Allow = allow;

@@ -27,6 +27,12 @@ public sealed class SandboxOptions
     /// <summary>Receives the host's log lines (level, text). Never given secrets or card data.</summary>
     public Action<SandboxLogLevel, string>? Log { get; init; }
 
+    /// <summary>
+    /// One Info line per request on <see cref="Log"/>: method, path (no query), status, time and request id (also
+    /// in the answer's X-Request-Id). The server on its own has it on; the app's sandbox leaves it off.
+    /// </summary>
+    public bool AccessLog { get; init; }
+
     /// <summary>The https certificate: a PKCS#12 file, or a PEM certificate (its key in <see cref="CertificateKeyPath"/> or in the same file).</summary>
     public string? CertificatePath { get; init; }
 
