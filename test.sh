@@ -111,7 +111,7 @@ if [[ -z "$postgres_filter" ]]; then
     exit 1
   fi
   export PAWPATH_TEST_POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=postgres;Database=postgres"
-  echo "PostgreSQL $("$(pg_bin)/postgres" --version | awk '{print $NF}') for the sandbox tests on 127.0.0.1:$pg_port"
+  echo "PostgreSQL $("$(pg_bin)/postgres" --version | awk '{print $3}') for the sandbox tests on 127.0.0.1:$pg_port"
 fi
 
 status=0
