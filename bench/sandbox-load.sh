@@ -27,6 +27,12 @@ pg_dir="$(mktemp -d "${TMPDIR:-/tmp}/pawpath-load-pg.XXXXXX")"
 pg_run=()
 servers=()
 cleanup() {
+  # KEEP_LOGS=DIR keeps the servers' output and PostgreSQL's log there.
+  if [[ -n "${KEEP_LOGS:-}" ]]; then
+    mkdir -p "$KEEP_LOGS"
+    for f in "$work"/*/server.log; do [[ -f "$f" ]] && cp "$f" "$KEEP_LOGS/$(basename "$(dirname "$f")").log"; done
+    [[ -f "$pg_dir/server.log" ]] && cp "$pg_dir/server.log" "$KEEP_LOGS/postgres.log"
+  fi
   for pid in "${servers[@]}"; do kill "$pid" 2>/dev/null || true; done
   for pid in "${servers[@]}"; do wait "$pid" 2>/dev/null || true; done
   [[ -d "$pg_dir/data" ]] && "${pg_run[@]}" "$(pg_bin)/pg_ctl" -D "$pg_dir/data" -m immediate -w stop >/dev/null 2>&1 || true
@@ -67,21 +73,28 @@ start_servers() {
   local name="$1" count="$2" database="$3" i port dir
   urls="" pids=()
   for ((i = 0; i < count; i++)); do
-    port="$(free_port)"
     dir="$work/$name-$i"
     mkdir -p "$dir"
     if ((i > 0)); then cp -p "$work/$name-0/sandbox-settings.json" "$dir/"; fi
-    args=(--urls "http://127.0.0.1:$port" --data-dir "$dir")
-    [[ -n "$database" ]] && args+=(--database "$database")
-    # setsid: a SIGKILL'd child is then not reported by this shell as "Killed".
-    setsid dotnet "$SERVER_DLL" "${args[@]}" >"$dir/server.log" 2>&1 &
-    pids+=("$!"); servers+=("$!")
-    for _ in $(seq 150); do
+    # Another program may take the free port first: then another port.
+    for _ in 1 2 3 4 5; do
+      port="$(free_port)"
+      args=(--urls "http://127.0.0.1:$port" --data-dir "$dir")
+      [[ -n "$database" ]] && args+=(--database "$database")
+      # setsid: a SIGKILL'd child is then not reported by this shell as "Killed".
+      setsid dotnet "$SERVER_DLL" "${args[@]}" >"$dir/server.log" 2>&1 &
+      pid=$!
+      for _ in $(seq 150); do
+        grep -q "Pay center: " "$dir/server.log" && break
+        kill -0 "$pid" 2>/dev/null || break
+        sleep 0.1
+      done
       grep -q "Pay center: " "$dir/server.log" && break
-      kill -0 "${pids[-1]}" 2>/dev/null || { cat "$dir/server.log"; exit 1; }
-      sleep 0.1
+      kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
+      grep -q "address already in use" "$dir/server.log" || break
     done
     grep -q "Pay center: " "$dir/server.log" || { cat "$dir/server.log"; echo "$name-$i did not start" >&2; exit 1; }
+    pids+=("$pid"); servers+=("$pid")
     urls+="${urls:+,}http://127.0.0.1:$port"
   done
   app_key="$(sed -n 's/.*"appKey": *"\([^"]*\)".*/\1/p' "$work/$name-0/sandbox-settings.json")"
@@ -93,7 +106,13 @@ stop_servers() {
 }
 # CPU seconds (user + system) a process used so far, from /proc.
 cpu_of() { awk -v hz="$(getconf CLK_TCK)" '{print ($14 + $15) / hz}' "/proc/$1/stat" 2>/dev/null || echo 0; }
-pg_cpu() { local sum=0 p; for p in $(pgrep -u "${pg_user:-$(id -un)}" -f "postgres" || true); do sum=$(awk -v a="$sum" -v b="$(cpu_of "$p")" 'BEGIN{print a+b}'); done; echo "$sum"; }
+# This run's PostgreSQL only: its postmaster and the processes it started (not any other PostgreSQL on the machine).
+pg_cpu() {
+  local sum=0 p main
+  main="$(head -1 "$pg_dir/data/postmaster.pid")"
+  for p in "$main" $(pgrep -P "$main" || true); do sum=$(awk -v a="$sum" -v b="$(cpu_of "$p")" 'BEGIN{print a+b}'); done
+  echo "$sum"
+}
 # Samples what PostgreSQL's sessions wait on, every second, while a run goes.
 sample_waits() {
   local database="$1" out="$2"

@@ -41,7 +41,12 @@ var clock = Stopwatch.StartNew();
 var stopAt = duration;
 long attempted = 0;
 
-void Fail(string what) => failures.AddOrUpdate(what, 1, (_, n) => n + 1);
+var samples = new ConcurrentDictionary<string, string>();
+void Fail(string what, string? body = null)
+{
+    failures.AddOrUpdate(what, 1, (_, n) => n + 1);
+    if (body is not null) samples.TryAdd(what, body.Length > 300 ? body[..300] : body);
+}
 
 int Pick(ref int turn)
 {
@@ -84,9 +89,9 @@ async Task Client(int n)
         var at = Pick(ref turn);
         var launch = await Send(at, "launch", b => http.PostAsync(b + "/api/v1/payments/paypal", new FormUrlEncodedContent(Signed(Params(userId,
             ("app_order_id", appOrderId), ("amount", "4.99"), ("callback_url", "http://"), ("currency", "USD"))))));
-        if (launch is not { status: HttpStatusCode.OK } l) { if (launch is { } x) Fail($"launch: HTTP {(int)x.status}"); continue; }
+        if (launch is not { status: HttpStatusCode.OK } l) { if (launch is { } x) Fail($"launch: HTTP {(int)x.status}", x.body); continue; }
         using var lj = JsonDocument.Parse(l.body);
-        if (lj.RootElement.GetProperty("status").GetInt32() != 1) { Fail("launch: status not 1"); continue; }
+        if (lj.RootElement.GetProperty("status").GetInt32() != 1) { Fail("launch: status not 1", l.body); continue; }
         var orderNo = lj.RootElement.GetProperty("data").GetProperty("order_no").GetString()!;
         var pagePath = new Uri(lj.RootElement.GetProperty("data").GetProperty("url").GetString()!).PathAndQuery;
         latencies[0].Add(clock.Elapsed.TotalMilliseconds - t);
@@ -94,14 +99,14 @@ async Task Client(int n)
         t = clock.Elapsed.TotalMilliseconds;
         at = Pick(ref turn);
         var page = await Send(at, "page", b => http.GetAsync(b + pagePath));
-        if (page is not { status: HttpStatusCode.OK } p) { if (page is { } x) Fail($"page: HTTP {(int)x.status}"); continue; }
+        if (page is not { status: HttpStatusCode.OK } p) { if (page is { } x) Fail($"page: HTTP {(int)x.status}", x.body); continue; }
         var (action, token) = PayForm(p.body);
         latencies[1].Add(clock.Elapsed.TotalMilliseconds - t);
 
         t = clock.Elapsed.TotalMilliseconds;
         at = Pick(ref turn);
         var pay = await Send(at, "pay", b => http.PostAsync(b + action, new FormUrlEncodedContent([new("token", token)])));
-        if (pay is not { status: HttpStatusCode.SeeOther }) { if (pay is { } x) Fail($"pay: HTTP {(int)x.status}"); continue; }
+        if (pay is not { status: HttpStatusCode.SeeOther }) { if (pay is { } x) Fail($"pay: HTTP {(int)x.status}", x.body); continue; }
         paidAnswered.Enqueue(orderNo);
         latencies[2].Add(clock.Elapsed.TotalMilliseconds - t);
 
@@ -110,11 +115,11 @@ async Task Client(int n)
         var sorted = Params(userId, ("order_no", orderNo)).OrderBy(q => q.Key, StringComparer.Ordinal).ToList();
         var query = await Send(at, "query", b => http.GetAsync(b + "/api/v1/client/orders/query?signature=" + Sign(sorted) +
             string.Concat(sorted.Select(q => "&" + q.Key + "=" + Uri.EscapeDataString(q.Value)))));
-        if (query is not { status: HttpStatusCode.OK } qr) { if (query is { } x) Fail($"query: HTTP {(int)x.status}"); continue; }
+        if (query is not { status: HttpStatusCode.OK } qr) { if (query is { } x) Fail($"query: HTTP {(int)x.status}", x.body); continue; }
         using var qj = JsonDocument.Parse(qr.body);
         if (qj.RootElement.GetProperty("status").GetInt32() != 1 || qj.RootElement.GetProperty("data").GetProperty("status").GetInt32() != 3)
         {
-            Fail("query: not paid");
+            Fail("query: not paid", qr.body);
             continue;
         }
         var end = clock.Elapsed.TotalMilliseconds;
@@ -144,6 +149,7 @@ Console.WriteLine($"[{label}] {urls.Length} instance(s), {clients} clients, {sec
                   $"{orderLatencies.Count / seconds:N0} orders/s, {orderLatencies.Count * 4 / seconds:N0} requests/s in whole orders");
 Console.WriteLine($"[{label}] requests per instance: {string.Join(", ", perInstance.Select(c => c.ToString("N0", CultureInfo.InvariantCulture)))}");
 Console.WriteLine($"[{label}] failed requests: {failures.Values.Sum()}" + (failures.IsEmpty ? "" : " (" + string.Join(", ", failures.OrderBy(f => f.Key).Select(f => $"{f.Key} x{f.Value}")) + ")"));
+foreach (var (what, body) in samples.OrderBy(e => e.Key)) Console.WriteLine($"[{label}]   first {what}: {body.ReplaceLineEndings(" ")}");
 Console.WriteLine($"[{label}] Pay answered for {paidAnswered.Count:N0} orders");
 Console.WriteLine("| run | step | count | p50 ms | p99 ms | max ms |");
 for (var i = 0; i < steps.Length; i++) Console.WriteLine(Row(steps[i], latencies[i]));
