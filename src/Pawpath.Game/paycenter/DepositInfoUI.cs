@@ -348,11 +348,10 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     /// be confirmed yet (it may have gone through; the order stays pending for the next start).
     /// </summary>
     internal static string unansweredQueryToast(PayCenterResponse response) =>
-        response.error?.error_code is ERROR_NO_SUCH_ORDER or ERROR_ORDER_ENDED
+        response.error?.error_code is IapHelper.ERROR_ORDER_NOT_FOUND or ERROR_ORDER_ENDED
             ? failureToast(TOAST_PAYMENT_FAILED, response)
             : TOAST_NOT_CONFIRMED;
 
-    private const int ERROR_NO_SUCH_ORDER = 1012;
     private const int ERROR_ORDER_ENDED = 1014;
 
     internal static string failureToast(string headline, PayCenterResponse response)
