@@ -45,15 +45,18 @@ public sealed class KeyboardWindowTests
         Assert.True(Focus(app) == button, $"Tab did not reach {button}:\n" + app.Output);
     }
 
-    [Fact]
-    public void a_first_start_plays_level_1_to_its_end_and_through_the_pause_popup_with_keys_only()
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void a_first_start_plays_level_1_to_its_end_and_through_the_pause_popup_with_keys_only(string window)
     {
         WindowCollection.RequireDisplay();
         using var dir = new TempDir();
-        var shots = ShotFolder(dir, "keys-cursor", "keys-focus", "keys-other-focus");
+        var (cursorName, focusName, otherName) = ($"keys-cursor-{window}", $"keys-focus-{window}", $"keys-other-focus-{window}");
+        var shots = ShotFolder(dir, cursorName, focusName, otherName);
         var env = new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots };
         // A fresh data folder: the first start's hint is played by keys too.
-        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5" }, env);
+        using var app = AppProcess.Start(new[] { "--data-dir", dir.File("data"), "--seed", "5", "--window", window }, env);
 
         Assert.True(app.WaitFor(HookLine.TutorialPair.Parse, Startup) is not null, "no hint on a first start:\n" + app.Output);
         AppProcess.Run("xdotool", "windowfocus", "--sync", WindowId());
@@ -78,7 +81,7 @@ public sealed class KeyboardWindowTests
                 WalkTo(app, pair.Second);
                 if (cursorShot is null)
                 {
-                    cursorShot = Shot(app, shots, "keys-cursor", 5);
+                    cursorShot = Shot(app, shots, cursorName, 5);
                     shotPair = pair;
                 }
                 Key("space");
@@ -99,11 +102,11 @@ public sealed class KeyboardWindowTests
         var cont = app.WaitFor(HookLine.Pause.Named("ButtonContinue"), Soon, pauseFrom);
         Assert.True(cont is not null, "the pause popup reported no Continue:\n" + app.Output);
         TabTo(app, "ButtonContinue");
-        var focusShot = Shot(app, shots, "keys-focus", 20);
+        var focusShot = Shot(app, shots, focusName, 20);
         var from2 = app.Lines.Length;
         Key("Tab");
         Assert.True(app.WaitFor(HookLine.KeyFocus.Parse, f => f != "ButtonContinue", KeySeen, from2) is not null, "Tab did not move on:\n" + app.Output);
-        var otherShot = Shot(app, shots, "keys-other-focus", 5);
+        var otherShot = Shot(app, shots, otherName, 5);
         AppProcess.Run("xdotool", "key", "--delay", "60", "shift+Tab");
         Assert.True(app.WaitFor(HookLine.KeyFocus.Parse, f => f == "ButtonContinue", KeySeen, from2 + 1) is not null, "Shift+Tab did not come back:\n" + app.Output);
         var resumeFrom = app.Lines.Length;

@@ -11,7 +11,7 @@ public sealed class FocusRing : Graphic
     public GameObject? Target { get; set; }
     /// <summary>Gap between the rectangle and the ring.</summary>
     public float Gap { get; set; } = 8f;
-    public float Thickness { get; set; } = 7f;
+    public float Thickness { get; set; } = 9f;
     public float CornerRadius { get; set; } = 22f;
     public Color InnerColor { get; set; } = new(1f, 0.93f, 0.35f);
     public Color OuterColor { get; set; } = new(0.10f, 0.12f, 0.30f, 0.85f);
