@@ -38,6 +38,16 @@ public class ButtonBooster : Component, EventListener<BoosterChangedEvent>, Even
         if (textCount is not null) textCount.Content = count.ToString(CultureInfo.InvariantCulture);
     }
 
+    // 1 to 4 press the bar's buttons from its start, as a click on them would (Ctrl with them turns the device).
+    protected override void Update()
+    {
+        var index = BoosterMeta.instance?.listButtonBooster.IndexOf(this) ?? -1;
+        if (index is < 0 or > 3) return;
+        if (!GameInput.GetKeyDown(Key.D1 + index) || Engine.Input.FocusedField is not null) return;
+        if (GameInput.GetKey(Key.LeftControl) || GameInput.GetKey(Key.RightControl)) return;
+        if (GameObject.GetComponent<Button>() is { } button) Engine.Input.Navigator.Press(button);
+    }
+
     public void onClick() => BoosterMeta.instance?.onClickButtonBooster(boosterType);
 
     public void OnEvent(BoosterChangedEvent changed)
