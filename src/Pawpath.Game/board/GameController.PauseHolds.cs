@@ -1,4 +1,5 @@
 // Holds on the level's clock, and the pause: the player's own and those held by screens over the board.
+using Pawpath.Engine;
 using Quillmar;
 
 public partial class GameController
@@ -71,5 +72,37 @@ public partial class GameController
             levelUpHeld = false;
             levelUp();
         }
+    }
+
+    // ---- the board covered under the pause popup -------------------------------------------------
+
+    /// <summary>Whoever covers the board keeps its tiles out of sight (and out of reach) until the last one lets go.</summary>
+    private readonly HashSet<object> boardCovers = new(ReferenceEqualityComparer.Instance);
+    private CanvasGroup? tileCover;
+
+    public bool isBoardCovered => boardCovers.Count > 0;
+
+    /// <summary>
+    /// Hides the tiles, not the board's backdrop: a paused timed game must not be a free look at the board.
+    /// Only the tiles' own layer changes, so the board's fades and every tile come back as they were.
+    /// </summary>
+    public void coverBoard(object holder)
+    {
+        if (boardCovers.Add(holder)) applyBoardCover();
+    }
+
+    public void uncoverBoard(object holder)
+    {
+        if (boardCovers.Remove(holder)) applyBoardCover();
+    }
+
+    private void applyBoardCover()
+    {
+        if (!boardTransform.IsAlive()) return;
+        tileCover ??= boardTransform!.GetComponent<CanvasGroup>() ?? boardTransform.AddComponent<CanvasGroup>();
+        var covered = boardCovers.Count > 0;
+        tileCover.Alpha = covered ? 0 : 1;
+        tileCover.BlocksRaycasts = !covered;
+        tileCover.Interactable = !covered;
     }
 }

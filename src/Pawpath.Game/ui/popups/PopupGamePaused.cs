@@ -19,6 +19,14 @@ public class PopupGamePaused : Popup
     {
         base.OnEnable();
         updateUi();
+        // Up at once, before the dim has faded in: the pause is not a look at the board with the clock stopped.
+        GameController.instance?.coverBoard(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (GameController.instance.IsAlive()) GameController.instance!.uncoverBoard(this);
     }
 
     public void updateUi()
