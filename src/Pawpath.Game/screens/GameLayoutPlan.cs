@@ -10,7 +10,9 @@ public readonly record struct GameLayoutPlan(
     Vector2 hudOffset,
     float hudScale,
     Vector2 barCentre,
-    bool barVertical)
+    bool barVertical,
+    /// <summary>How far the board may grow: beside the HUD it takes the whole height, however small its grid.</summary>
+    float maxBoardScale = GameScene.MAX_BOARD_SCALE)
 {
     public bool landscape => mode != GameLayoutMode.Portrait;
 }
