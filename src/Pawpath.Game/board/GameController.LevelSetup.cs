@@ -36,6 +36,7 @@ public partial class GameController
         lastTouchedCell = null;
         askedForMoreTime = 0;
         isAskingForMoreTime = false;
+        isGameOverRecorded = false;
         EventManager.TriggerEvent(GameEvent.LEVEL_CHANGED_EVENT);
     }
 

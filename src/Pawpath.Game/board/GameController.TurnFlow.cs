@@ -341,10 +341,16 @@ public partial class GameController
     {
         isAskingForMoreTime = false;
         gameState = GameState.Ended;
+        // Entered before the popup opens, which shows the table with this game marked; once per game.
+        if (!isGameOverRecorded) HighScoreTableHelper.record(HighScoreMeta.instance?.score ?? 0, level);
+        isGameOverRecorded = true;
         CanvasGlobal.showPopupGameOver();
         LevelHelper.clearSavedLevel();
         EventManager.TriggerEvent(GameEvent.ON_GAME_OVER);
     }
+
+    /// <summary>This board's game is in the high-score table already; a new level or game clears it.</summary>
+    private bool isGameOverRecorded;
 
     public void setReadyMatching()
     {

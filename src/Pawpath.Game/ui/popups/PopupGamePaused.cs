@@ -92,6 +92,13 @@ public class PopupGamePaused : Popup
         Preferences.SaveAll();
     }
 
+    /// <summary>The high-score table over the pause popup; closing it comes back here, still paused.</summary>
+    public void onClickButtonHighScores()
+    {
+        if (isAnimating || quitting) return;
+        CanvasGlobal.showPopupHighScores();
+    }
+
     public void onClickButtonContact()
     {
         if (isAnimating) return;
