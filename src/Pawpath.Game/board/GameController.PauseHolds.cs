@@ -78,13 +78,14 @@ public partial class GameController
 
     /// <summary>Whoever covers the board keeps its tiles out of sight (and out of reach) until the last one lets go.</summary>
     private readonly HashSet<object> boardCovers = new(ReferenceEqualityComparer.Instance);
-    private CanvasGroup? tileCover;
+    private List<CanvasGroup>? coverGroups;
 
     public bool isBoardCovered => boardCovers.Count > 0;
 
     /// <summary>
-    /// Hides the tiles, not the board's backdrop: a paused timed game must not be a free look at the board.
-    /// Only the tiles' own layer changes, so the board's fades and every tile come back as they were.
+    /// Hides the tiles and the lines drawn between them, not the board's backdrop: a paused timed game must
+    /// not be a free look at the board. Groups of their own on those layers, so the board's fades and every
+    /// tile come back as they were.
     /// </summary>
     public void coverBoard(object holder)
     {
@@ -98,11 +99,19 @@ public partial class GameController
 
     private void applyBoardCover()
     {
-        if (!boardTransform.IsAlive()) return;
-        tileCover ??= boardTransform!.GetComponent<CanvasGroup>() ?? boardTransform.AddComponent<CanvasGroup>();
+        if (coverGroups is null)
+        {
+            coverGroups = new List<CanvasGroup>();
+            foreach (var layer in new[] { boardTransform, (lineBuilder as Component)?.GameObject })
+                if (layer.IsAlive()) coverGroups.Add(layer!.AddComponent<CanvasGroup>());
+        }
         var covered = boardCovers.Count > 0;
-        tileCover.Alpha = covered ? 0 : 1;
-        tileCover.BlocksRaycasts = !covered;
-        tileCover.Interactable = !covered;
+        foreach (var group in coverGroups)
+        {
+            if (!group.IsAlive()) continue;
+            group.Alpha = covered ? 0 : 1;
+            group.BlocksRaycasts = !covered;
+            group.Interactable = !covered;
+        }
     }
 }

@@ -24,6 +24,8 @@ public sealed class PauseCoverTests : InGamePopupTestBase
 
     private GameObject backdrop => engine.Scenes.ActiveScene.Find("Canvas/PlayArea/BoardRoot/Backdrop")!;
 
+    private GameObject lines => engine.Scenes.ActiveScene.Find("Canvas/PlayArea/BoardRoot/LineBuilder")!;
+
     private int drawsNow()
     {
         engine.Step(FRAME);
@@ -50,7 +52,9 @@ public sealed class PauseCoverTests : InGamePopupTestBase
         var popup = (PopupGamePaused)CanvasGlobal.instance!.GOCache[nameof(PopupGamePaused)].GetComponent<PopupGamePaused>()!;
         Assert.True(rig.gc.isBoardCovered);
         Assert.All(tiles(), t => Assert.Equal(0f, drawnAlpha(t.GameObject)));
-        // The board's place stays, empty: the backdrop is still drawn under the dim.
+        // The lines between tiles (a hint's path) go with them; the board's place stays, empty: the
+        // backdrop is still drawn under the dim.
+        Assert.Equal(0f, drawnAlpha(lines));
         Assert.True(drawnAlpha(backdrop) > 0.2f);
         // Drawn, the same frame with the tiles showing has at least one draw per tile more.
         var covered = drawsNow();
@@ -68,6 +72,7 @@ public sealed class PauseCoverTests : InGamePopupTestBase
         Assert.False(rig.gc.isBoardCovered);
         Assert.Equal(board, rows(rig.gc));
         Assert.All(tiles(), t => Assert.Equal(1f, drawnAlpha(t.GameObject)));
+        Assert.Equal(1f, drawnAlpha(lines));
         Assert.Equal(drawsInPlay, drawsNow());
         // And they take taps again.
         var pair = rig.anyPair();
