@@ -9,6 +9,14 @@ public class BoardFitter : Component, EventListener<int>
     public GameObject? backdrop;
     /// <summary>Set by the layout; portrait keeps small boards from looking like a toy.</summary>
     public float maxScale = GameScene.MAX_BOARD_SCALE;
+    /// <summary>Set by the layout: room kept on every side, in the board's units, for paths through the band.</summary>
+    public float bandReserve;
+
+    /// <summary>
+    /// How far a path through the band outside the grid reaches past the backdrop: it runs along the middle
+    /// of the band, one place out from the outer row, and has its own width.
+    /// </summary>
+    public const float BAND_OVERHANG = Cell.CELL_SIZE / 2 - GameScene.BOARD_PADDING + MatchingLine.LINE_WIDTH / 2;
 
     protected override void OnEnable() => EventRegister.StartEventListener<int>(this);
 
@@ -26,7 +34,7 @@ public class BoardFitter : Component, EventListener<int>
         var gridSize = new Vector2(gc.boardSizeX * Cell.CELL_SIZE, gc.boardSizeY * Cell.CELL_SIZE);
         var padded = gridSize + new Vector2(2 * GameScene.BOARD_PADDING, 2 * GameScene.BOARD_PADDING);
         var area = playArea.SizeDelta;
-        var scale = fitScale(padded, area, maxScale);
+        var scale = fitScale(padded + new Vector2(2 * bandReserve, 2 * bandReserve), area, maxScale);
         GameObject.LocalScale = new Vector3(scale, scale, 1);
         if (backdrop is not null) backdrop.SizeDelta = padded;
     }

@@ -71,6 +71,7 @@ public class GameLayout : Component, EventListener<int>
         if (fitter is not null)
         {
             fitter.maxScale = plan.maxBoardScale;
+            fitter.bandReserve = plan.bandReserve;
             fitter.fit();
         }
     }
@@ -125,11 +126,14 @@ public class GameLayout : Component, EventListener<int>
 
     /// <summary>
     /// HUD, board and column side by side. The board takes the whole height unless the width runs out (its
-    /// grid decides how wide it is), stays in the window's middle while the HUD and the column fit round it,
-    /// and the HUD and the column stand right against it, the HUD's top level with a full-height board's.
+    /// grid decides how wide it is), less only the band round it where paths are drawn, so no path leaves the
+    /// window; it stays in the window's middle while the HUD and the column fit round it, and the HUD and the
+    /// column stand right against its band.
     /// </summary>
-    private static GameLayoutPlan side(RectF visible, Vector2 board, float hudScale)
+    private static GameLayoutPlan side(RectF visible, Vector2 grid, float hudScale)
     {
+        var band = BoardFitter.BAND_OVERHANG;
+        var board = grid + new Vector2(2 * band, 2 * band);
         var column = BoosterMeta.BAR_HEIGHT;
         var margin = GameScene.PLAY_AREA_SIDE_MARGIN;
         var hudWidth = UiDirectorLevel.HUD_WIDTH * hudScale;
@@ -152,7 +156,8 @@ public class GameLayout : Component, EventListener<int>
             hudScale,
             new Vector2(boardX + boardWidth / 2 + GAP + column / 2, middleY),
             true,
-            float.MaxValue);
+            float.MaxValue,
+            band);
     }
 
     private static GameLayoutPlan portrait()
