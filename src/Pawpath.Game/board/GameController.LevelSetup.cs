@@ -35,6 +35,8 @@ public partial class GameController
         // A tile selected on the old board may come back from the pool as any tile of the new one.
         lastTouchedCell = null;
         askedForMoreTime = 0;
+        isAskingForMoreTime = false;
+        isGameOverRecorded = false;
         EventManager.TriggerEvent(GameEvent.LEVEL_CHANGED_EVENT);
     }
 

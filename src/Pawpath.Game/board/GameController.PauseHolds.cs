@@ -1,4 +1,5 @@
 // Holds on the level's clock, and the pause: the player's own and those held by screens over the board.
+using Pawpath.Engine;
 using Quillmar;
 
 public partial class GameController
@@ -70,6 +71,47 @@ public partial class GameController
         {
             levelUpHeld = false;
             levelUp();
+        }
+    }
+
+    // ---- the board covered under the pause popup -------------------------------------------------
+
+    /// <summary>Whoever covers the board keeps its tiles out of sight (and out of reach) until the last one lets go.</summary>
+    private readonly HashSet<object> boardCovers = new(ReferenceEqualityComparer.Instance);
+    private List<CanvasGroup>? coverGroups;
+
+    public bool isBoardCovered => boardCovers.Count > 0;
+
+    /// <summary>
+    /// Hides the tiles and the lines drawn between them, not the board's backdrop: a paused timed game must
+    /// not be a free look at the board. Groups of their own on those layers, so the board's fades and every
+    /// tile come back as they were.
+    /// </summary>
+    public void coverBoard(object holder)
+    {
+        if (boardCovers.Add(holder)) applyBoardCover();
+    }
+
+    public void uncoverBoard(object holder)
+    {
+        if (boardCovers.Remove(holder)) applyBoardCover();
+    }
+
+    private void applyBoardCover()
+    {
+        if (coverGroups is null)
+        {
+            coverGroups = new List<CanvasGroup>();
+            foreach (var layer in new[] { boardTransform, (lineBuilder as Component)?.GameObject })
+                if (layer.IsAlive()) coverGroups.Add(layer!.AddComponent<CanvasGroup>());
+        }
+        var covered = boardCovers.Count > 0;
+        foreach (var group in coverGroups)
+        {
+            if (!group.IsAlive()) continue;
+            group.Alpha = covered ? 0 : 1;
+            group.BlocksRaycasts = !covered;
+            group.Interactable = !covered;
         }
     }
 }

@@ -10,6 +10,8 @@ public partial class GameController
     public const string TEXT_CONTINUE_CONTENT = "Continue playing the last game?";
     public const string TEXT_CONTINUE_NO = "No, Thanks";
     public const string TEXT_CONTINUE_YES = "Sure";
+    /// <summary>In the question's detail line for a game saved as its time ran out.</summary>
+    public const string TEXT_CONTINUE_TIME_UP = "time is up";
     public const string TEXT_RESTORE_FAILED = "The saved game could not be restored.";
 
     // On a desktop this also comes when the window closes: the engine sends focus lost before shutting down.
@@ -25,8 +27,10 @@ public partial class GameController
         if (isAskingToRestore || isNewGameRequested) return;
         // Cleared under the pause popup (Save & Quit): the won level is saved as the next one's start.
         if (isLevelEndHeldByPause()) advanceToNextLevelNow();
-        // A pause taken after the level ended (time up, game over) holds a game that is over.
-        if (gameState == GameState.Ended || (gameState == GameState.Paused && stateBeforePause == GameState.Ended)) return;
+        // A pause taken after the level ended (time up, game over) holds a game that is over; a game
+        // waiting on the more-time question is not over yet, and is saved at 0 with its revive used.
+        var ended = gameState == GameState.Ended || (gameState == GameState.Paused && stateBeforePause == GameState.Ended);
+        if (ended && !isAskingForMoreTime) return;
         if (level == 1 && cellLeft == boardSizeX * boardSizeY) return;
 
         var list = new List<CellSerializable?>(boardSizeX * boardSizeY);
@@ -50,9 +54,10 @@ public partial class GameController
             level = level,
             shrinkDirection = (int)shrinkDirection,
             score = HighScoreMeta.instance?.score ?? 0,
-            timeLeft = timeleft,
+            timeLeft = isAskingForMoreTime ? 0 : timeleft,
             skindId = SkinHelper.skinId,
             listCell = list,
+            askedForMoreTime = askedForMoreTime,
         };
         var text = JsonHelper.encode(record);
         if (text is null) return;
@@ -96,8 +101,9 @@ public partial class GameController
         if (saved is null || checkSavedLevel(saved, SkinMeta.instance?.getSkin(saved.skindId)) is not null) return TEXT_CONTINUE_CONTENT;
         // The restore clamps the clock to the level's duration; show what it will bring back.
         var clock = Math.Min(saved.timeLeft, LevelHelper.getLevelDuration(saved.level));
-        return string.Format(CultureInfo.InvariantCulture, "{0}\n<color=#C46622>Level {1} · Score {2} · {3} left</color>",
-            TEXT_CONTINUE_CONTENT, saved.level, RUtils.formatNumber(saved.score), UiDirectorLevel.timeText(clock));
+        var left = clock <= 0 ? TEXT_CONTINUE_TIME_UP : UiDirectorLevel.timeText(clock) + " left";
+        return string.Format(CultureInfo.InvariantCulture, "{0}\n<color=#C46622>Level {1} · Score {2} · {3}</color>",
+            TEXT_CONTINUE_CONTENT, saved.level, RUtils.formatNumber(saved.score), left);
     }
 
     private void onRestoreQuestionClosed()
@@ -106,7 +112,16 @@ public partial class GameController
         isAskingToRestore = false;
         resumeGame();
         fadeInBoard();
+        // Saved while the player was asked for more time: that question comes back, with the clock at 0.
+        if (restoredAtTimeUp)
+        {
+            restoredAtTimeUp = false;
+            askForMoreTime();
+        }
     }
+
+    /// <summary>The restored game was saved at time-up; the question it was saved under is asked again.</summary>
+    private bool restoredAtTimeUp;
 
     /// <summary>Rebuilds the saved board in place of the current one; a damaged save leaves the board as it is.</summary>
     public void restoreSavedLevel()
@@ -155,6 +170,9 @@ public partial class GameController
             boardTransform.LocalPosition = new Vector3(-(boardSizeX * 0.5f - 0.5f) * Cell.CELL_SIZE, (boardSizeY * 0.5f - 0.5f) * Cell.CELL_SIZE, 0);
         timeleft = savedTime;
         shrinkDirection = (ShrinkDirection)saved.shrinkDirection;
+        // A revive once used stays used: a restart must not hand out a fresh one.
+        askedForMoreTime = saved.askedForMoreTime;
+        restoredAtTimeUp = savedTime <= 0;
 
         var rocketSprite = new CellSprite(ROCKET_CELL_ID, skin!.spriteRocket);
         cellLeft = 0;
@@ -194,7 +212,11 @@ public partial class GameController
         var maxScore = LevelHelper.maxScoreDuring(saved.level);
         if (saved.score > maxScore) return $"score {saved.score} is above the {maxScore} play can reach by level {saved.level}";
         if (!float.IsFinite(saved.timeLeft)) return FormattableString.Invariant($"clock {saved.timeLeft} is not a number of seconds");
-        if (saved.timeLeft <= 0) return FormattableString.Invariant($"clock {saved.timeLeft} has run out");
+        if (saved.askedForMoreTime < 0 || saved.askedForMoreTime > MAX_ASK_FOR_MORE_TIME)
+            return $"{saved.askedForMoreTime} revives used where a level has {MAX_ASK_FOR_MORE_TIME}";
+        // At 0 only a game saved under the more-time question, whose revive was offered and so is used.
+        if (saved.timeLeft < 0 || (saved.timeLeft == 0 && saved.askedForMoreTime < MAX_ASK_FOR_MORE_TIME))
+            return FormattableString.Invariant($"clock {saved.timeLeft} has run out");
 
         var size = LevelHelper.getLevelInfo(saved.level).size;
         var places = size.row * size.col;

@@ -301,6 +301,20 @@ public partial class GameController
             return;
         }
         askedForMoreTime += 1;
+        askForMoreTime();
+    }
+
+    /// <summary>
+    /// True while the more-time question is up: the level has ended, but the game is not over and is saved
+    /// as it stands (at 0), so quitting now never brings back an older save with time on its clock.
+    /// </summary>
+    public bool isAskingForMoreTime { get; private set; }
+
+    /// <summary>The more-time question; the level's revive is already counted as used.</summary>
+    private void askForMoreTime()
+    {
+        gameState = GameState.Ended;
+        timeleft = 0;
         var popup = CanvasGlobal.showPopupRevive();
         if (popup is null)
         {
@@ -308,11 +322,15 @@ public partial class GameController
             gameOver();
             return;
         }
+        isAskingForMoreTime = true;
         popup.setReviveCallback(revive).setReviveCancelledCallback(gameOver);
+        // The save before time ran out still has time left on it: from now on the game on disk is this one.
+        saveLevel();
     }
 
     internal void revive()
     {
+        isAskingForMoreTime = false;
         gameState = GameState.ReadyMatching;
         timeleft += REVIVE_TIME;
         // The last pair left while the popup was up: an empty board would otherwise wait for nothing.
@@ -321,11 +339,18 @@ public partial class GameController
 
     public void gameOver()
     {
+        isAskingForMoreTime = false;
         gameState = GameState.Ended;
+        // Entered before the popup opens, which shows the table with this game marked; once per game.
+        if (!isGameOverRecorded) HighScoreTableHelper.record(HighScoreMeta.instance?.score ?? 0, level);
+        isGameOverRecorded = true;
         CanvasGlobal.showPopupGameOver();
         LevelHelper.clearSavedLevel();
         EventManager.TriggerEvent(GameEvent.ON_GAME_OVER);
     }
+
+    /// <summary>This board's game is in the high-score table already; a new level or game clears it.</summary>
+    private bool isGameOverRecorded;
 
     public void setReadyMatching()
     {

@@ -17,7 +17,12 @@ public static class HighScoreHelper
         private set => loadedBestScore = value;
     }
 
-    public static void init() => bestScore = getBestScore();
+    public static void init()
+    {
+        bestScore = getBestScore();
+        // The table beside it, read now so a damaged one is set aside at start like the stores.
+        HighScoreTableHelper.init();
+    }
 
     public static int getBestScore() => PersistentPrefs.GetInt(KEY_BEST_SCORE, 0);
 

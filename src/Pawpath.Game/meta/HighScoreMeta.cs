@@ -142,12 +142,22 @@ public partial class HighScoreMeta : Component, EventListener<int>, EventListene
         if (textScore is null || shownScore == value) return;
         shownScore = value;
         textScore.Content = RUtils.formatNumber(value);
+        // The stored best waits for the count-up's end; the one on screen must never trail the score beside it.
+        updateUiBestScore();
     }
+
+    /// <summary>The best on screen: the stored one, or the score shown beside it while that counts up past it.</summary>
+    public int shownBest => Math.Max(HighScoreHelper.bestScore, shownScore ?? 0);
+
+    private int? shownBestText;
 
     public void updateUiBestScore()
     {
         if (textBest is null) return;
-        textBest.Content = RUtils.formatNumber(HighScoreHelper.bestScore);
+        var best = shownBest;
+        if (shownBestText == best) return;
+        shownBestText = best;
+        textBest.Content = RUtils.formatNumber(best);
         // The label is exactly as wide as its number, so what sits beside it stays close.
         textBest.GameObject.SizeDelta = textBest.PreferredSize;
     }

@@ -184,6 +184,13 @@ public class TutorialMeta : Component, EventListener<OnTilesMatchedEvent>, Event
         // A path through the band runs along the middle of the row of places over the top row.
         var bandTop = board.LocalToWorld(new Vector2(0, Cell.CELL_SIZE + MatchingLine.LINE_WIDTH / 2)).Y;
         go.Position = new Vector3(centreX, bandTop + CAPTION_GAP + CAPTION_SIZE.Y / 2, 0);
+        // A wide window gives the board the whole height: no room over it, so the rule goes under the HUD beside it.
+        if (go.Position.Y + CAPTION_SIZE.Y / 2 > Engine.Viewport.VisibleCanvas.YMax && gc.GameObject.Parent?.Find("Hud/ScoreRow") is { } scoreRow)
+        {
+            var hudScale = scoreRow.Parent!.LocalScale.Y;
+            var under = scoreRow.Position.Y - scoreRow.SizeDelta.Y * hudScale / 2;
+            go.Position = new Vector3(scoreRow.Position.X, under - 2 * CAPTION_GAP - CAPTION_SIZE.Y / 2, 0);
+        }
         var text = HudLook.text(go, TEXT_RULE, 44, TextAlign.MiddleCenter, HudLook.boldFont, outline: 5f);
         text.AutoShrink = true;
         text.MinFontSize = 30;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Pawpath.Engine;
+using Quillmar;
 
 /// <summary>
 /// Lays the game screen out for the window: portrait exactly as designed; a window wider than tall puts the
 /// booster bar in a column beside the board and the HUD beside it too when there is room, so the board gets the
 /// whole height. Applied at start and on every resize; only positions change.
 /// </summary>
-public class GameLayout : Component
+public class GameLayout : Component, EventListener<int>
 {
     public const float GAP = 24;
     /// <summary>The HUD is not drawn smaller than this beside the board; below it, it goes back on top.</summary>
@@ -25,17 +26,36 @@ public class GameLayout : Component
     {
         onResized ??= _ => apply();
         Engine.ScreenResized += onResized;
+        EventRegister.StartEventListener<int>(this);
         apply();
     }
 
     protected override void OnDisable()
     {
         if (onResized is not null) Engine.ScreenResized -= onResized;
+        EventRegister.StopEventListener<int>(this);
     }
+
+    // Beside the HUD the board's width follows its grid, and the HUD and the column follow the board.
+    public void OnEvent(int code)
+    {
+        if (code == GameEvent.LEVEL_CHANGED_EVENT) apply();
+    }
+
+    /// <summary>The board being played, before scaling; the largest grid before any level is set up.</summary>
+    public static Vector2 boardContent()
+    {
+        var gc = GameController.instance;
+        return gc is not null && gc.boardSizeX > 0 && gc.boardSizeY > 0
+            ? BoardFitter.paddedSize(gc.boardSizeX, gc.boardSizeY)
+            : largestBoard;
+    }
+
+    public static Vector2 largestBoard => BoardFitter.paddedSize(GameController.MAX_BOARD_SIZE_X, GameController.MAX_BOARD_SIZE_Y);
 
     public void apply()
     {
-        var plan = GameLayout.plan(Engine.Viewport.VisibleCanvas);
+        var plan = GameLayout.plan(Engine.Viewport.VisibleCanvas, boardContent());
         current = plan;
         if (playArea is not null)
         {
@@ -48,7 +68,12 @@ public class GameLayout : Component
             hud.LocalScale = new Vector3(plan.hudScale, plan.hudScale, 1);
         }
         boosters?.layoutBar(plan.barCentre, plan.barVertical);
-        fitter?.fit();
+        if (fitter is not null)
+        {
+            fitter.maxScale = plan.maxBoardScale;
+            fitter.bandReserve = plan.bandReserve;
+            fitter.fit();
+        }
     }
 
     // Portrait figures, as the scene has always been built.
@@ -60,8 +85,11 @@ public class GameLayout : Component
     private static float topEdge => CanvasViewport.DesignHeight / 2 - GameScene.HUD_TOP_MARGIN;
     public static float playWidth => CanvasViewport.DesignWidth - 2 * GameScene.PLAY_AREA_SIDE_MARGIN;
 
-    /// <summary>The arrangement for a visible canvas (see <see cref="CanvasViewport.VisibleCanvas"/>).</summary>
-    public static GameLayoutPlan plan(RectF visible)
+    /// <summary>The arrangement for a visible canvas (see <see cref="CanvasViewport.VisibleCanvas"/>), for the largest board.</summary>
+    public static GameLayoutPlan plan(RectF visible) => plan(visible, largestBoard);
+
+    /// <summary>The arrangement for a visible canvas and a board of <paramref name="board"/> canvas units before scaling.</summary>
+    public static GameLayoutPlan plan(RectF visible, Vector2 board)
     {
         if (visible.Width <= visible.Height) return portrait();
 
@@ -80,18 +108,7 @@ public class GameLayout : Component
             // into the spare room, as far as the HUD needs.
             var shift = MathF.Min(spare, MathF.Max(0, UiDirectorLevel.HUD_WIDTH - hudRoom));
             hudScale = MathF.Min(1f, (hudRoom + shift) / UiDirectorLevel.HUD_WIDTH);
-            var playHeight = topEdge - bottomEdge;
-            var hudCentreX = shift - playWidth / 2 - GAP - UiDirectorLevel.HUD_WIDTH * hudScale / 2;
-            // Scaled about the canvas origin, the strip's top must still sit at the top margin.
-            var hudTopEdge = hudTop + UiDirectorLevel.HUD_HEIGHT / 2;
-            return new GameLayoutPlan(
-                GameLayoutMode.LandscapeSide,
-                new Vector2(shift, (topEdge + bottomEdge) / 2),
-                new Vector2(playWidth, playHeight),
-                new Vector2(hudCentreX, hudTopEdge * (1 - hudScale)),
-                hudScale,
-                new Vector2(shift + barX, (topEdge + bottomEdge) / 2),
-                true);
+            return side(visible, board, hudScale);
         }
 
         // Little width to spare: the HUD stays on top, the boosters stand beside the board under it.
@@ -105,6 +122,42 @@ public class GameLayout : Component
             1f,
             new Vector2(blockShift + barX, (top + bottomEdge) / 2),
             true);
+    }
+
+    /// <summary>
+    /// HUD, board and column side by side. The board takes the whole height unless the width runs out (its
+    /// grid decides how wide it is), less only the band round it where paths are drawn, so no path leaves the
+    /// window; it stays in the window's middle while the HUD and the column fit round it, and the HUD and the
+    /// column stand right against its band.
+    /// </summary>
+    private static GameLayoutPlan side(RectF visible, Vector2 grid, float hudScale)
+    {
+        var band = BoardFitter.BAND_OVERHANG;
+        var board = grid + new Vector2(2 * band, 2 * band);
+        var column = BoosterMeta.BAR_HEIGHT;
+        var margin = GameScene.PLAY_AREA_SIDE_MARGIN;
+        var hudWidth = UiDirectorLevel.HUD_WIDTH * hudScale;
+        var playHeight = topEdge - bottomEdge;
+        var roomForBoard = visible.Width - 2 * margin - hudWidth - 2 * GAP - column;
+        var scale = BoardFitter.fitScale(board, new Vector2(roomForBoard, playHeight), float.MaxValue);
+        var boardWidth = board.X * scale;
+        var leftmost = visible.X + margin + hudWidth + GAP + boardWidth / 2;
+        var rightmost = visible.XMax - margin - column - GAP - boardWidth / 2;
+        var boardX = Math.Clamp(0, leftmost, MathF.Max(leftmost, rightmost));
+        var middleY = (topEdge + bottomEdge) / 2;
+        var hudCentreX = boardX - boardWidth / 2 - GAP - hudWidth / 2;
+        // Scaled about the canvas origin, the strip's top must still sit at the top margin.
+        var hudTopEdge = hudTop + UiDirectorLevel.HUD_HEIGHT / 2;
+        return new GameLayoutPlan(
+            GameLayoutMode.LandscapeSide,
+            new Vector2(boardX, middleY),
+            new Vector2(boardWidth, playHeight),
+            new Vector2(hudCentreX, hudTopEdge * (1 - hudScale)),
+            hudScale,
+            new Vector2(boardX + boardWidth / 2 + GAP + column / 2, middleY),
+            true,
+            float.MaxValue,
+            band);
     }
 
     private static GameLayoutPlan portrait()

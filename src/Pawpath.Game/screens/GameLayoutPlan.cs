@@ -10,7 +10,11 @@ public readonly record struct GameLayoutPlan(
     Vector2 hudOffset,
     float hudScale,
     Vector2 barCentre,
-    bool barVertical)
+    bool barVertical,
+    /// <summary>How far the board may grow: beside the HUD it takes the whole height, however small its grid.</summary>
+    float maxBoardScale = GameScene.MAX_BOARD_SCALE,
+    /// <summary>Room kept round the board, in its own units, for the paths drawn through the band outside the grid.</summary>
+    float bandReserve = 0)
 {
     public bool landscape => mode != GameLayoutMode.Portrait;
 }

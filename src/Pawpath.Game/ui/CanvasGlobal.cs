@@ -177,6 +177,8 @@ public class CanvasGlobal : Component
 
     public static PopupShopIap? showPopupShopIap() => open<PopupShopIap>();
 
+    public static PopupHighScores? showPopupHighScores() => open<PopupHighScores>();
+
     // ---- toast -------------------------------------------------------------------------------------
 
     public static void showToast(string message, float lifeTime = DEFAULT_TOAST_LIFETIME)

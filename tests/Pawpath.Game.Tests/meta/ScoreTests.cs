@@ -213,6 +213,40 @@ public class ScoreTests : GameTestBase
         Assert.Equal(96, HighScoreHelper.bestScore);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(80)]
+    [InlineData(500)]
+    public void during_the_count_up_the_best_on_screen_never_trails_the_score_on_screen(int storedBest)
+    {
+        var board = new BoardFixture();
+        board.gc.initLevel(1);
+        board.gc.addToTimeleft(12.9f - board.gc.timeleft);
+        storeBest(storedBest);
+        var meta = HighScoreMeta.build(hud);
+        startNewGame();
+        matchPairs(3);
+        Assert.Equal(RUtils.formatNumber(Math.Max(60, storedBest)), meta.textBest!.Content);
+
+        EventManager.TriggerEvent(GameEvent.ON_LEVEL_COMPLETED);
+        var clearedAt = engine.Time.TimeAsDouble;
+        var counted = new List<int>();
+        while (engine.Time.TimeAsDouble - clearedAt < 3.3)
+        {
+            engine.Step();
+            var shown = int.Parse(meta.textScore!.Content, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+            var best = int.Parse(meta.textBest.Content, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+            counted.Add(shown);
+            // The best shown is the higher of the best before this bonus and the score shown now, frame by frame.
+            Assert.Equal(Math.Max(Math.Max(60, storedBest), shown), best);
+            Assert.Equal(meta.textBest.PreferredSize, meta.textBest.GameObject.SizeDelta);
+        }
+        Assert.Contains(counted, v => v > 60 && v < 96);
+        Assert.Equal(96, counted[^1]);
+        Assert.Equal(Math.Max(96, storedBest), HighScoreHelper.bestScore);
+        Assert.Equal(RUtils.formatNumber(Math.Max(96, storedBest)), meta.textBest.Content);
+    }
+
     [Fact]
     public void a_score_at_the_top_of_int32_stays_there_instead_of_turning_negative()
     {

@@ -21,6 +21,7 @@ public static class InGamePopupTemplates
         PopupTemplates.register(nameof(PopupGameOver), buildGameOver);
         PopupTemplates.register(nameof(PopupRevive), buildRevive);
         PopupTemplates.register(nameof(PopupRating), buildRating);
+        PopupTemplates.register(nameof(PopupHighScores), buildHighScores);
     }
 
     // ---- pause -----------------------------------------------------------------------------------
@@ -33,6 +34,8 @@ public static class InGamePopupTemplates
         PopupKit.badge(panel, "icons/pause");
         PopupKit.title(panel, "Paused").GameObject.LocalPosition = new Vector3(0, -84, 0);
         PopupKit.closeButton(panel, popup.onClickButtonContinue);
+        // In the corner opposite the close button, clear of the rows below.
+        cornerButton(panel, "ButtonHighScores", "icons/trophy", popup.onClickButtonHighScores);
 
         var top = 220f;
         popup.nodeMusic = settingRow(panel, "RowMusic", top, "Music", "icons/music", "icons/music", popup.onToggleSettingMusic);
@@ -116,7 +119,7 @@ public static class InGamePopupTemplates
     {
         var (root, popup) = PopupKit.popupRoot<PopupGameOver>(parent, nameof(PopupGameOver));
         popup.destroyOnHide = false;
-        var panel = PopupKit.panel(root, 800);
+        var panel = PopupKit.panel(root, GAME_OVER_HEIGHT);
         PopupKit.badge(panel, "icons/trophy");
         PopupKit.title(panel, "Game Over").GameObject.LocalPosition = new Vector3(0, -84, 0);
 
@@ -147,9 +150,55 @@ public static class InGamePopupTemplates
         bestText.Alignment = TextAlign.MiddleCenter;
         ribbon.SetActive(false);
         popup.labelNewBest = ribbon;
+        popup.table = HighScoreTableView.build(panel, GAME_OVER_TABLE_TOP);
 
         PopupKit.pillButton(PopupKit.buttonRow(panel), "ButtonNewGame", "New Game", ButtonStyle.Primary, "icons/restart", 0, popup.onClickButtonNewGame, out _, PopupKit.BUTTON_WIDE + 40);
         return root;
+    }
+
+    /// <summary>The game-over panel: the score, then the table under the new-best ribbon, then the button.</summary>
+    private const float GAME_OVER_TABLE_TOP = 610f;
+    private const float GAME_OVER_HEIGHT = GAME_OVER_TABLE_TOP + HighScoreTableView.HEIGHT + 40 + PopupKit.BUTTON_HEIGHT + PopupKit.BUTTON_BOTTOM;
+
+    // ---- high scores -----------------------------------------------------------------------------
+
+    private static GameObject buildHighScores(GameObject? parent)
+    {
+        var (root, popup) = PopupKit.popupRoot<PopupHighScores>(parent, nameof(PopupHighScores));
+        popup.destroyOnHide = false;
+        const float tableTop = 220f;
+        var panel = PopupKit.panel(root, tableTop + HighScoreTableView.HEIGHT + 40 + PopupKit.BUTTON_HEIGHT + PopupKit.BUTTON_BOTTOM);
+        PopupKit.badge(panel, "icons/trophy");
+        PopupKit.title(panel, "High Scores").GameObject.LocalPosition = new Vector3(0, -84, 0);
+        PopupKit.closeButton(panel, popup.onClickButtonClose);
+        popup.table = HighScoreTableView.build(panel, tableTop);
+        PopupKit.pillButton(PopupKit.buttonRow(panel), "ButtonBack", "Back", ButtonStyle.Primary, "icons/play", 0, popup.onClickButtonClose, out _, PopupKit.BUTTON_WIDE);
+        return root;
+    }
+
+    /// <summary>A round button with an icon in the panel's top-left corner, the close button's twin.</summary>
+    private static Button cornerButton(GameObject panel, string name, string icon, Action onClick)
+    {
+        var size = PopupKit.CLOSE_BUTTON_SIZE;
+        var go = new GameObject(name, panel) { SizeDelta = new Vector2(size, size) };
+        go.Anchor(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f));
+        go.LocalPosition = new Vector3(60, -60, 0);
+        var disc = go.AddComponent<RoundedPanel>();
+        disc.Color = Color.White;
+        disc.CornerRadius = size / 2;
+        disc.OutlineColor = PopupKit.PANEL_OUTLINE;
+        disc.OutlineThickness = 4;
+        disc.ShadowColor = PopupKit.SHADOW.WithAlpha(0.2f);
+        disc.ShadowOffset = new Vector2(0, -5);
+        disc.RaycastTarget = true;
+        var button = go.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonSoundAgent>();
+        var iconGo = new GameObject("Icon", go) { SizeDelta = new Vector2(60, 60) };
+        var image = iconGo.AddComponent<Image>();
+        image.Sprite = Resources.LoadSprite(icon);
+        image.PreserveAspect = true;
+        return button;
     }
 
     // ---- revive ----------------------------------------------------------------------------------

@@ -7,6 +7,8 @@ public class PopupGameOver : Popup
     public Text? textScore;
     public GameObject? labelNewBest;
     public Text? textBest;
+    /// <summary>The ten best games, this one marked when it is among them.</summary>
+    public HighScoreTableView? table;
 
     protected override void OnEnable()
     {
@@ -16,6 +18,7 @@ public class PopupGameOver : Popup
 
     public void updateUi()
     {
+        table?.show(HighScoreTableHelper.entries, HighScoreTableHelper.lastRecordedRank);
         if (HighScoreMeta.instance is not { } meta) return;
         var score = meta.score;
         var best = HighScoreHelper.bestScore;

@@ -19,6 +19,14 @@ public class PopupGamePaused : Popup
     {
         base.OnEnable();
         updateUi();
+        // Up at once, before the dim has faded in: the pause is not a look at the board with the clock stopped.
+        GameController.instance?.coverBoard(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (GameController.instance.IsAlive()) GameController.instance!.uncoverBoard(this);
     }
 
     public void updateUi()
@@ -82,6 +90,13 @@ public class PopupGamePaused : Popup
         GameController.instance?.saveLevel();
         // The app ends in a moment: nothing may wait for a later save.
         Preferences.SaveAll();
+    }
+
+    /// <summary>The high-score table over the pause popup; closing it comes back here, still paused.</summary>
+    public void onClickButtonHighScores()
+    {
+        if (isAnimating || quitting) return;
+        CanvasGlobal.showPopupHighScores();
     }
 
     public void onClickButtonContact()
