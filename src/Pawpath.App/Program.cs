@@ -38,7 +38,7 @@ public static class Program
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
         // What the game is handed at boot: its folders, and the servers once they are known.
-        var boot = new GameBootContext { dataFolder = dataDir };
+        var boot = new GameBootContext { dataFolder = dataDir, developerShortcuts = options.Developer };
         var payCenter = new PayCenterBoot(boot.payCenter);
         if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
         {
