@@ -49,6 +49,7 @@ public sealed class RaylibBackend : IBackend
         };
         Window = new RaylibWindow(Renderer, options.Title);
         Input = new RaylibInput();
+        if (!GlfwMouseButtons.Install()) Log.Info("Mouse clicks are read once a frame (the button callback could not be hooked)");
         Audio = new RaylibAudio(options.Audio);
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
