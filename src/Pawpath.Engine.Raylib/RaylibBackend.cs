@@ -24,7 +24,8 @@ public sealed class RaylibBackend : IBackend
             prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
             RL.SetConfigFlags(ConfigFlags.ResizableWindow);
             RaylibLog.CreatingWindow = true;
-            RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+            var first = options.Width is null || options.Height is null ? options.Placement : null;
+            RL.InitWindow(options.Width ?? first?.Width ?? 540, options.Height ?? first?.Height ?? 960, options.Title);
             RaylibLog.CreatingWindow = false;
         }
         // Without a display raylib returns normally and the first draw would crash.
@@ -34,7 +35,11 @@ public sealed class RaylibBackend : IBackend
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetTargetFPS(options.TargetFps);
         _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
-        if (options.Width is null || options.Height is null) FitToMonitor();
+        if (options.Width is null || options.Height is null)
+        {
+            if (options.Placement is { } placement && placement.KeepOnScreen(Monitors(), MinWidth, MinHeight) is { } onScreen) Place(onScreen);
+            else FitToMonitor();
+        }
         if (options.IconPath is { } icon && File.Exists(icon))
         {
             var img = RL.LoadImage(icon);
@@ -109,6 +114,23 @@ public sealed class RaylibBackend : IBackend
         return (w, h);
     }
 
+    private static List<WindowPlacement> Monitors()
+    {
+        var list = new List<WindowPlacement>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var origin = RL.GetMonitorPosition(i);
+            list.Add(new WindowPlacement((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private static void Place(WindowPlacement p)
+    {
+        if (RL.GetScreenWidth() != p.Width || RL.GetScreenHeight() != p.Height) RL.SetWindowSize(p.Width, p.Height);
+        RL.SetWindowPosition(p.X, p.Y);
+    }
+
     private static void FitToMonitor()
     {
         var m = RL.GetCurrentMonitor();
@@ -138,6 +160,7 @@ public sealed class RaylibBackend : IBackend
         _frameSeconds = _lastPoll == 0 ? 0 : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
         _lastPoll = now;
         Input.Capture();
+        if (Input.IsKeyPressed(Key.F11)) Window.ToggleFullScreen();
         Window.StepNudge();
     }
 

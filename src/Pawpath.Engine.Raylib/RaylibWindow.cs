@@ -41,6 +41,29 @@ public sealed class RaylibWindow : IWindow
         return _renderer.SaveScreenshot(path);
     }
 
+    public bool IsFullScreen => RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+
+    // Borderless full screen over the monitor: no video mode change, so leaving it is instant and the
+    // desktop around it is untouched; raylib gives back the window's place and size afterwards.
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen) _beforeFullScreen = CurrentPlacement();
+        RL.ToggleBorderlessWindowed();
+        Log.Info(IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    private WindowPlacement? _beforeFullScreen;
+
+    public WindowPlacement? NormalPlacement => IsFullScreen ? _beforeFullScreen : CurrentPlacement();
+
+    private WindowPlacement? CurrentPlacement()
+    {
+        // A minimised window's place means nothing; a nudge moves it away from home for a moment.
+        if (RL.IsWindowMinimized()) return _beforeFullScreen;
+        var p = _nudge.Count > 0 ? _nudgeHome : RL.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
     public void SetCursor(CursorShape shape) =>
         RL.SetMouseCursor(shape == CursorShape.Hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
 
