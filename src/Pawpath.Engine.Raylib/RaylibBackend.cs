@@ -22,7 +22,9 @@ public sealed class RaylibBackend : IBackend
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Decoded on worker threads while the window opens.
             prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Without AlwaysRun raylib blocks in its event poll while the window is minimised: the game could not
+            // save on the focus loss, nor close on a signal, until the window came back. The loop idles instead.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             RaylibLog.CreatingWindow = true;
             var first = options.Width is null || options.Height is null ? options.Placement : null;
             RL.InitWindow(options.Width ?? first?.Width ?? 540, options.Height ?? first?.Height ?? 960, options.Title);

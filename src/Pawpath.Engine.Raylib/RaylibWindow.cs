@@ -17,7 +17,8 @@ public sealed class RaylibWindow : IWindow
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
-    public bool IsFocused => RL.IsWindowFocused();
+    // A window manager may leave the keyboard focus on a window it minimised; the player has left it all the same.
+    public bool IsFocused => RL.IsWindowFocused() && !RL.IsWindowMinimized();
     public bool IsMinimized => RL.IsWindowMinimized();
     public bool CloseRequested => RL.WindowShouldClose() || TerminationRequested;
 
