@@ -65,6 +65,35 @@ public sealed class FullScreenWindowTests
     }
 
     [Fact]
+    public void the_pause_popups_full_screen_switch_fills_the_screen_and_f11_gives_the_window_back()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        var shots = WindowDriver.ShotFolder(dir);
+        using var app = AppProcess.Start(["--data-dir", WindowDriver.ReturningPlayer(dir), "--scene", "Game", "--seed", "5", "--window", "540x960"],
+            new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots, ["PAWPATH_OPEN_POPUP"] = "PopupGamePaused" });
+        var row = app.WaitFor(HookLine.Pause.Named("RowFullScreen"), Startup);
+        Assert.True(row is not null, "the pause popup did not report its Full screen switch:\n" + app.Output);
+        var id = WindowDriver.WindowId();
+        var windowed = Placement(id);
+        var (sw, sh) = Screen();
+
+        var from = app.Lines.Length;
+        WindowDriver.Click(WindowDriver.WindowOrigin(), row!.At, pauseAfter: 0.2);
+        Assert.True(app.WaitFor(HookLine.Resized.Format(sw, sh), Soon, from), "the switch did not fill the screen:\n" + app.Output);
+        Assert.Equal((0, 0, sw, sh), Placement(id));
+
+        from = app.Lines.Length;
+        AppProcess.Run("xdotool", "key", "F11");
+        Assert.True(app.WaitFor(HookLine.Resized.Format(540, 960), Soon, from), "F11 did not give the window back:\n" + app.Output);
+        Thread.Sleep(300);
+        Assert.Equal(windowed, Placement(id));
+
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), app.Output);
+    }
+
+    [Fact]
     public void the_window_opens_where_and_as_large_as_it_was_closed_unless_a_size_is_given()
     {
         WindowCollection.RequireDisplay();
