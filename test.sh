@@ -18,6 +18,16 @@ if [[ -z "${DISPLAY:-}" ]]; then
   command -v xauth >/dev/null 2>&1 || need_install+=(xauth)
 fi
 command -v xdotool >/dev/null 2>&1 || need_install+=(xdotool)
+# Minimising, the title bar's close and focus moves are tried under openbox, on a display of their own.
+wm_filter=""
+if ! command -v openbox >/dev/null 2>&1 || ! command -v wmctrl >/dev/null 2>&1; then
+  if [[ "$(id -u)" == 0 ]]; then
+    need_install+=(openbox wmctrl)
+  else
+    wm_filter="FullyQualifiedName!~WindowManagerWindowTests"
+    echo "Window manager tests skipped: openbox or wmctrl is missing (apt-get install openbox wmctrl, or run this script as root)."
+  fi
+fi
 # The sandbox's https tests make their certificates with openssl.
 command -v openssl >/dev/null 2>&1 || need_install+=(openssl)
 # The checkout and sandbox page tests drive Debian's Chromium; PuppeteerSharp is never let download one.
@@ -51,7 +61,7 @@ if (( ${#need_install[@]} > 0 )); then
     echo "Installing ${need_install[*]} for the window tests..."
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq
-    apt-get install -y -qq xvfb xauth xdotool openssl libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
+    apt-get install -y -qq xvfb xauth xdotool openbox wmctrl openssl libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
     [[ -x /usr/bin/chromium ]] || apt-get install -y -qq chromium >/dev/null
     [[ -x "$(pg_bin)/initdb" ]] || apt-get install -y -qq postgresql >/dev/null
   else
@@ -121,6 +131,7 @@ for proj in tests/*/*.csproj; do
   cmd=(dotnet test "$proj" --no-build -c "$CONFIG" --logger "trx;LogFileName=$name.trx" --results-directory "$RESULTS")
   filter="$chromium_filter"
   [[ -n "$postgres_filter" ]] && filter="${filter:+$filter&}$postgres_filter"
+  [[ -n "$wm_filter" ]] && filter="${filter:+$filter&}$wm_filter"
   [[ -n "$filter" ]] && cmd+=(--filter "$filter")
   if [[ "$name" == "Pawpath.Window.Tests" && -z "${DISPLAY:-}" ]]; then
     # -noreset: Xvfb otherwise resets whenever its last client leaves, and a window opened during that reset fails.

@@ -21,6 +21,8 @@ public sealed record AppOptions
     public (int Width, int Height)? Window { get; init; }
     /// <summary>Draw every frame, even when nothing on screen changed (comparisons, benchmarks).</summary>
     public bool DrawEveryFrame { get; init; }
+    /// <summary>Turns on the developer shortcuts (Ctrl+1..4 simulate the screen orientations).</summary>
+    public bool Developer { get; init; }
 
     public const string Usage =
         """
@@ -34,6 +36,7 @@ public sealed record AppOptions
           --level N          start the first game at level N (N >= 1, default 1)
           --window WxH       open the window at W x H pixels (at least 270x480 is kept), e.g. 1280x720
           --draw-every-frame draw every frame, even when nothing on screen changed
+          --dev              developer shortcuts: Ctrl+1..4 simulate the screen orientations
           --help             show this text
         """;
 
@@ -81,6 +84,10 @@ public sealed record AppOptions
                 case "--draw-every-frame":
                     if (inline is not null) return (null, $"{arg} takes no value.");
                     o = o with { DrawEveryFrame = true };
+                    break;
+                case "--dev":
+                    if (inline is not null) return (null, $"{arg} takes no value.");
+                    o = o with { Developer = true };
                     break;
                 case "--data-dir":
                 {

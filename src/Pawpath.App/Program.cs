@@ -38,7 +38,7 @@ public static class Program
         Log.Info($"Pawpath starting; data folder {dataDir}");
         Preferences.Open(dataDir);
         // What the game is handed at boot: its folders, and the servers once they are known.
-        var boot = new GameBootContext { dataFolder = dataDir };
+        var boot = new GameBootContext { dataFolder = dataDir, developerShortcuts = options.Developer };
         var payCenter = new PayCenterBoot(boot.payCenter);
         if (payCenter.Start(options.Settings, dataDir) is { } payCenterError)
         {
@@ -56,6 +56,8 @@ public static class Program
                 IconPath = FindIcon(),
                 Width = options.Window?.Width,
                 Height = options.Window?.Height,
+                // The window opens where it was closed, unless the command line gives its size.
+                Placement = options.Window is null ? WindowMemory.Load(dataDir) : null,
                 PrefetchPictures = StartPictures(),
             });
         }
@@ -100,6 +102,7 @@ public static class Program
             }
             GameBoot.Start(engine, options, boot);
             engine.Run();
+            WindowMemory.Save(dataDir, backend.Window.NormalPlacement);
             Log.Info("Pawpath closing");
         }
         // The checkout window goes with the app.

@@ -22,9 +22,12 @@ public sealed class RaylibBackend : IBackend
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Decoded on worker threads while the window opens.
             prefetch = options.PrefetchPictures.Count > 0 ? new PicturePrefetch(options.PrefetchPictures) : null;
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Without AlwaysRun raylib blocks in its event poll while the window is minimised: the game could not
+            // save on the focus loss, nor close on a signal, until the window came back. The loop idles instead.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             RaylibLog.CreatingWindow = true;
-            RL.InitWindow(options.Width ?? 540, options.Height ?? 960, options.Title);
+            var first = options.Width is null || options.Height is null ? options.Placement : null;
+            RL.InitWindow(options.Width ?? first?.Width ?? 540, options.Height ?? first?.Height ?? 960, options.Title);
             RaylibLog.CreatingWindow = false;
         }
         // Without a display raylib returns normally and the first draw would crash.
@@ -34,7 +37,11 @@ public sealed class RaylibBackend : IBackend
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetTargetFPS(options.TargetFps);
         _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
-        if (options.Width is null || options.Height is null) FitToMonitor();
+        if (options.Width is null || options.Height is null)
+        {
+            if (options.Placement is { } placement && placement.KeepOnScreen(Monitors(), MinWidth, MinHeight) is { } onScreen) Place(onScreen);
+            else FitToMonitor();
+        }
         if (options.IconPath is { } icon && File.Exists(icon))
         {
             var img = RL.LoadImage(icon);
@@ -49,6 +56,7 @@ public sealed class RaylibBackend : IBackend
         };
         Window = new RaylibWindow(Renderer, options.Title);
         Input = new RaylibInput();
+        if (!GlfwMouseButtons.Install()) Log.Info("Mouse clicks are read once a frame (the button callback could not be hooked)");
         Audio = new RaylibAudio(options.Audio);
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
@@ -108,6 +116,23 @@ public sealed class RaylibBackend : IBackend
         return (w, h);
     }
 
+    private static List<WindowPlacement> Monitors()
+    {
+        var list = new List<WindowPlacement>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var origin = RL.GetMonitorPosition(i);
+            list.Add(new WindowPlacement((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private static void Place(WindowPlacement p)
+    {
+        if (RL.GetScreenWidth() != p.Width || RL.GetScreenHeight() != p.Height) RL.SetWindowSize(p.Width, p.Height);
+        RL.SetWindowPosition(p.X, p.Y);
+    }
+
     private static void FitToMonitor()
     {
         var m = RL.GetCurrentMonitor();
@@ -137,6 +162,7 @@ public sealed class RaylibBackend : IBackend
         _frameSeconds = _lastPoll == 0 ? 0 : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
         _lastPoll = now;
         Input.Capture();
+        if (Input.IsKeyPressed(Key.F11)) Window.ToggleFullScreen();
         Window.StepNudge();
     }
 

@@ -13,6 +13,10 @@ public sealed class RaylibInput : IInputSource
     // Keys pressed since the last poll from raylib's queue: a press and its release within one frame leave
     // IsKeyPressed false (the key is already up again), but the press is still queued.
     private readonly HashSet<KeyboardKey> _pressedQueue = new();
+    // Button edges GLFW reported, handed out one a frame: a press and its release within one frame then read
+    // as a press on this frame and a release on the next, as a held click does.
+    private readonly Queue<bool> _buttonEdges = new();
+    private bool _buttonDown;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -37,9 +41,13 @@ public sealed class RaylibInput : IInputSource
     {
         PointerPosition = RL.GetMousePosition();
         PointerInWindow = RL.IsCursorOnScreen();
-        PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
-        PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        if (GlfwMouseButtons.Installed) CaptureButtonEdges();
+        else
+        {
+            PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+            PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        }
         WheelDelta = RL.GetMouseWheelMove();
         _pressedQueue.Clear();
         for (var key = RL.GetKeyPressed(); key > 0; key = RL.GetKeyPressed()) _pressedQueue.Add((KeyboardKey)key);
@@ -49,6 +57,27 @@ public sealed class RaylibInput : IInputSource
             if (Rune.IsValid(cp)) _typed.Append(new Rune(cp).ToString());
         }
         _typedChars = _typed.Length == 0 ? Array.Empty<char>() : _typed.ToString().ToCharArray();
+    }
+
+    private void CaptureButtonEdges()
+    {
+        GlfwMouseButtons.Drain(_buttonEdges);
+        PointerPressed = PointerReleased = false;
+        while (_buttonEdges.TryDequeue(out var down))
+        {
+            if (down == _buttonDown) continue;
+            _buttonDown = down;
+            if (down) PointerPressed = true;
+            else PointerReleased = true;
+            break;
+        }
+        // Frames far apart (a stall) leave no long tail of old clicks to play back.
+        if (_buttonEdges.Count > 8)
+        {
+            _buttonEdges.Clear();
+            _buttonEdges.Enqueue(RL.IsMouseButtonDown(MouseButton.Left));
+        }
+        PointerHeld = _buttonDown;
     }
 
     private static KeyboardKey[] BuildMap()

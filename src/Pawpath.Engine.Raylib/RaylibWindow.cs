@@ -17,7 +17,8 @@ public sealed class RaylibWindow : IWindow
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
-    public bool IsFocused => RL.IsWindowFocused();
+    // A window manager may leave the keyboard focus on a window it minimised; the player has left it all the same.
+    public bool IsFocused => RL.IsWindowFocused() && !RL.IsWindowMinimized();
     public bool IsMinimized => RL.IsWindowMinimized();
     public bool CloseRequested => RL.WindowShouldClose() || TerminationRequested;
 
@@ -39,6 +40,29 @@ public sealed class RaylibWindow : IWindow
         // A frame skipped as unchanged left nothing in the back buffer; draw it for the picture.
         if (!_renderer.FrameOpen) GameHost.Current?.DrawSkippedFrame();
         return _renderer.SaveScreenshot(path);
+    }
+
+    public bool IsFullScreen => RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+
+    // Borderless full screen over the monitor: no video mode change, so leaving it is instant and the
+    // desktop around it is untouched; raylib gives back the window's place and size afterwards.
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen) _beforeFullScreen = CurrentPlacement();
+        RL.ToggleBorderlessWindowed();
+        Log.Info(IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    private WindowPlacement? _beforeFullScreen;
+
+    public WindowPlacement? NormalPlacement => IsFullScreen ? _beforeFullScreen : CurrentPlacement();
+
+    private WindowPlacement? CurrentPlacement()
+    {
+        // A minimised window's place means nothing; a nudge moves it away from home for a moment.
+        if (RL.IsWindowMinimized()) return _beforeFullScreen;
+        var p = _nudge.Count > 0 ? _nudgeHome : RL.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     public void SetCursor(CursorShape shape) =>

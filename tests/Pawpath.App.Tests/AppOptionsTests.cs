@@ -54,6 +54,13 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void the_developer_shortcuts_are_off_unless_asked_for()
+    {
+        Assert.False(Ok().Developer);
+        Assert.True(Ok("--dev").Developer);
+    }
+
+    [Fact]
     public void values_may_follow_an_equals_sign()
     {
         var o = Ok("--seed=42", "--frames=10");
@@ -89,6 +96,7 @@ public sealed class AppOptionsTests
     [InlineData("a size like", "--window", "1280x0")]
     [InlineData("a size like", "--window", "-5x10")]
     [InlineData("a size like", "--window", "wide")]
+    [InlineData("takes no value", "--dev=1")]
     public void bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
     {
         Assert.Contains(reason, Fails(args));

@@ -117,10 +117,19 @@ public sealed class AppProcess : IDisposable
     /// <summary>Asks the app to close as a session manager would (SIGTERM).</summary>
     public void Terminate() => Run("kill", "-TERM", Id.ToString());
 
-    public static string Run(string file, params string[] args)
+    public static string Run(string file, params string[] args) => Run(null, file, args);
+
+    /// <summary>Runs a tool with changes to the environment (a null value removes the variable).</summary>
+    public static string Run(IDictionary<string, string?>? env, string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+            {
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

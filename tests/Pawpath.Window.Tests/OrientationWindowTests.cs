@@ -1,6 +1,6 @@
 namespace Pawpath.Window.Tests;
 
-/// <summary>Ctrl+3 typed into the real window turns the booster buttons, as the README promises.</summary>
+/// <summary>Ctrl+3 typed into the real window turns the booster buttons with --dev, as the README promises.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class OrientationWindowTests
 {
@@ -15,7 +15,7 @@ public sealed class OrientationWindowTests
         using var dir = new TempDir();
         var data = WindowDriver.ReturningPlayer(dir);
         var shots = WindowDriver.ShotFolder(dir, "orientation-portrait", "orientation-landscape-left");
-        using var app = AppProcess.Start(new[] { "--data-dir", data, "--scene", "Game", "--seed", "4" },
+        using var app = AppProcess.Start(new[] { "--data-dir", data, "--scene", "Game", "--seed", "4", "--dev" },
             new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1", ["PAWPATH_SHOT_DIR"] = shots });
 
         // The shuffle button: a blue picture, so the only red near it is its count badge.

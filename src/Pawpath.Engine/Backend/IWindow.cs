@@ -16,4 +16,13 @@ public interface IWindow
     void Nudge(float strength);
     /// <summary>The mouse pointer's shape over the window; a backend that cannot set it ignores it.</summary>
     void SetCursor(CursorShape shape) { }
+    /// <summary>Whether the window covers its monitor without a frame.</summary>
+    bool IsFullScreen => false;
+    /// <summary>Between full screen and the window as it was; a backend that cannot ignores it.</summary>
+    void ToggleFullScreen() { }
+    /// <summary>
+    /// Where the window stands and its size when it is an ordinary window (while in full screen: as it was
+    /// before); null when the backend cannot tell.
+    /// </summary>
+    WindowPlacement? NormalPlacement => null;
 }

@@ -13,4 +13,7 @@ public sealed class HeadlessWindow(int width, int height) : IWindow
     public void Nudge(float strength) => Nudges.Add(strength);
     public CursorShape Cursor { get; private set; }
     public void SetCursor(CursorShape shape) => Cursor = shape;
+    public bool IsFullScreen { get; set; }
+    public void ToggleFullScreen() => IsFullScreen = !IsFullScreen;
+    public WindowPlacement? NormalPlacement { get; set; }
 }

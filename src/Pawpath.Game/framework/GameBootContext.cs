@@ -26,6 +26,9 @@ public sealed class GameBootContext
         init => store = value;
     }
 
+    /// <summary>Debugging shortcuts a player should never meet by chance (Ctrl+1..4 turn the tiles); off unless asked for.</summary>
+    public bool developerShortcuts { get; init; }
+
     /// <summary>The checkout's servers: the program fills it, from a worker thread when it starts the in-process sandbox.</summary>
     public PayCenterEndpoint payCenter { get; init; } = new();
 

@@ -5,7 +5,8 @@ namespace Quillmar
 {
     /// <summary>
     /// Polls the orientation twice a second and announces each change. A desktop has no orientation
-    /// sensor and reads portrait; Ctrl+1..4 simulate portrait, upside down, landscape left and right.
+    /// sensor and reads portrait; with the developer shortcuts on, Ctrl+1..4 simulate portrait, upside down,
+    /// landscape left and right.
     /// </summary>
     public class OrientationTracker : Component
     {
@@ -15,8 +16,8 @@ namespace Quillmar
         public ScreenOrientation simulateOrientation = ScreenOrientation.Portrait;
         public bool onlyTriggerEvent;
         public ScreenOrientation lastOrientation = ScreenOrientation.Portrait;
-        /// <summary>Ctrl+1..4 switch the simulated orientation.</summary>
-        public bool keyboardSimulation = true;
+        /// <summary>Ctrl+1..4 switch the simulated orientation: a debugging aid, so only with the developer shortcuts.</summary>
+        public bool keyboardSimulation = GameBootContext.current.developerShortcuts;
 
         private Routine? tracking;
         private static ScreenOrientation? announced;

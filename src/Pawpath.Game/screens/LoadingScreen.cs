@@ -43,17 +43,7 @@ public static class LoadingScreen
 
         var content = new GameObject("Content", root) { SizeDelta = new Vector2(CanvasViewport.DesignWidth, CanvasViewport.DesignHeight) };
 
-        var title = new GameObject("Title", content) { LocalPosition = new Vector3(0, 470, 0), SizeDelta = new Vector2(1000, 260) };
-        var titleText = title.AddComponent<Text>();
-        titleText.Content = TITLE;
-        titleText.Font = Resources.LoadFont("fonts/Fredoka-Bold");
-        titleText.FontSize = 210;
-        titleText.RichText = false;
-        titleText.Color = Color.White;
-        titleText.Outline = TITLE_INK;
-        titleText.OutlineWidth = 10;
-        titleText.Shadow = TITLE_INK.WithAlpha(0.35f);
-        titleText.ShadowOffset = new Vector2(0, -14);
+        title(content, new Vector2(0, 470));
 
         var tiles = new GameObject("Tiles", content) { LocalPosition = new Vector3(0, 90, 0), SizeDelta = new Vector2(CanvasViewport.DesignWidth, TILE_SIZE) };
         var objectsToLoad = new GameObject[TILE_NAMES.Length];
@@ -88,14 +78,7 @@ public static class LoadingScreen
         bar.Background.OutlineThickness = 4;
         bar.Fill.Color = BAR_FILL;
 
-        var label = new GameObject("LoadingText", content) { LocalPosition = new Vector3(0, -575, 0), SizeDelta = new Vector2(620, 70) };
-        var labelText = label.AddComponent<Text>();
-        labelText.Content = LOADING_TEXT;
-        labelText.FontSize = 46;
-        labelText.RichText = false;
-        labelText.Color = Color.White;
-        labelText.Outline = TITLE_INK.WithAlpha(0.7f);
-        labelText.OutlineWidth = 3;
+        caption(content, "LoadingText", LOADING_TEXT, new Vector2(0, -575), new Vector2(620, 70), 46);
 
         var sceneObject = new GameObject("LoadingScene");
         sceneObject.SetActive(false);
@@ -107,19 +90,60 @@ public static class LoadingScreen
         return loading;
     }
 
+    /// <summary>The game's name in the loading screen's lettering: white, outlined in deep blue, with a soft shadow.</summary>
+    public static Text title(GameObject parent, Vector2 position)
+    {
+        var title = new GameObject("Title", parent) { LocalPosition = new Vector3(position, 0), SizeDelta = new Vector2(1000, 260) };
+        var titleText = title.AddComponent<Text>();
+        titleText.Content = TITLE;
+        titleText.Font = Resources.LoadFont("fonts/Fredoka-Bold");
+        titleText.FontSize = 210;
+        titleText.RichText = false;
+        titleText.Color = Color.White;
+        titleText.Outline = TITLE_INK;
+        titleText.OutlineWidth = 10;
+        titleText.Shadow = TITLE_INK.WithAlpha(0.35f);
+        titleText.ShadowOffset = new Vector2(0, -14);
+        return titleText;
+    }
+
+    /// <summary>White text with the title's blue outline, for lines under the title.</summary>
+    public static Text caption(GameObject parent, string name, string content, Vector2 position, Vector2 size, float fontSize)
+    {
+        var go = new GameObject(name, parent) { LocalPosition = new Vector3(position, 0), SizeDelta = size };
+        var text = go.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.RichText = false;
+        text.Color = Color.White;
+        text.Outline = TITLE_INK.WithAlpha(0.7f);
+        text.OutlineWidth = 3;
+        return text;
+    }
+
+    /// <summary>The orange of the loading bar's fill, for what the player should press next.</summary>
+    public static Color accent => BAR_FILL;
+
     /// <summary>An animal on a tile face, inactive until the loading screen brings it up.</summary>
     private static GameObject tile(GameObject parent, string animal, Vector2 position)
     {
         var go = new GameObject(animal, parent) { LocalPosition = new Vector3(position, 0), SizeDelta = new Vector2(TILE_SIZE, TILE_SIZE) };
         go.SetActive(false);
+        tileFace(go, animal);
+        go.AddComponent<PopIn>().duration = TILE_POP_DURATION;
+        return go;
+    }
+
+    /// <summary>Dresses <paramref name="go"/> as an animal tile: the cream face and the animal's picture on it.</summary>
+    public static void tileFace(GameObject go, string animal)
+    {
         var face = go.AddComponent<Image>();
         face.Sprite = Resources.LoadSprite("ui/tile_face");
-        var icon = new GameObject("Icon", go) { LocalPosition = new Vector3(0, 6, 0), SizeDelta = new Vector2(TILE_SIZE * 0.78f, TILE_SIZE * 0.78f) };
+        var size = go.SizeDelta.X;
+        var icon = new GameObject("Icon", go) { LocalPosition = new Vector3(0, size * 6 / TILE_SIZE, 0), SizeDelta = new Vector2(size * 0.78f, size * 0.78f) };
         var picture = icon.AddComponent<Image>();
         picture.Sprite = Resources.LoadSprite("tiles/" + animal);
         picture.PreserveAspect = true;
         if (picture.Sprite is null) picture.Enabled = false;
-        go.AddComponent<PopIn>().duration = TILE_POP_DURATION;
-        return go;
     }
 }

@@ -7,6 +7,9 @@ public sealed class OrientationInGameTests : GameTestBase
 {
     private const float TURN_DONE = OrientationTracker.POLL_SECONDS + ButtonBooster.TURN_DURATION + 0.2f;
 
+    // The shortcuts are a developer's aid: these tests start the game as `--dev` does.
+    public OrientationInGameTests() => GameBootContext.boot(new GameBootContext { developerShortcuts = true });
+
     private void pressControlAnd(Key digit)
     {
         backend.Input.HoldKey(Key.LeftControl);
@@ -40,6 +43,21 @@ public sealed class OrientationInGameTests : GameTestBase
 
         Assert.All(cells, c => Assert.Equal(0f, c.icon!.GameObject.LocalRotation, 0.01f));
         Assert.All(buttons(), b => Assert.Equal(0f, b.GameObject.LocalRotation, 0.01f));
+    }
+
+    [Fact]
+    public void without_the_developer_shortcuts_control_and_3_leave_every_tile_upright()
+    {
+        GameBootContext.boot(new GameBootContext());
+        var rig = new TurnRig(engine);
+        var cells = cellsOnBoard(rig);
+        Assert.NotEmpty(cells);
+
+        pressControlAnd(Key.D3);
+
+        Assert.All(cells, c => Assert.Equal(0f, c.icon!.GameObject.LocalRotation, 0.01f));
+        Assert.All(buttons(), b => Assert.Equal(0f, b.GameObject.LocalRotation, 0.01f));
+        Assert.Equal(ScreenOrientation.Portrait, Device.screenOrientation);
     }
 
     [Fact]

@@ -159,8 +159,9 @@ public sealed class SensorTracker : OrientationTracker
 [Collection("Game static state")]
 public sealed class OrientationTrackerTests : GameTestBase
 {
-    private T addTracker<T>(Action<T>? setup = null) where T : OrientationTracker, new()
+    private T addTracker<T>(Action<T>? setup = null, bool developer = true) where T : OrientationTracker, new()
     {
+        GameBootContext.boot(new GameBootContext { developerShortcuts = developer });
         var go = new GameObject("Orientation");
         go.SetActive(false);
         var tracker = go.AddComponent<T>();
@@ -228,6 +229,21 @@ public sealed class OrientationTrackerTests : GameTestBase
 
         Assert.Empty(recorder.seen);
         Assert.False(tracker.debugEditorOrientation);
+    }
+
+    [Fact]
+    public void without_the_developer_shortcuts_control_and_a_digit_change_nothing()
+    {
+        using var recorder = new OrientationRecorder();
+        var tracker = addTracker<OrientationTracker>(developer: false);
+        Assert.False(tracker.keyboardSimulation);
+
+        ctrl(Key.D3);
+        engine.Advance(1f);
+
+        Assert.Empty(recorder.seen);
+        Assert.False(tracker.debugEditorOrientation);
+        Assert.Equal(ScreenOrientation.Portrait, Device.screenOrientation);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public static class InGamePopupTemplates
     {
         var (root, popup) = PopupKit.popupRoot<PopupGamePaused>(parent, nameof(PopupGamePaused));
         popup.destroyOnHide = false;
-        var panel = PopupKit.panel(root, 1000);
+        var panel = PopupKit.panel(root, 1000 + ROW_HEIGHT + 20);
         PopupKit.badge(panel, "icons/pause");
         PopupKit.title(panel, "Paused").GameObject.LocalPosition = new Vector3(0, -84, 0);
         PopupKit.closeButton(panel, popup.onClickButtonContinue);
@@ -42,7 +42,9 @@ public static class InGamePopupTemplates
         popup.nodeSound = settingRow(panel, "RowSound", top + ROW_HEIGHT + 20, "Sound", "icons/sound_on", "icons/sound_off", popup.onToggleSettingSound);
         popup.nodeVibration = settingRow(panel, "RowVibration", top + 2 * (ROW_HEIGHT + 20), "Vibration", "icons/vibration", "icons/vibration", popup.onToggleSettingVibration);
 
-        var rowA = rowAt(panel, "ButtonsTop", top + 3 * (ROW_HEIGHT + 20) + 36);
+        popup.nodeFullScreen = settingRow(panel, "RowFullScreen", top + 3 * (ROW_HEIGHT + 20), "Full screen", "icons/sparkles", "icons/sparkles", popup.onToggleFullScreen);
+
+        var rowA = rowAt(panel, "ButtonsTop", top + 4 * (ROW_HEIGHT + 20) + 36);
         PopupKit.pillButton(rowA, "ButtonNewGame", "New Game", ButtonStyle.Secondary, "icons/restart", -HALF_X, popup.onClickButtonNewGame, out _, HALF_BUTTON);
         PopupKit.pillButton(rowA, "ButtonContact", "Contact Us", ButtonStyle.Secondary, "icons/mail", HALF_X, popup.onClickButtonContact, out _, HALF_BUTTON);
         var rowB = PopupKit.buttonRow(panel);

@@ -12,6 +12,7 @@ public class PopupGamePaused : Popup
     public ItemNode? nodeMusic;
     public ItemNode? nodeSound;
     public ItemNode? nodeVibration;
+    public ItemNode? nodeFullScreen;
 
     private bool quitting;
 
@@ -34,6 +35,14 @@ public class PopupGamePaused : Popup
         nodeMusic?.setPositive(GameSetting.music > 0);
         nodeSound?.setPositive(GameSetting.soundFx > 0);
         nodeVibration?.setPositive(GameSetting.isVibrationEnabled);
+        nodeFullScreen?.setPositive(Engine.Backend.Window.IsFullScreen);
+    }
+
+    /// <summary>Read back from the window, which also answers F11: the switch shows its state when the popup opens.</summary>
+    public void onToggleFullScreen()
+    {
+        Engine.Backend.Window.ToggleFullScreen();
+        nodeFullScreen?.setPositive(Engine.Backend.Window.IsFullScreen);
     }
 
     public void onToggleSettingMusic()

@@ -50,6 +50,28 @@ public sealed class PausePopupTests : InGamePopupTestBase
         Assert.False(part(again, row).GetComponent<ItemNode>()!.isPositive());
     }
 
+    [Fact]
+    public void the_full_screen_switch_toggles_the_window_and_shows_a_change_made_with_f11()
+    {
+        var window = (HeadlessWindow)engine.Backend.Window;
+        var popup = openPauseByGear();
+        var node = part(popup, "RowFullScreen").GetComponent<ItemNode>()!;
+        Assert.False(node.isPositive());
+
+        tap(part(popup, "RowFullScreen"));
+        Assert.True(window.IsFullScreen);
+        Assert.True(node.isPositive());
+        tap(part(popup, "RowFullScreen"));
+        Assert.False(window.IsFullScreen);
+        Assert.False(node.isPositive());
+
+        popup.onClickButtonContinue();
+        settle();
+        // F11 while the popup was closed: it opens showing full screen.
+        window.ToggleFullScreen();
+        Assert.True(openPauseByGear().nodeFullScreen!.isPositive());
+    }
+
     [Theory]
     [InlineData("back")]
     [InlineData("Buttons/ButtonContinue")]
