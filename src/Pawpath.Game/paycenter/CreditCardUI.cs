@@ -77,12 +77,14 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         OnRefreshUI();
         BackPressHandler.addListener(this);
         OverlayClockHold.acquire(this);
+        CheckoutPanels.refresh();
     }
 
     protected override void OnDisable()
     {
         BackPressHandler.removeListener(this);
         OverlayClockHold.release(this);
+        CheckoutPanels.refresh();
     }
 
     public bool onBackPress()
