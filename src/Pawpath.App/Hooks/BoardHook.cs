@@ -10,7 +10,7 @@ namespace Pawpath.App.Hooks;
 /// "cells N", first with "booster Kind at x,y" for each booster button and "gear at x,y"; "matched", "cells N" and
 /// "score N" for each removal, "booster used Kind" when one is spent, and "resized WxH" when the window's size
 /// changes, after which all of it is reported again from the new layout. F9 clears the board as if its last pair
-/// had been matched (runs through many levels).
+/// had been matched (runs through many levels). "key cursor R,C" and "key focus NAME" follow the keyboard.
 /// </summary>
 internal sealed class BoardHook(MomentShots shots) : Component, EventListener<OnTilesMatchedEvent>, EventListener<int>, EventListener<BoosterChangedEvent>
 {
@@ -24,6 +24,8 @@ internal sealed class BoardHook(MomentShots shots) : Component, EventListener<On
     private readonly Dictionary<BoosterType, int> lastBoosterCount = new();
     private int stillFrames;
     private readonly Pair<Cell, Cell> pair = new();
+    private (int row, int col) lastCursor = (-1, -1);
+    private string? lastFocus;
 
     /// <summary>The centre of tile (row, col) in window pixels.</summary>
     public static Vector2 ScreenOf(GameController gc, int row, int col)
@@ -91,6 +93,7 @@ internal sealed class BoardHook(MomentShots shots) : Component, EventListener<On
     {
         var gc = GameController.instance;
         if (gc is not null) clearOnKey(gc);
+        reportKeyboard();
         if (reported || gc is null || !gc.isReadyMatching() || !isStill(gc))
         {
             stillFrames = 0;
@@ -135,6 +138,20 @@ internal sealed class BoardHook(MomentShots shots) : Component, EventListener<On
         }
         if (Engine.Scenes.ActiveScene.Find(UiDirectorSetting.SCENE_PATH) is { } gear)
             TestHooks.Write(HookLine.Gear.Format(Engine.Viewport.ToScreen(gear.LocalToWorld(Vector2.Zero))));
+    }
+
+    // Where the keyboard's cursor and focus are, whenever they move.
+    private void reportKeyboard()
+    {
+        if (BoardCursor.instance is { } cursor && (cursor.row, cursor.col) != lastCursor)
+        {
+            lastCursor = (cursor.row, cursor.col);
+            TestHooks.Write(HookLine.KeyCursor.Format(cursor.row, cursor.col));
+        }
+        var focus = Engine.Input.Navigator.Focused?.GameObject.Name ?? "none";
+        if (focus == lastFocus) return;
+        lastFocus = focus;
+        TestHooks.Write(HookLine.KeyFocus.Format(focus));
     }
 
     // F9: the board cleared as if its last pair had been matched.

@@ -69,6 +69,8 @@ public static class HookLine
     /// <summary>An order confirmed through the game server.</summary>
     public static readonly TextKind WebViewCommitBs = new("webview commit-bs");
     public static readonly TextKind ShotRefused = new("shot request refused:");
+    /// <summary>The button the keyboard's focus moved to, by its object's name ("none" when it left the buttons).</summary>
+    public static readonly TextKind KeyFocus = new("key focus");
 
     public static readonly NumberKind Cells = new("cells");
     public static readonly NumberKind Score = new("score");
@@ -151,6 +153,16 @@ public static class HookLine
         public static string Format(int width, int height) => string.Format(Inv, "resized {0}x{1}", width, height);
 
         public static WindowSize? Parse(string line) => Re.Match(line) is { Success: true } m ? new(I(m, 1), I(m, 2)) : null;
+    }
+
+    /// <summary>The keyboard's cursor on the board, whenever it moves to another place.</summary>
+    public static class KeyCursor
+    {
+        private static readonly Regex Re = new(@"^key cursor (\d+),(\d+)$");
+
+        public static string Format(int row, int col) => string.Format(Inv, "key cursor {0},{1}", row, col);
+
+        public static Tile? Parse(string line) => Re.Match(line) is { Success: true } m ? new(I(m, 1), I(m, 2)) : null;
     }
 
     /// <summary>A tile starting its wrong-tap shake.</summary>

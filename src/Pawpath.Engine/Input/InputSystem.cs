@@ -21,7 +21,16 @@ public sealed partial class InputSystem
     private bool _enabled = true;
     private GameObject? _hoverTarget;
 
-    internal InputSystem(GameHost engine) => Engine = engine;
+    private Vector2 _lastScreen;
+
+    internal InputSystem(GameHost engine)
+    {
+        Engine = engine;
+        Navigator = new FocusNavigator(this);
+    }
+
+    /// <summary>Keyboard focus over the buttons in reach, and the surface that takes the arrows before them.</summary>
+    public FocusNavigator Navigator { get; }
     internal GameHost Engine { get; }
 
     /// <summary>Global switch: when false no object receives pointer, key or text input.</summary>
@@ -95,6 +104,8 @@ public sealed partial class InputSystem
         _source = source;
         BackPressed = false;
         var screen = source.PointerPosition;
+        var pointerUsed = screen != _lastScreen || source.PointerPressed || source.WheelDelta != 0;
+        _lastScreen = screen;
         PointerOnScreen = viewport.IsOnScreen(screen);
         var position = viewport.ToCanvas(screen);
         var delta = position - _lastPosition;
@@ -108,7 +119,7 @@ public sealed partial class InputSystem
         if (source.WheelDelta != 0) HandleWheel(position, source.WheelDelta);
         UpdateHover(source.PointerInWindow ? HitAt(position) : null, position);
 
-        HandleKeys(source);
+        HandleKeys(source, pointerUsed);
     }
 
     // Every frame, not only when the pointer moves: objects appear, move and fade under a still pointer.
@@ -207,6 +218,26 @@ public sealed partial class InputSystem
         ClearPress();
     }
 
+    /// <summary>
+    /// A press and release at a canvas point, delivered as the pointer's would be (keyboard picks and shortcuts
+    /// go through it, so they reach only what a click there would). False while the pointer itself is pressing.
+    /// </summary>
+    public bool TapAt(Vector2 canvasPoint)
+    {
+        if (!_enabled || _pressing) return false;
+        var hit = Engine.Raycast(canvasPoint);
+        if (FocusedField is { } field && (hit is null || !IsSelfOrDescendant(hit, field.GameObject))) field.DeactivateInputField();
+        if (hit is null) return false;
+        _pressPosition = canvasPoint;
+        _downTarget = FindHandler<IPointerDownHandler>(hit);
+        _clickTarget = FindHandler<IPointerClickHandler>(hit);
+        Send<IPointerDownHandler>(_downTarget, Prepare(canvasPoint, Vector2.Zero, hit), static (h, ev) => h.OnPointerDown(ev));
+        Send<IPointerUpHandler>(_downTarget, Prepare(canvasPoint, Vector2.Zero, hit), static (h, ev) => h.OnPointerUp(ev));
+        Send<IPointerClickHandler>(_clickTarget, Prepare(canvasPoint, Vector2.Zero, hit), static (h, ev) => h.OnPointerClick(ev));
+        ClearPress();
+        return true;
+    }
+
     /// <summary>Ends a press without a click (input switched off, a new press before the release).</summary>
     private void CancelPress()
     {
@@ -297,7 +328,7 @@ public sealed partial class InputSystem
         if (FocusedField == field) FocusedField = null;
     }
 
-    private void HandleKeys(IInputSource source)
+    private void HandleKeys(IInputSource source, bool pointerUsed)
     {
         var field = FocusedField;
         if (field is not null && (!field.IsLive || !field.GameObject.IsAlive()))
@@ -313,6 +344,7 @@ public sealed partial class InputSystem
             DeliverToField(field, source);
             return;
         }
+        Navigator.Process(source, pointerUsed);
         if (!escape) return;
         BackPressed = true;
         try { BackKey?.Invoke(); }

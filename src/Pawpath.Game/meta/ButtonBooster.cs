@@ -67,6 +67,22 @@ public class ButtonBooster : Component, EventListener<BoosterChangedEvent>, Even
 
     protected override void Update()
     {
+        pressByKey();
+        countUp();
+    }
+
+    // 1 to 4 press the bar's buttons from its start, as a click on them would (Ctrl with them turns the device).
+    private void pressByKey()
+    {
+        var index = BoosterMeta.instance?.listButtonBooster.IndexOf(this) ?? -1;
+        if (index is < 0 or > 3) return;
+        if (!GameInput.GetKeyDown(Key.D1 + index) || Engine.Input.FocusedField is not null) return;
+        if (GameInput.GetKey(Key.LeftControl) || GameInput.GetKey(Key.RightControl)) return;
+        if (GameObject.GetComponent<Button>() is { } button) Engine.Input.Navigator.Press(button);
+    }
+
+    private void countUp()
+    {
         var target = BoosterHelper.getBoosterCount(boosterType);
         if (shownCount >= target || nodeCount_Ad is null)
         {

@@ -95,6 +95,8 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
     public GameObject? gob_payOff;
     // The field last typed in, for Tab after Enter or a tap elsewhere took the focus away.
     private int lastFocused = -1;
+    // A field had the focus as the last frame ended: an Enter now is the one that ended its editing.
+    private bool fieldHadFocus;
     private Vector3? toastHome;
 
     protected override void OnEnable()
@@ -191,6 +193,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         handleKeys();
         keepFocusedFieldVisible();
         showMoreBelow();
+        fieldHadFocus = Array.Exists(fields, f => f?.inputField is { IsFocused: true });
     }
 
     private void check(NoticeInputField? field, Func<NoticeInputField, bool> validator)
@@ -231,7 +234,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         if (missingFields.FirstOrDefault()?.inputField is { } first) first.ActivateInputField();
     }
 
-    // Tab and Shift+Tab go round the fields; Enter pays (or, with Pay off, shows what is missing).
+    // Tab and Shift+Tab go round the fields; Enter in a field pays (or, with Pay off, shows what is missing).
     private void handleKeys()
     {
         var list = fields;
@@ -245,9 +248,12 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
             var next = from < 0 ? (back ? list.Length - 1 : 0) : (from + (back ? list.Length - 1 : 1)) % list.Length;
             list[next]?.inputField?.ActivateInputField();
             lastFocused = next;
+            // The fields are not buttons: the button focus Tab moved as well gives way to the field.
+            Engine.Input.Navigator.Focus(null);
             return;
         }
-        if (!GameInput.GetKeyDown(Key.Enter) || tf_floatCVC is { ActiveSelf: true }) return;
+        // Enter without a field in hand is the button focus's (it presses the button it is on).
+        if (!GameInput.GetKeyDown(Key.Enter) || !fieldHadFocus || tf_floatCVC is { ActiveSelf: true }) return;
         if (btn_confirm is { Interactable: true }) OnConfirm();
         else showMissing();
     }

@@ -101,6 +101,8 @@ public static class GameScene
         gc.rocketTransitionDriver = rocketDriver;
         gc.listCellExplosionFxPooler = explosionPoolers;
         gc.startLevel = Math.Max(1, startLevel);
+        // The keyboard's cursor over the places, drawn over the tiles.
+        BoardCursor.create(boardRoot, board);
         var boosters = BoosterMeta.build(canvas, portrait.barCentre.Y);
 
         // Built last so it draws over the board: the level-clear bonus flies from the board's middle up to the score.

@@ -87,6 +87,8 @@ public sealed class CreditCardFormKeysTests : CheckoutTestBase, IClassFixture<Sa
             seen.Add(focusedIndex);
         }
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 0 }, seen);
+        // The field has the keys: no button keeps the keyboard focus (Enter there would press it).
+        Assert.Null(engine.Input.Navigator.Focused);
         key(Key.Tab, shift: true);
         Assert.Equal(5, focusedIndex);
         key(Key.Tab, shift: true);
@@ -152,6 +154,21 @@ public sealed class CreditCardFormKeysTests : CheckoutTestBase, IClassFixture<Sa
         typeKeys("ada@example.com");
         Assert.False(email.noticePanel.isWrong);
         Assert.True(form.btn_confirm.Interactable);
+    }
+
+    [Fact]
+    public void enter_with_no_field_in_hand_is_left_to_the_button_focus_and_sends_nothing_itself()
+    {
+        fillByKeys("4242424242424242");
+        form.if_email!.inputField!.DeactivateInputField();
+        engine.Step(FRAME);
+        Assert.True(form.btn_confirm!.Interactable);
+        engine.Input.Navigator.Focus(form.closeBtn!);
+        key(Key.Enter);
+        // The focused Close was pressed, as a click on it would: back on the checkout, and no card went out.
+        Assert.False(form.isShown);
+        Assert.True(panel.isShown);
+        Assert.DoesNotContain(apis, a => a.Contains("credit", StringComparison.Ordinal));
     }
 
     [Fact]
