@@ -113,6 +113,42 @@ public class BrowserTests : IAsyncLifetime
         Assert.Equal((int)OrderState.PaySuccess, (await pc.QueryAsync(launch.DataText("order_no"))).DataInt("status"));
     }
 
+    // Every word of letters (not the order number's digits) that the browser laid out on more than one line.
+    private const string SplitWords = """
+        (() => {
+          const split = [];
+          const walker = document.createTreeWalker(document.querySelector('main'), NodeFilter.SHOW_TEXT);
+          for (let n = walker.nextNode(); n; n = walker.nextNode()) {
+            for (const m of n.data.matchAll(/(?<![A-Za-z0-9])[A-Za-z]{2,}(?![A-Za-z0-9])/g)) {
+              const r = document.createRange();
+              r.setStart(n, m.index);
+              r.setEnd(n, m.index + m[0].length);
+              const tops = new Set([...r.getClientRects()].filter(x => x.width > 0).map(x => Math.round(x.top)));
+              if (tops.size > 1) split.push(m[0]);
+            }
+          }
+          return split.join(' ');
+        })()
+        """;
+
+    [Theory]
+    [InlineData(320)]
+    [InlineData(360)]
+    [InlineData(480)]
+    public async Task the_verification_page_breaks_no_word_in_two_at_a_narrow_width(int width)
+    {
+        var pc = rig.PayCenter();
+        var launch = await pc.LaunchCardAsync(PayCenterClient.NewAppOrderId(pc.UserId), "4000000000003220", 9.99);
+        await using var page = await browser.NewPageAsync();
+        await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = 800 });
+        await page.GoToAsync(launch.DataText("url"));
+        await ShotAsync(page, "verify-" + width);
+        Assert.Contains("The sandbox code is", await page.EvaluateExpressionAsync<string>("document.body.innerText"));
+        Assert.Equal("", await page.EvaluateExpressionAsync<string>(SplitWords));
+        // Nothing runs off the side either: the long order number wraps inside the card.
+        Assert.True(await page.EvaluateExpressionAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"));
+    }
+
     [Fact]
     public async Task the_orders_page_shows_the_orders_and_their_states()
     {

@@ -94,6 +94,70 @@ public sealed class ShopWindowTests
         Assert.False(File.Exists(run.opened), "the system browser was used beside the checkout window");
     }
 
+    private static void keys(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            AppProcess.Run("xdotool", "key", "--delay", "60", name);
+            Thread.Sleep(150);
+        }
+    }
+
+    private static void typeText(string text)
+    {
+        AppProcess.Run("xdotool", "type", "--delay", "40", text);
+        Thread.Sleep(200);
+    }
+
+    [Fact]
+    public void a_fairy_pack_paid_by_card_with_the_keyboard_alone_is_granted_once_and_thanked_for()
+    {
+        using var run = new WindowRun(staleShots: ["shop-card-keys", "shop-card-thanks"], extraArgs: ["--seed", "3"], stock: Stock);
+        run.start();
+        var hint = run.line(HookLine.Booster.Named("Hint"), WindowRun.Startup.TotalSeconds);
+        run.line(HookLine.Clock.Parse, 20);
+        var origin = WindowDriver.WindowOrigin();
+        var from = run.mark;
+        WindowDriver.Click(origin, hint.At, pauseAfter: 0.2);
+        var buys = buyButtons(run, from);
+        from = run.mark;
+        WindowDriver.Click(origin, buys[0].At, pauseAfter: 0.2);
+        var card = run.line(HookLine.Deposit.Named("card"), 10, from);
+        from = run.mark;
+        WindowDriver.Click(origin, card.At, pauseAfter: 0.5);
+        run.line(HookLine.Card.Named("pay"), 10, from);
+
+        // From here on, keys only: Tab into the form and from field to field, Enter to pay.
+        keys("Tab");
+        typeText("4242424242424242");
+        keys("Tab");
+        typeText("1230");
+        keys("Tab");
+        typeText("123");
+        keys("Tab");
+        typeText("Ada");
+        keys("Tab");
+        typeText("Lovelace");
+        keys("Tab");
+        typeText("ada@example.com");
+        Thread.Sleep(300);
+        WindowDriver.Shot(run.app, run.shots, "shop-card-keys");
+        from = run.mark;
+        keys("Return");
+
+        run.line(HookLine.Charge.Format(success: true, IapHelper.chargeIdOf("brimlow.p1")), 30, from);
+        run.line(HookLine.DialogTitle.Format("Thank you!"), 15, from);
+        run.line(HookLine.Button.Named("Ok"), 10, from);
+        var thanks = WindowDriver.Shot(run.app, run.shots, "shop-card-thanks", 10);
+        Assert.True(ShotPixels.Count(thanks, 0, thanks.Height, ShotPixels.Cream) > 5000, "no dialog panel");
+        var output = run.stop();
+
+        Assert.Equal((Stock.Item1 + 1, Stock.Item2 + 5, Stock.Item3 + 10, Stock.Item4 + 10), run.stock());
+        Assert.Single(output, l => l.Contains("OnConfirm_PayC.order_no => ", StringComparison.Ordinal));
+        Assert.Single(output, l => HookLine.Charge.Parse(l) is not null);
+        Assert.DoesNotContain(output, l => HookLine.WebViewOpen.Parse(l) is not null);
+    }
+
     [Fact]
     public void a_saga_pack_paid_before_the_app_was_killed_is_granted_once_at_the_next_start()
     {

@@ -450,9 +450,17 @@ public partial class CheckoutWebViewCanvas : InstanceMonoBase<CheckoutWebViewCan
     }
 
     // The checkout window (or the browser panel) is up over the level while this canvas is.
-    protected override void OnEnable() => OverlayClockHold.acquire(this);
+    protected override void OnEnable()
+    {
+        OverlayClockHold.acquire(this);
+        CheckoutPanels.refresh();
+    }
 
-    protected override void OnDisable() => OverlayClockHold.release(this);
+    protected override void OnDisable()
+    {
+        OverlayClockHold.release(this);
+        CheckoutPanels.refresh();
+    }
 
     protected override void OnDestroy() => forgetWebView();
 

@@ -70,6 +70,22 @@ public partial class CreditCardUI
         var pay = PopupKit.pillButton(panel, "OnConfirm", "Pay", ButtonStyle.Primary, null, 0, static () => { }, out _, PopupKit.BUTTON_WIDE);
         pay.GameObject.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f));
         pay.GameObject.LocalPosition = new Vector3(0, 140, 0);
+        var off = new GameObject("Off", pay.GameObject);
+        off.Stretch();
+        var offHit = off.AddComponent<Image>();
+        offHit.Color = Color.Clear;
+        offHit.RaycastTarget = true;
+        buildMoreBelow(panel);
+        var missing = new GameObject("Missing", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 44) };
+        missing.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f));
+        missing.LocalPosition = new Vector3(0, 226, 0);
+        var missingText = missing.AddComponent<Text>();
+        missingText.FontSize = 32;
+        missingText.Color = WRONG;
+        missingText.Alignment = TextAlign.MiddleCenter;
+        missingText.AutoShrink = true;
+        missingText.MinFontSize = 22;
+        missingText.RichText = false;
         var note = new GameObject("Secure", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 44) };
         note.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f));
         note.LocalPosition = new Vector3(0, 54, 0);
@@ -82,6 +98,37 @@ public partial class CreditCardUI
 
         buildCvcBubble(root);
         return root;
+    }
+
+    /// <summary>A pill just under the fields naming those still out of view below; a tap scrolls down to them.</summary>
+    private static void buildMoreBelow(GameObject panel)
+    {
+        var pill = new GameObject("MoreBelow", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH - 140, 58) };
+        pill.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f));
+        pill.LocalPosition = new Vector3(0, -190 - VIEWPORT_HEIGHT - 34, 0);
+        var look = pill.AddComponent<RoundedPanel>();
+        look.Color = PopupKit.TEAL;
+        look.CornerRadius = 29;
+        look.RaycastTarget = true;
+        pill.AddComponent<Button>();
+        // A chevron pointing down: two short bars meeting under the text's start.
+        foreach (var (x, angle) in new[] { (-9f, -45f), (9f, 45f) })
+        {
+            var bar = new GameObject("Chevron", pill) { SizeDelta = new Vector2(26, 7), LocalPosition = new Vector3(-(PopupKit.CONTENT_WIDTH - 140) / 2 + 40 + x, -2, 0), LocalRotation = angle };
+            var p = bar.AddComponent<RoundedPanel>();
+            p.Color = Color.White;
+            p.CornerRadius = 3;
+        }
+        var label = new GameObject("Text", pill) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH - 240, 50), LocalPosition = new Vector3(20, 0, 0) };
+        var text = label.AddComponent<Text>();
+        text.Font = PopupKit.boldFont;
+        text.FontSize = 32;
+        text.Color = Color.White;
+        text.Alignment = TextAlign.MiddleCenter;
+        text.AutoShrink = true;
+        text.MinFontSize = 22;
+        text.RichText = false;
+        pill.SetActive(false);
     }
 
     private static void field(GameObject content, string name, string placeholder, int limit, float top)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using NetWork;
 using NetWorkPayC;
 using Pawpath.Engine;
@@ -48,7 +49,7 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         NoticeInputField? field(string name, string title, NIFType mode) =>
             content?.Find(name) is { } node ? new NoticeInputField(node, title, mode) : null;
         if_cardnumber = field("InputField_Number", "Card Number", NIFType.CardNumber);
-        if_carddate = field("InputField_Date", "Vaild Thru", NIFType.CreditDate);
+        if_carddate = field("InputField_Date", TITLE_DATE, NIFType.CreditDate);
         if_cardcvc = field("InputField_CVC", "CVC", NIFType.CVC);
         if_firstname = field("InputField_First", "First Name", NIFType.EnName);
         if_lastname = field("InputField_Last", "Last Name", NIFType.EnName);
@@ -61,6 +62,12 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         tf_floatCVC = GameObject.Find("FloatCVC");
         closeBtn = GameObject.Find("No_Main/_OnClose_")?.GetComponent<Button>();
         closeBtn?.OnClick.AddListener(OnCloseBtn);
+        text_missing = GameObject.Find("No_Main/Missing")?.GetComponent<Text>();
+        gob_moreBelow = GameObject.Find("No_Main/MoreBelow");
+        text_moreBelow = gob_moreBelow?.Find("Text")?.GetComponent<Text>();
+        gob_moreBelow?.GetComponent<Button>()?.OnClick.AddListener(scrollToEnd);
+        gob_payOff = btn_confirm?.GameObject.Find("Off");
+        gob_payOff?.AddComponent<DisabledPayTap>().form = this;
         gob_ClickCVC?.SetActive(false);
         tf_floatCVC?.SetActive(false);
         if (fields.Any(f => f is null) || btn_confirm is null || closeBtn is null || scrollRect is null)
@@ -72,17 +79,59 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
 
     public bool isShown => GameObject.ActiveSelf;
 
+    public const string TITLE_DATE = "Valid Thru";
+    public const string TEXT_ALL_MISSING = "Fill in your card details to pay.";
+    public const string TEXT_MISSING = "Still needed: ";
+    public const string TEXT_MORE_BELOW = "More below: ";
+
+    /// <summary>Above Pay while it is off: which fields it waits for.</summary>
+    public Text? text_missing;
+    /// <summary>Under the fields while some are out of view below: their names; a tap scrolls to them.</summary>
+    public GameObject? gob_moreBelow;
+    public Text? text_moreBelow;
+    /// <summary>Set when the player tried to pay with a field missing: empty fields are marked until the form closes.</summary>
+    public bool markMissing;
+    /// <summary>Over Pay while it is off, taking the taps Pay ignores then.</summary>
+    public GameObject? gob_payOff;
+    // The field last typed in, for Tab after Enter or a tap elsewhere took the focus away.
+    private int lastFocused = -1;
+    // A field had the focus as the last frame ended: an Enter now is the one that ended its editing.
+    private bool fieldHadFocus;
+    private Vector3? toastHome;
+
     protected override void OnEnable()
     {
         OnRefreshUI();
         BackPressHandler.addListener(this);
         OverlayClockHold.acquire(this);
+        CheckoutPanels.refresh();
+        raiseToast();
     }
 
     protected override void OnDisable()
     {
         BackPressHandler.removeListener(this);
         OverlayClockHold.release(this);
+        CheckoutPanels.refresh();
+        lowerToast();
+    }
+
+    /// <summary>The toast's place while the form is up: above the panel, clear of Pay and the fields.</summary>
+    public static readonly Vector3 TOAST_OVER_FORM = new(0, PANEL_HEIGHT / 2 + 90, 0);
+
+    // A decline is told on the toast, whose usual place is over Pay.
+    private void raiseToast()
+    {
+        if (CanvasGlobal.instance?.toast?.GameObject is not { } toast) return;
+        toastHome ??= toast.LocalPosition;
+        toast.LocalPosition = TOAST_OVER_FORM;
+    }
+
+    private void lowerToast()
+    {
+        if (toastHome is not { } home || CanvasGlobal.instance?.toast?.GameObject is not { } toast) return;
+        toast.LocalPosition = home;
+        toastHome = null;
     }
 
     public bool onBackPress()
@@ -117,6 +166,8 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
     /// <summary>Empties every field without change notices, so no card detail stays in the form.</summary>
     private void clearFields()
     {
+        markMissing = false;
+        lastFocused = -1;
         foreach (var f in fields)
         {
             if (f is null) continue;
@@ -137,14 +188,102 @@ public partial class CreditCardUI : InstanceMonoBase<CreditCardUI>, BackPressLis
         check(if_lastname, static f => f.CheckLastName(true));
         check(if_email, static f => f.CheckEmail(true));
         if (btn_confirm is not null) btn_confirm.Interactable = checkCount == 6;
+        gob_payOff?.SetActive(checkCount != 6);
+        showWhatIsMissing();
+        handleKeys();
         keepFocusedFieldVisible();
+        showMoreBelow();
+        fieldHadFocus = Array.Exists(fields, f => f?.inputField is { IsFocused: true });
     }
 
     private void check(NoticeInputField? field, Func<NoticeInputField, bool> validator)
     {
         if (field is null) return;
-        if (field.Value.Length == 0) field.noticePanel?.Clear();
+        if (field.Value.Length == 0)
+        {
+            if (markMissing) field.noticePanel?.SetW(NoticeInputField.MSG_REQUIRED);
+            else field.noticePanel?.Clear();
+        }
         else if (validator(field)) checkCount++;
+        // A field with a wrong mark is ringed in its colour, so the eye finds it in the form.
+        if (field.gameObject?.GetComponent<RoundedPanel>() is { } ring)
+            ring.OutlineColor = field.noticePanel is { isWrong: true } ? WRONG : PopupKit.PANEL_OUTLINE;
+    }
+
+    /// <summary>The fields Pay still waits for (empty or not right yet), in form order.</summary>
+    public IEnumerable<NoticeInputField> missingFields =>
+        fields.OfType<NoticeInputField>().Where(f => f.Value.Length == 0 || f.noticePanel is { isWrong: true });
+
+    public static string titleOf(NoticeInputField field) => field.gameObject?.Find("Title")?.GetComponent<Text>()?.Content ?? "";
+
+    private void showWhatIsMissing()
+    {
+        if (text_missing is null) return;
+        var missing = missingFields.ToList();
+        text_missing.GameObject.SetActive(missing.Count > 0);
+        text_missing.Content = missing.Count == fields.Length ? TEXT_ALL_MISSING : TEXT_MISSING + string.Join(", ", missing.Select(titleOf));
+    }
+
+    /// <summary>
+    /// Pay was tried while it is off: every empty field gets its mark, and the first field Pay waits for takes the
+    /// focus and scrolls into view.
+    /// </summary>
+    public void showMissing()
+    {
+        markMissing = true;
+        if (missingFields.FirstOrDefault()?.inputField is { } first) first.ActivateInputField();
+    }
+
+    // Tab and Shift+Tab go round the fields; Enter in a field pays (or, with Pay off, shows what is missing).
+    private void handleKeys()
+    {
+        var list = fields;
+        var focused = Array.FindIndex(list, f => f?.inputField is { IsFocused: true });
+        if (focused >= 0) lastFocused = focused;
+        if (WaittingUI.HasOpenedUI() || CheckoutPanels.top != GameObject || !InputSystem.IsInteractable(GameObject)) return;
+        if (GameInput.GetKeyDown(Key.Tab))
+        {
+            var back = GameInput.GetKey(Key.LeftShift) || GameInput.GetKey(Key.RightShift);
+            var from = focused >= 0 ? focused : lastFocused;
+            var next = from < 0 ? (back ? list.Length - 1 : 0) : (from + (back ? list.Length - 1 : 1)) % list.Length;
+            list[next]?.inputField?.ActivateInputField();
+            lastFocused = next;
+            // The fields are not buttons: the button focus Tab moved as well gives way to the field.
+            Engine.Input.Navigator.Focus(null);
+            return;
+        }
+        // Enter without a field in hand is the button focus's (it presses the button it is on).
+        if (!GameInput.GetKeyDown(Key.Enter) || !fieldHadFocus || tf_floatCVC is { ActiveSelf: true }) return;
+        if (btn_confirm is { Interactable: true }) OnConfirm();
+        else showMissing();
+    }
+
+    private void showMoreBelow()
+    {
+        if (gob_moreBelow is null || scrollRect is null) return;
+        var viewBottom = scrollRect.Offset.Y + scrollRect.Viewport.Size.Y;
+        // A field counts as out of view when its box does not show whole.
+        var below = fields.OfType<NoticeInputField>().Where(f => f.gameObject is { } node && -node.LocalPosition.Y + node.SizeDelta.Y / 2 > viewBottom).ToList();
+        gob_moreBelow.SetActive(below.Count > 0);
+        if (text_moreBelow is not null) text_moreBelow.Content = TEXT_MORE_BELOW + string.Join(", ", below.Select(titleOf));
+    }
+
+    private void scrollToEnd()
+    {
+        if (scrollRect is null) return;
+        scrollRect.StopMovement();
+        scrollRect.Offset = scrollRect.Offset with { Y = scrollRect.ScrollRange.Y };
+    }
+
+    /// <summary>A tap on Pay while it is off says what is missing instead of doing nothing.</summary>
+    private sealed class DisabledPayTap : Component, IPointerClickHandler
+    {
+        public CreditCardUI? form;
+
+        public void OnPointerClick(PointerEvent e)
+        {
+            if (form is { btn_confirm.Interactable: false }) form.showMissing();
+        }
     }
 
     /// <summary>The field being typed in scrolls into the viewport, with its caption and notice line.</summary>

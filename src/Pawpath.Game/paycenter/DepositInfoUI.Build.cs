@@ -4,7 +4,8 @@ using Pawpath.Engine;
 public partial class DepositInfoUI
 {
     public const string OBJECT_NAME = nameof(DepositInfoUI);
-    public const float PANEL_HEIGHT = 1060f;
+    public const float PANEL_HEIGHT = 1230f;
+    public const float GOOD_HEIGHT = 140f;
     public const float CHANNEL_WIDTH = 640f;
     public const float CHANNEL_GAP = 40f;
 
@@ -39,19 +40,44 @@ public partial class DepositInfoUI
         var close = PopupKit.closeButton(panel, static () => { });
         close.GameObject.Name = "OnClose";
 
-        var info = new GameObject("Info", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 700) };
+        var info = new GameObject("Info", panel) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 700 + GOOD_HEIGHT + 10) };
         info.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         info.LocalPosition = new Vector3(0, -200, 0);
+        buildGood(info);
         buildAmount(info);
         buildChannels(info);
         buildContact(panel);
         return root;
     }
 
+    private static void buildGood(GameObject info)
+    {
+        var good = new GameObject("Good", info) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, GOOD_HEIGHT) };
+        good.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        var name = new GameObject("Name", good) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 66), LocalPosition = new Vector3(0, 34, 0) };
+        var nameText = name.AddComponent<Text>();
+        nameText.Font = PopupKit.boldFont;
+        nameText.FontSize = 54;
+        nameText.Color = PopupKit.INK;
+        nameText.Alignment = TextAlign.MiddleCenter;
+        nameText.AutoShrink = true;
+        nameText.MinFontSize = 32;
+        nameText.RichText = false;
+        var contents = new GameObject("Contents", good) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 56), LocalPosition = new Vector3(0, -34, 0) };
+        var contentsText = contents.AddComponent<Text>();
+        contentsText.FontSize = 36;
+        contentsText.Color = PopupKit.INK.WithAlpha(0.8f);
+        contentsText.Alignment = TextAlign.MiddleCenter;
+        contentsText.AutoShrink = true;
+        contentsText.MinFontSize = 22;
+        contentsText.RichText = false;
+    }
+
     private static void buildAmount(GameObject info)
     {
         var amount = new GameObject("Amount", info) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 230) };
         amount.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        amount.LocalPosition = new Vector3(0, -GOOD_HEIGHT - 10, 0);
         var fill = amount.AddComponent<RoundedPanel>();
         fill.Color = ROW_FILL;
         fill.CornerRadius = 40;
@@ -80,7 +106,7 @@ public partial class DepositInfoUI
     {
         var channels = new GameObject("Channels", info) { SizeDelta = new Vector2(PopupKit.CONTENT_WIDTH, 2 * PopupKit.BUTTON_HEIGHT + CHANNEL_GAP) };
         channels.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        channels.LocalPosition = new Vector3(0, -290, 0);
+        channels.LocalPosition = new Vector3(0, -290 - GOOD_HEIGHT - 10, 0);
 
         var paypal = PopupKit.pillButton(channels, "OnPaypal", "Pay with PayPal", ButtonStyle.Primary, null, 0, static () => { }, out var paypalLabel, CHANNEL_WIDTH);
         paypal.GameObject.LocalPosition = new Vector3(0, (PopupKit.BUTTON_HEIGHT + CHANNEL_GAP) / 2, 0);

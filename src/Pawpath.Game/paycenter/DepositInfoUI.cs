@@ -32,12 +32,17 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
 
     public const string PATH_INFO = "No_Main/Info";
     public const string PATH_AMOUNT = "Amount/Value";
+    public const string PATH_GOOD_NAME = "Good/Name";
+    public const string PATH_GOOD_CONTENTS = "Good/Contents";
     public const string PATH_PAYPAL = "Channels/OnPaypal";
     public const string PATH_CREDIT = "Channels/OnCredit";
     public const string PATH_CLOSE = "No_Main/OnClose";
     public const string PATH_CONTACT = "No_Main/Contact/Button";
 
     public Text? text_amount;
+    /// <summary>What is being bought: the pack's name and what it holds, over the price.</summary>
+    public Text? text_good_name;
+    public Text? text_good_contents;
     public Button? OnPaypal;
     public Button? OnCredit;
     public Button? closeBtn;
@@ -50,6 +55,8 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     {
         var info = GameObject.Find(PATH_INFO);
         text_amount = info?.Find(PATH_AMOUNT)?.GetComponent<Text>();
+        text_good_name = info?.Find(PATH_GOOD_NAME)?.GetComponent<Text>();
+        text_good_contents = info?.Find(PATH_GOOD_CONTENTS)?.GetComponent<Text>();
         OnPaypal = channelButton(info?.Find(PATH_PAYPAL), channel_key_paypal);
         OnCredit = channelButton(info?.Find(PATH_CREDIT), channel_key_credit_card);
         closeBtn = GameObject.Find(PATH_CLOSE)?.GetComponent<Button>();
@@ -74,12 +81,14 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     {
         BackPressHandler.addListener(this);
         OverlayClockHold.acquire(this);
+        CheckoutPanels.refresh();
     }
 
     protected override void OnDisable()
     {
         BackPressHandler.removeListener(this);
         OverlayClockHold.release(this);
+        CheckoutPanels.refresh();
     }
 
     public bool onBackPress()
@@ -115,6 +124,9 @@ public partial class DepositInfoUI : InstanceMonoBase<DepositInfoUI>, BackPressL
     {
         if (commodity is null || text_amount is null) return;
         text_amount.Content = "$" + HelperFuncs.AutoDoubleCash(commodity.amount);
+        var (name, contents) = PackText.describe(commodity.productId);
+        if (text_good_name is not null) text_good_name.Content = name;
+        if (text_good_contents is not null) text_good_contents.Content = contents;
     }
 
     public void OnRefreshUI() => UpdateUI();

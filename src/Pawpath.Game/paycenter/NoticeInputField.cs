@@ -16,6 +16,7 @@ public partial class NoticeInputField : BaseCell
     public const string MSG_FIRST_NAME = "Please enter the correct First Name";
     public const string MSG_LAST_NAME = "Please enter the correct Last Name";
     public const string MSG_EMAIL = "Email format is not correct";
+    public const string MSG_REQUIRED = "Please fill in this field";
     public const int MIN_CARD_DIGITS = 14;
     public const int LAST_YEAR = 2099;
 

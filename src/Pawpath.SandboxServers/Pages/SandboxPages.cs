@@ -58,7 +58,7 @@ internal sealed class SandboxPages(SandboxContext ctx)
         .sandbox{background:#f5a623;color:#1d1300;text-align:center;font-weight:bold;padding:10px;letter-spacing:.02em}
         main{max-width:440px;margin:24px auto;background:#fff;border-radius:14px;box-shadow:0 2px 12px rgba(0,0,0,.12);padding:24px}
         h1{font-size:22px;margin:0 0 4px}.brand{color:#1a4c96;font-weight:bold;font-size:18px;margin-bottom:14px}
-        .amount{font-size:34px;font-weight:bold;margin:14px 0}.muted{color:#667;font-size:13px;word-break:break-all}
+        .amount{font-size:34px;font-weight:bold;margin:14px 0}.muted{color:#667;font-size:13px;overflow-wrap:anywhere}
         form{display:inline}button{font-size:18px;border:0;border-radius:24px;padding:12px 28px;margin:14px 8px 0 0;cursor:pointer}
         .pay{background:#1a4c96;color:#fff}.cancel{background:#dde3ea;color:#1d2733}
         input[type=text]{font-size:20px;padding:8px;width:100%;margin-top:6px;border:1px solid #99a;border-radius:6px;letter-spacing:.2em}

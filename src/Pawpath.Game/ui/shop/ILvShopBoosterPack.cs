@@ -40,6 +40,9 @@ public class ILvShopBoosterPack : Component, EventListener<PurchaseSuccessEvent>
     {
         if (boosterPack is null || e.pid != boosterPack.pid) return;
         VibrationHelper.vibrateHeavy();
-        CanvasGlobal.showDialogOneButton(THANKS_TITLE, THANKS_TEXT, THANKS_BUTTON);
+        CanvasGlobal.showDialogOneButton(THANKS_TITLE, thanksText(boosterPack), THANKS_BUTTON);
     }
+
+    /// <summary>The thanks, then what the pack added: "+2 Rocket, +10 Shuffle, …".</summary>
+    public static string thanksText(BoosterPack pack) => THANKS_TEXT + "\n\n" + PackText.added(pack);
 }

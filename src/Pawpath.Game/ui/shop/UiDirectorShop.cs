@@ -5,7 +5,8 @@ using Quillmar;
 /// <summary>The HUD's shop button; its face stays upright as the device turns.</summary>
 public class UiDirectorShop : Component, EventListener<ScreenOrientationChangedEvent>
 {
-    public const float BUTTON_SIZE = 84f;
+    /// <summary>The gear's size: the main way into the shop carries the weight of the other HUD buttons.</summary>
+    public const float BUTTON_SIZE = UiDirectorSetting.BUTTON_SIZE;
 
     protected override void OnEnable()
     {
@@ -30,11 +31,12 @@ public class UiDirectorShop : Component, EventListener<ScreenOrientationChangedE
         var go = new GameObject("ButtonShop", parent) { SizeDelta = new Vector2(BUTTON_SIZE, BUTTON_SIZE), LocalPosition = position };
         go.SetActive(false);
         var disc = go.AddComponent<RoundedPanel>();
-        disc.Color = PopupKit.TEAL;
+        // The gear's orange disc: a grey cart on a muted one read as a button that is switched off.
+        disc.Color = PopupKit.ORANGE;
         disc.CornerRadius = BUTTON_SIZE / 2;
-        disc.OutlineColor = new Color(0.85f, 1f, 0.97f);
+        disc.OutlineColor = new Color(1f, 0.93f, 0.72f);
         disc.OutlineThickness = 4;
-        disc.ShadowColor = PopupKit.TEAL_DEEP.WithAlpha(0.8f);
+        disc.ShadowColor = new Color(0.45f, 0.2f, 0.02f, 0.6f);
         disc.ShadowOffset = new Vector2(0, -6);
         disc.RaycastTarget = true;
         var icon = new GameObject("Icon", go) { SizeDelta = new Vector2(60, 60) };

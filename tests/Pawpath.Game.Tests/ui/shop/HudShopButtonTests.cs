@@ -26,4 +26,20 @@ public sealed class HudShopButtonTests : GameTestBase
         engine.Step();
         Assert.True(CanvasGlobal.instance!.isAlreadyShown<PopupShopIap>());
     }
+
+    [Fact]
+    public void the_cart_button_wears_the_gears_orange_disc_at_the_gears_size_and_fits_its_row()
+    {
+        var rig = new TurnRig(engine);
+        var canvas = rig.gc.GameObject.Parent!;
+        var cart = canvas.Find("Hud/ScoreRow/ButtonShop")!;
+        var gear = canvas.Find("Hud/UiDirectorLevel/ButtonSetting")!;
+        var (c, g) = (cart.GetComponent<RoundedPanel>()!, gear.GetComponent<RoundedPanel>()!);
+        Assert.Equal(gear.SizeDelta, cart.SizeDelta);
+        Assert.Equal((g.Color, g.OutlineColor, g.OutlineThickness, g.ShadowColor), (c.Color, c.OutlineColor, c.OutlineThickness, c.ShadowColor));
+        // Not the muted teal it was, which read as switched off: a warm, saturated face.
+        Assert.True(c.Color.R > 0.9f && c.Color.B < 0.3f, $"cart disc {c.Color}");
+        Assert.True(cart.SizeDelta.Y <= cart.Parent!.SizeDelta.Y, "the cart sticks out of the score row");
+        Assert.True(cart.GetComponent<Button>()!.Interactable);
+    }
 }

@@ -86,7 +86,8 @@ public sealed class ShopScreenTests : ShopTestBase
         Assert.Equal(before.Zip(new[] { 2, 10, 20, 20 }, (a, b) => a + b), counts());
         Assert.Equal(pulses + 1, heavyPulses);
         var dialog = shownDialog!;
-        Assert.Equal(("Thank you!", "Thanks for your purchase.", "Ok"), (dialog.textTitle!.Content, dialog.textContent!.Content, dialog.textButtonLeft!.Content));
+        Assert.Equal(("Thank you!", "Thanks for your purchase.\n\n+2 Rocket, +10 Shuffle, +20 Hint, +20 Timer", "Ok"),
+            (dialog.textTitle!.Content, dialog.textContent!.Content, dialog.textButtonLeft!.Content));
         Assert.Single(textsOnScreen(), t => t == "Thank you!");
     }
 
