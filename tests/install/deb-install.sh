@@ -74,6 +74,15 @@ ok "the package is named pawpath_${version}_amd64.deb" test -f "$deb"
 ok "its checksum is listed and right" bash -c "cd '$dist' && grep -q ' pawpath_${version}_amd64.deb\$' SHA256SUMS && sha256sum -c --quiet --ignore-missing SHA256SUMS"
 echo "package size: $(du -k "$deb" | cut -f1) KiB (.deb), $(du -k "$dist/pawpath-$version-linux-x64.tar.gz" | cut -f1) KiB (.tar.gz)"
 
+tarball="$dist/pawpath-$version-linux-x64.tar.gz"
+mkdir -p "$work/tar"
+tar -xzf "$tarball" -C "$work/tar"
+ok "the .tar.gz unpacks to one folder whose launcher says Pawpath $version" \
+  test "$("$work/tar/pawpath-$version-linux-x64/pawpath" --version 2>/dev/null)" = "Pawpath $version"
+ok "the .tar.gz holds the same program folder as the .deb" \
+  bash -c "diff <(dpkg-deb -c '$deb' | awk '{ print \$6 }' | sed -n 's:^\./usr/lib/pawpath/::p' | sed 's:/\$::' | grep . | sort) \
+                <(tar -tzf '$tarball' | sed 's:^pawpath-$version-linux-x64/::; s:/\$::' | grep . | sort) >/dev/null"
+
 depends=$(dpkg-deb -f "$deb" Depends)
 for lib in libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1; do
   ok "Depends names $lib" grep -qw "$lib" <<<"$depends"
@@ -107,6 +116,8 @@ if command -v desktop-file-validate >/dev/null; then
 fi
 ok "the copyright file names the art's and the font's licences" \
   bash -c "grep -q 'License: MIT' /usr/share/doc/pawpath/copyright && grep -q 'License: OFL-1.1' /usr/share/doc/pawpath/copyright"
+ok "no file from another platform in the program folder" \
+  bash -c '[[ -z "$(find /usr/lib/pawpath \( -name "*.dylib" -o -name "*.exe" -o -name "raylib.dll" -o -name "coreclr.dll" \) -print -quit)" ]]'
 ok "no folder of the package is writable by others" \
   bash -c '[[ -z "$(find /usr/lib/pawpath -perm -o+w -print -quit)" ]]'
 ok "pawpath is on the usual PATH" test "$(env -i PATH=/usr/bin:/bin sh -c 'command -v pawpath')" = /usr/bin/pawpath
