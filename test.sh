@@ -148,8 +148,8 @@ release_passed=0 release_failed=0 release_skipped=0
 echo "== release.sh and the .deb install"
 if ./release.sh --out "$RESULTS/release" >"$RESULTS/release.log" 2>&1; then
   release_passed=$((release_passed + 1))
+  sed -n '/^Release /,$p' "$RESULTS/release.log"
   cat "$RESULTS"/release/build/*/check.txt >>"$RESULTS/release.log" 2>/dev/null || true
-  tail -6 "$RESULTS/release.log"
   if [[ "$(id -u)" == 0 ]]; then
     if tests/install/deb-install.sh --deb "$RESULTS/release/pawpath_$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)_amd64.deb" >"$RESULTS/deb-install.log" 2>&1; then
       release_passed=$((release_passed + 1))
