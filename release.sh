@@ -26,7 +26,7 @@ while (( $# > 0 )); do
            rids+=("$2"); shift 2 ;;
     --out) [[ $# -ge 2 ]] || { echo "--out needs a folder" >&2; exit 2; }
            mkdir -p "$2"; out=$(cd "$2" && pwd); shift 2 ;;
-    -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,13p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "Unknown option $1" >&2; exit 2 ;;
     *) [[ -z "$wanted" ]] || { echo "One version only." >&2; exit 2; }
        wanted=$1; shift ;;
