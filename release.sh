@@ -103,8 +103,18 @@ pack_linux() {
     install -D -m 0644 "$size/pawpath.png" "$stage/usr/share/icons/hicolor/$(basename "$size")/apps/pawpath.png"
   done
   install -m 0644 "$tree/packaging/linux/copyright" "$stage/usr/share/doc/pawpath/copyright"
-  gzip -9n <"$tree/CHANGELOG.md" >"$stage/usr/share/doc/pawpath/changelog.gz"
+  gzip -9n <"$tree/CHANGELOG.md" >"$stage/usr/share/doc/pawpath/CHANGELOG.md.gz"
+  # Debian's own changelog, which its tools expect beside the player's one.
+  printf 'pawpath (%s) unstable; urgency=medium\n\n  * Release %s; CHANGELOG.md.gz says what changed for players.\n\n -- Pawpath authors <pawpath@example.org>  %s\n' \
+    "$version" "$version" "$(git -C "$root" log -1 --format=%aD 2>/dev/null || date -R)" | gzip -9n >"$stage/usr/share/doc/pawpath/changelog.gz"
   chmod 0644 "$stage/usr/share/doc/pawpath/changelog.gz"
+  install -d "$stage/usr/share/man/man6"
+  gzip -9n <"$tree/packaging/linux/pawpath.6" >"$stage/usr/share/man/man6/pawpath.6.gz"
+  chmod 0644 "$stage/usr/share/doc/pawpath/CHANGELOG.md.gz" "$stage/usr/share/man/man6/pawpath.6.gz"
+  # The natives from NuGet keep their symbols, which the player has no use for.
+  if command -v strip >/dev/null; then
+    strip --strip-unneeded "$lib/libraylib.so" "$lib/libe_sqlite3.so"
+  fi
   local installed
   installed=$(du -sk --exclude=DEBIAN "$stage" | cut -f1)
   # GLFW loads OpenGL and the X libraries at run time, so no linker can list them: they are named here.
@@ -113,7 +123,7 @@ pack_linux() {
 Package: pawpath
 Version: $version
 Architecture: amd64
-Maintainer: Pawpath authors <pawpath@localhost>
+Maintainer: Pawpath authors <pawpath@example.org>
 Installed-Size: $installed
 Section: games
 Priority: optional

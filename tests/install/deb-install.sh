@@ -103,13 +103,14 @@ ok "dpkg says pawpath $version is installed" test "$(dpkg-query -W -f='${Status}
 
 # The package's files, and every folder above them that dpkg lists as well.
 dpkg -L pawpath | sort >"$work/files"
-allowed='^(/usr/lib/pawpath(/.*)?|/usr/bin/pawpath|/usr/share/applications/pawpath\.desktop|/usr/share/icons/hicolor/[0-9]+x[0-9]+/apps/pawpath\.png|/usr/share/doc/pawpath(/.*)?)$'
-parents='^(/\.|/usr|/usr/lib|/usr/bin|/usr/share|/usr/share/applications|/usr/share/icons|/usr/share/icons/hicolor|/usr/share/icons/hicolor/[0-9]+x[0-9]+|/usr/share/icons/hicolor/[0-9]+x[0-9]+/apps|/usr/share/doc)$'
+allowed='^(/usr/lib/pawpath(/.*)?|/usr/bin/pawpath|/usr/share/applications/pawpath\.desktop|/usr/share/icons/hicolor/[0-9]+x[0-9]+/apps/pawpath\.png|/usr/share/doc/pawpath(/.*)?|/usr/share/man/man6/pawpath\.6\.gz)$'
+parents='^(/\.|/usr|/usr/lib|/usr/bin|/usr/share|/usr/share/applications|/usr/share/icons|/usr/share/icons/hicolor|/usr/share/icons/hicolor/[0-9]+x[0-9]+|/usr/share/icons/hicolor/[0-9]+x[0-9]+/apps|/usr/share/doc|/usr/share/man|/usr/share/man/man6)$'
 outside=$(grep -Ev "$allowed" "$work/files" | grep -Ev "$parents" || true)
 check "$([[ -z "$outside" ]]; echo $?)" "dpkg -L lists nothing outside the package's folders${outside:+: $outside}"
 for size in 16 24 32 48 64 128 256; do
   ok "the fox icon at ${size}x${size}" test -f "/usr/share/icons/hicolor/${size}x${size}/apps/pawpath.png"
 done
+ok "a manual page" test -f /usr/share/man/man6/pawpath.6.gz
 ok "a .desktop entry that starts pawpath with the fox" grep -qx 'Exec=pawpath' /usr/share/applications/pawpath.desktop
 if command -v desktop-file-validate >/dev/null; then
   ok "desktop-file-validate accepts it" desktop-file-validate /usr/share/applications/pawpath.desktop
