@@ -30,6 +30,8 @@ if ! command -v openbox >/dev/null 2>&1 || ! command -v wmctrl >/dev/null 2>&1; 
 fi
 # The sandbox's https tests make their certificates with openssl.
 command -v openssl >/dev/null 2>&1 || need_install+=(openssl)
+# release.sh packs the Windows and macOS archives with zip.
+command -v zip >/dev/null 2>&1 || need_install+=(zip)
 # The checkout and sandbox page tests drive Debian's Chromium; PuppeteerSharp is never let download one.
 # Without it (and not root to install it) those tests are left out and the system-browser path still runs.
 chromium_filter=""
@@ -61,7 +63,7 @@ if (( ${#need_install[@]} > 0 )); then
     echo "Installing ${need_install[*]} for the window tests..."
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq
-    apt-get install -y -qq xvfb xauth xdotool openbox wmctrl openssl libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
+    apt-get install -y -qq xvfb xauth xdotool openbox wmctrl openssl zip libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null
     [[ -x /usr/bin/chromium ]] || apt-get install -y -qq chromium >/dev/null
     [[ -x "$(pg_bin)/initdb" ]] || apt-get install -y -qq postgresql >/dev/null
   else
@@ -151,6 +153,31 @@ for proj in tests/*/*.csproj; do
   fi
 done
 
+# The downloads: release.sh builds all four (checking the Windows and macOS archives as it packs them), then the
+# .deb is installed through apt and played as an ordinary user (root only). The builds are removed afterwards.
+release_passed=0 release_failed=0 release_skipped=0
+echo "== release.sh and the .deb install"
+if ./release.sh --out "$RESULTS/release" >"$RESULTS/release.log" 2>&1; then
+  release_passed=$((release_passed + 1))
+  sed -n '/^Release /,$p' "$RESULTS/release.log"
+  cat "$RESULTS"/release/build/*/check.txt >>"$RESULTS/release.log" 2>/dev/null || true
+  if [[ "$(id -u)" == 0 ]]; then
+    if tests/install/deb-install.sh --deb "$RESULTS/release/pawpath_$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)_amd64.deb" >"$RESULTS/deb-install.log" 2>&1; then
+      release_passed=$((release_passed + 1))
+    else
+      release_failed=$((release_failed + 1)); status=1
+    fi
+    grep -v '^ok ' "$RESULTS/deb-install.log" || true
+  else
+    release_skipped=$((release_skipped + 1))
+    echo "deb install test skipped: it needs root (it installs the package and creates a user)."
+  fi
+else
+  release_failed=$((release_failed + 1)); status=1
+  tail -30 "$RESULTS/release.log"
+fi
+rm -rf "$RESULTS/release"
+
 passed=0 failed=0 total=0
 for trx in "$RESULTS"/*.trx; do
   [[ -f "$trx" ]] || continue
@@ -160,6 +187,7 @@ for trx in "$RESULTS"/*.trx; do
   total=$((total + ${t:-0})); passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0} + ${e:-0}))
 done
 failed=$((failed + crashed))
+passed=$((passed + release_passed)); failed=$((failed + release_failed)); total=$((total + release_passed + release_failed + release_skipped))
 skipped=$((total - passed - failed))
 (( skipped < 0 )) && skipped=0
 (( failed > 0 )) && status=1

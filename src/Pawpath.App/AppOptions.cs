@@ -13,6 +13,8 @@ public sealed record AppOptions
     /// <summary>A JSON settings file for the game.</summary>
     public string? Settings { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and exit.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>The scene to open first.</summary>
     public string Scene { get; init; } = GameBoot.FirstScene;
     /// <summary>The level the first game starts at (screenshots, tests).</summary>
@@ -37,6 +39,7 @@ public sealed record AppOptions
           --window WxH       open the window at W x H pixels (at least 270x480 is kept), e.g. 1280x720
           --draw-every-frame draw every frame, even when nothing on screen changed
           --dev              developer shortcuts: Ctrl+1..4 simulate the screen orientations
+          --version          show the game's version
           --help             show this text
         """;
 
@@ -80,6 +83,10 @@ public sealed record AppOptions
                 case "--help" or "-h":
                     if (inline is not null) return (null, $"{arg} takes no value.");
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    if (inline is not null) return (null, $"{arg} takes no value.");
+                    o = o with { ShowVersion = true };
                     break;
                 case "--draw-every-frame":
                     if (inline is not null) return (null, $"{arg} takes no value.");

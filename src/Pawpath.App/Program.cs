@@ -24,6 +24,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, "pawpath.log"));
@@ -112,6 +117,9 @@ public static class Program
         Log.CloseFile();
         return 0;
     }
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => "Pawpath " + GameVersion.current;
 
     /// <summary>The pictures the first scenes show, decoded while the window opens.</summary>
     private static string[] StartPictures()

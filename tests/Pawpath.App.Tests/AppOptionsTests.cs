@@ -75,6 +75,13 @@ public sealed class AppOptionsTests
         Assert.True(Ok("-h").Help);
     }
 
+    [Fact]
+    public void version_is_recognised_and_off_by_default()
+    {
+        Assert.True(Ok("--version").ShowVersion);
+        Assert.False(Ok().ShowVersion);
+    }
+
     [Theory]
     [InlineData("Unknown option", "--fullscreen")]
     [InlineData("Unknown option", "extra")]
@@ -97,6 +104,7 @@ public sealed class AppOptionsTests
     [InlineData("a size like", "--window", "-5x10")]
     [InlineData("a size like", "--window", "wide")]
     [InlineData("takes no value", "--dev=1")]
+    [InlineData("takes no value", "--version=2")]
     public void bad_arguments_are_rejected_with_a_reason(string reason, params string[] args)
     {
         Assert.Contains(reason, Fails(args));

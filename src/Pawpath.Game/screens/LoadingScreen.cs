@@ -12,6 +12,9 @@ public static class LoadingScreen
     public const string NAME = "Loading";
     public const string TITLE = "Pawpath";
     public const string LOADING_TEXT = "Loading…";
+    /// <summary>The version label's object, small in the bottom right corner.</summary>
+    public const string VERSION_OBJECT = "Version";
+    public const int VERSION_FONT_SIZE = 30;
     /// <summary>Above every scene, below the global canvas and its popups.</summary>
     public const int SORTING_ORDER = 900;
     public const float TILE_SIZE = 168;
@@ -79,6 +82,20 @@ public static class LoadingScreen
         bar.Fill.Color = BAR_FILL;
 
         caption(content, "LoadingText", LOADING_TEXT, new Vector2(0, -575), new Vector2(620, 70), 46);
+
+        // Its own small element: what a player quotes in a bug report, out of the way of everything else.
+        var version = new GameObject(VERSION_OBJECT, content)
+        {
+            LocalPosition = new Vector3(CanvasViewport.DesignWidth / 2 - 130, -CanvasViewport.DesignHeight / 2 + 40, 0),
+            SizeDelta = new Vector2(220, 44),
+        };
+        var versionText = version.AddComponent<Text>();
+        versionText.Content = GameVersion.label;
+        versionText.FontSize = VERSION_FONT_SIZE;
+        versionText.RichText = false;
+        versionText.Color = new Color(1, 1, 1, 0.85f);
+        versionText.Outline = TITLE_INK.WithAlpha(0.5f);
+        versionText.OutlineWidth = 2;
 
         var sceneObject = new GameObject("LoadingScene");
         sceneObject.SetActive(false);

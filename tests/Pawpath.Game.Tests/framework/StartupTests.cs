@@ -135,6 +135,39 @@ public sealed class StartupTests : GameTestBase
     }
 
     [Fact]
+    public void the_loading_screen_shows_the_version_from_the_build_props_small_in_a_corner()
+    {
+        backend.Renderer.RecordTexts = true;
+        var scene = openLoadingScene();
+        var root = scene.Find("LoadingScene")!.GetComponent<LoadingScene>()!.rootCanvas!.GameObject;
+
+        var version = root.Find("Content/" + LoadingScreen.VERSION_OBJECT)!;
+        var text = version.GetComponent<Text>()!;
+        engine.Step();
+
+        Assert.Equal("v" + PropsVersion(), text.Content);
+        Assert.Contains(text.Content, backend.Renderer.TextsDrawn);
+        var loadingText = root.Find("Content/LoadingText")!.GetComponent<Text>()!;
+        Assert.True(text.FontSize < loadingText.FontSize, $"version at {text.FontSize} is not smaller than {loadingText.FontSize}");
+        Assert.True(version.LocalPosition.X > CanvasViewport.DesignWidth / 4 && version.LocalPosition.Y < -CanvasViewport.DesignHeight / 3,
+            $"the version sits at {version.LocalPosition}, not in the bottom right");
+    }
+
+    /// <summary>The one place the version is written.</summary>
+    private static string PropsVersion()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var props = Path.Combine(d.FullName, "Directory.Build.props");
+            if (!File.Exists(props)) continue;
+            var match = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(props), "<Version>([^<]+)</Version>");
+            Assert.True(match.Success, "no <Version> in " + props);
+            return match.Groups[1].Value;
+        }
+        throw new InvalidOperationException("Directory.Build.props not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
     public void the_loading_screen_covers_the_switch_and_fades_out_over_the_games_first_frames()
     {
         openLoadingScene();
