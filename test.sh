@@ -140,6 +140,20 @@ for proj in tests/*/*.csproj; do
   fi
 done
 
+# The Windows build played under Wine; root installs Wine when it is missing.
+wine_passed=0 wine_failed=0
+if ! command -v wine >/dev/null 2>&1 && [[ "$(id -u)" == 0 ]]; then
+  echo "Installing wine for the Windows build's run..."
+  (export DEBIAN_FRONTEND=noninteractive; apt-get update -qq && apt-get install -y -qq wine wine64 >/dev/null) || true
+fi
+if command -v wine >/dev/null 2>&1; then
+  echo "== Windows build under Wine"
+  if tests/install/wine-run.sh >"$RESULTS/wine-run.log" 2>&1; then wine_passed=1; else wine_failed=1; fi
+  grep -v '^ALSA lib' "$RESULTS/wine-run.log" | tail -12
+else
+  echo "Wine run skipped: wine is missing (apt-get install wine wine64, or run this script as root)."
+fi
+
 passed=0 failed=0 total=0
 for trx in "$RESULTS"/*.trx; do
   [[ -f "$trx" ]] || continue
@@ -149,6 +163,7 @@ for trx in "$RESULTS"/*.trx; do
   total=$((total + ${t:-0})); passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0} + ${e:-0}))
 done
 failed=$((failed + crashed))
+total=$((total + wine_passed + wine_failed)); passed=$((passed + wine_passed)); failed=$((failed + wine_failed))
 skipped=$((total - passed - failed))
 (( skipped < 0 )) && skipped=0
 (( failed > 0 )) && status=1
