@@ -67,7 +67,7 @@ done
 export DISPLAY=":$display"
 
 echo "Wine $(wine --version) on display $DISPLAY; prefix in $WINEPREFIX"
-wineboot -i >"$work/wineboot.log" 2>&1 || fail "wineboot did not make the prefix"
+timeout 120 wineboot -i >"$work/wineboot.log" 2>&1 || fail "wineboot did not make the prefix"
 
 winpath() { echo "Z:${1//\//\\}"; }
 shots="$work/shots"
@@ -97,7 +97,7 @@ pair="$(wait_line '^pair ' 1 90)" || fail "the board did not come up"
 echo "Board up: $pair"
 if grep -q 'Fatal error' "$out"; then fail "the runtime died"; fi
 
-window="$(xdotool search --sync --onlyvisible --name '^Pawpath$' | head -1)"
+window="$(timeout 30 xdotool search --sync --onlyvisible --name '^Pawpath$' | head -1 || true)"
 [[ -n "$window" ]] || fail "no window named Pawpath on $DISPLAY"
 eval "$(xdotool getwindowgeometry --shell "$window")"
 read -r x1 y1 x2 y2 < <(sed -E 's/^pair [0-9]+,[0-9]+ [0-9]+,[0-9]+ at (-?[0-9]+),(-?[0-9]+) (-?[0-9]+),(-?[0-9]+)$/\1 \2 \3 \4/' <<<"$pair")
@@ -105,7 +105,7 @@ read -r x1 y1 x2 y2 < <(sed -E 's/^pair [0-9]+,[0-9]+ [0-9]+,[0-9]+ at (-?[0-9]+
 from=$(( $(line_count) + 1 ))
 for point in "$x1 $y1" "$x2 $y2"; do
   read -r px py <<<"$point"
-  xdotool mousemove --sync $((X + px)) $((Y + py)) mousedown 1 sleep 0.1 mouseup 1 sleep 0.2
+  timeout 10 xdotool mousemove --sync $((X + px)) $((Y + py)) mousedown 1 sleep 0.1 mouseup 1 sleep 0.2 || fail "xdotool could not click"
 done
 wait_line '^matched$' "$from" 20 >/dev/null || fail "the clicks at $x1,$y1 and $x2,$y2 did not match the pair"
 score="$(wait_line '^score [0-9]+$' "$from" 20)" || fail "no score after the match"
@@ -121,9 +121,10 @@ shot="$(wait_line '^shot scored ' "$from" 20)" || fail "the program did not answ
 python3 "$here/tests/install/board-shot.py" "$shots/scored.png" || fail "the screenshot shows no board"
 cp "$shots/scored.png" "${PAWPATH_SHOTS:-$work}/wine-board.png" 2>/dev/null || true
 
-# Closed as a player closes it, from its window.
+# Closed as a player closes it, from its window. With no window manager on the display, Wine's X11 driver waits
+# 2 s for one to withdraw the hidden window before it is destroyed, so the close takes about 2 s here.
 closing_at=$(date +%s%N)
-xdotool windowfocus --sync "$window" key --clearmodifiers alt+F4 || true
+timeout 10 xdotool windowfocus --sync "$window" key --clearmodifiers alt+F4 || true
 for _ in $(seq 150); do kill -0 "$app_pid" 2>/dev/null || break; sleep 0.1; done
 if kill -0 "$app_pid" 2>/dev/null; then fail "the program did not close within 15 s of Alt+F4"; fi
 rc=0
