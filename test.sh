@@ -176,6 +176,22 @@ else
   release_failed=$((release_failed + 1)); status=1
   tail -30 "$RESULTS/release.log"
 fi
+# The Windows build played under Wine; root installs Wine when it is missing.
+wine_passed=0 wine_failed=0
+if ! command -v wine >/dev/null 2>&1 && [[ "$(id -u)" == 0 ]]; then
+  echo "Installing wine for the Windows build's run..."
+  (export DEBIAN_FRONTEND=noninteractive; apt-get update -qq && apt-get install -y -qq wine wine64 >/dev/null) || true
+fi
+if command -v wine >/dev/null 2>&1; then
+  echo "== Windows build under Wine"
+  # The build release.sh made above, when it got that far; else the script makes its own.
+  win_build="$RESULTS/release/build/win-x64/publish"
+  [[ -f "$win_build/Pawpath.exe" ]] || win_build=""
+  if tests/install/wine-run.sh $win_build >"$RESULTS/wine-run.log" 2>&1; then wine_passed=1; else wine_failed=1; fi
+  grep -v '^ALSA lib' "$RESULTS/wine-run.log" | tail -12
+else
+  echo "Wine run skipped: wine is missing (apt-get install wine wine64, or run this script as root)."
+fi
 rm -rf "$RESULTS/release"
 
 passed=0 failed=0 total=0
@@ -188,6 +204,7 @@ for trx in "$RESULTS"/*.trx; do
 done
 failed=$((failed + crashed))
 passed=$((passed + release_passed)); failed=$((failed + release_failed)); total=$((total + release_passed + release_failed + release_skipped))
+total=$((total + wine_passed + wine_failed)); passed=$((passed + wine_passed)); failed=$((failed + wine_failed))
 skipped=$((total - passed - failed))
 (( skipped < 0 )) && skipped=0
 (( failed > 0 )) && status=1
