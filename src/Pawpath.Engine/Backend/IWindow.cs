@@ -16,4 +16,9 @@ public interface IWindow
     void Nudge(float strength);
     /// <summary>The mouse pointer's shape over the window; a backend that cannot set it ignores it.</summary>
     void SetCursor(CursorShape shape) { }
+
+    /// <summary>The window's top-left corner on the desktop, in pixels; null for a backend without a desktop.</summary>
+    (int X, int Y)? DesktopPosition => null;
+    /// <summary>The monitor the window is on, in desktop pixels; null when unknown.</summary>
+    (int X, int Y, int Width, int Height)? MonitorBounds => null;
 }
