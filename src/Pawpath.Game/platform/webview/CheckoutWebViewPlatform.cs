@@ -91,8 +91,9 @@ public static class CheckoutWebViewPlatform
     public static ICheckoutWebView? create(MainThreadDispatcher dispatcher)
     {
         if (factoryOverride is { } f) return f();
-        if (mode == MODE_SYSTEM) return null;
+        // Only started where one would be used, so it goes before the mode.
         if (CheckoutPrewarm.take() is { } warm) return warm;
+        if (mode == MODE_SYSTEM) return null;
         return launch(dispatcher, offScreen: false);
     }
 
