@@ -227,7 +227,15 @@ public sealed class CheckoutWebViewWindowTests
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
-            var ids = AppProcess.Run("xdotool", "search", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            string[] ids;
+            try
+            {
+                ids = AppProcess.Run("xdotool", "search", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            }
+            catch (InvalidOperationException)
+            {
+                ids = []; // xdotool fails when nothing matches
+            }
             if (ids.Length > 0) return WindowDriver.Geometry(ids[0]);
             Thread.Sleep(100);
         }
@@ -296,9 +304,9 @@ public sealed class CheckoutWebViewWindowTests
         Assert.True(File.Exists(Path.Combine(run.data, "checkout-browser", "start.html")), "no browser profile in the data folder");
         Assert.False(browserGone(run.data, seconds: 1), "the shop started no browser");
         run.line(HookLine.Button.Named("Buy"));
-        // The back key closes the shop; keys go to the window under the pointer.
-        var origin = WindowDriver.WindowOrigin();
-        AppProcess.Run("xdotool", "mousemove", "--sync", (origin.X + 20).ToString(CultureInfo.InvariantCulture), (origin.Y + 20).ToString(CultureInfo.InvariantCulture));
+        // The back key closes the shop. Nothing has given the game's window the keyboard yet (no window manager).
+        var game = WindowDriver.WindowId();
+        AppProcess.Run("xdotool", "windowfocus", "--sync", game);
         AppProcess.Run("xdotool", "key", "Escape");
         run.log("Shop closed with no checkout", 10);
         Assert.True(browserGone(run.data), "the browser outlived the shop:\n" + run.app.Output);

@@ -58,9 +58,6 @@ public sealed class ChromiumWebView : ICheckoutWebView
         ready = Task.Run(() => launchAsync(bounds));
     }
 
-    /// <summary>True while the browser waits off screen for its first page.</summary>
-    public bool IsOffScreen => waitingOffScreen;
-
     /// <summary>Raised (main thread) when this view is disposed.</summary>
     public event Action? Disposed;
 
