@@ -79,4 +79,6 @@ public sealed class RaylibWindow : IWindow
             return w > 0 && h > 0 ? ((int)p.X, (int)p.Y, w, h) : null;
         }
     }
+
+    public void Focus() => RL.SetWindowFocused();
 }

@@ -304,9 +304,8 @@ public sealed class CheckoutWebViewWindowTests
         Assert.True(File.Exists(Path.Combine(run.data, "checkout-browser", "start.html")), "no browser profile in the data folder");
         Assert.False(browserGone(run.data, seconds: 1), "the shop started no browser");
         run.line(HookLine.Button.Named("Buy"));
-        // The back key closes the shop. Nothing has given the game's window the keyboard yet (no window manager).
-        var game = WindowDriver.WindowId();
-        AppProcess.Run("xdotool", "windowfocus", "--sync", game);
+        // The back key closes the shop: the browser's window, mapped off screen, has not kept the keyboard.
+        Thread.Sleep(300);
         AppProcess.Run("xdotool", "key", "Escape");
         run.log("Shop closed with no checkout", 10);
         Assert.True(browserGone(run.data), "the browser outlived the shop:\n" + run.app.Output);

@@ -21,4 +21,6 @@ public interface IWindow
     (int X, int Y)? DesktopPosition => null;
     /// <summary>The monitor the window is on, in desktop pixels; null when unknown.</summary>
     (int X, int Y, int Width, int Height)? MonitorBounds => null;
+    /// <summary>Asks for the keyboard focus back (another program's window took it); may do nothing.</summary>
+    void Focus() { }
 }

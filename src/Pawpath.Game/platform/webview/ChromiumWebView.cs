@@ -27,6 +27,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
     private readonly Func<ScreenRect?> placement;
     // Started off screen ahead of its page (the shop is open): moved into place by the first load.
     private bool waitingOffScreen;
+    private readonly IWindow? focusBack;
     private IBrowser? browser;
     private volatile string? url;
     private volatile bool alive = true;
@@ -54,6 +55,9 @@ public sealed class ChromiumWebView : ICheckoutWebView
         this.placement = placement ?? (() => null);
         waitingOffScreen = offScreen;
         var bounds = offScreen ? CheckoutWindowPlacement.OffScreen : this.placement();
+        // A window the browser maps takes the keyboard, even off screen and from whoever had it (the game, or nobody
+        // when a checkout window has just closed): the game takes it back once that is done.
+        if (offScreen) focusBack = GameHost.Current?.Backend.Window;
         lock (open) open.Add(this);
         ready = Task.Run(() => launchAsync(bounds));
     }
@@ -122,6 +126,13 @@ public sealed class ChromiumWebView : ICheckoutWebView
             page.Close += (_, _) => reportClosed("the window was closed");
             var launched = watch.ElapsedMilliseconds;
             post(() => Launched?.Invoke(launched));
+            if (focusBack is { } window)
+                post(() =>
+                {
+                    if (!waitingOffScreen) return;
+                    window.Focus();
+                    Log.Info("<color=orange>Checkout browser waiting off screen; the game keeps the keyboard.</color>");
+                });
             Log.Info($"<color=orange>Checkout window open in {launched} ms ({executable})</color>");
             _ = Task.Run(() => pollAsync(page));
             return page;
