@@ -288,15 +288,6 @@ public sealed class ChromiumWebView : ICheckoutWebView
         await page.BringToFrontAsync().ConfigureAwait(false);
     }
 
-    /// <summary>The window's place on the desktop as the browser reports it (tests); null without a page.</summary>
-    public async Task<ScreenRect?> boundsAsync()
-    {
-        if (await ready.ConfigureAwait(false) is not { IsClosed: false } page) return null;
-        var window = await page.Client.SendAsync<System.Text.Json.JsonElement>("Browser.getWindowForTarget").ConfigureAwait(false);
-        var b = window.GetProperty("bounds");
-        return new ScreenRect(b.GetProperty("left").GetInt32(), b.GetProperty("top").GetInt32(), b.GetProperty("width").GetInt32(), b.GetProperty("height").GetInt32());
-    }
-
     public void GoBack() => withPage(page => page.GoBackAsync());
 
     public void Stop() => withPage(page => page.EvaluateExpressionAsync("window.stop()"));
