@@ -7,7 +7,8 @@ namespace Pawpath.Bench;
 
 /// <summary>
 /// The matchable search against a plain breadth-first baseline, on the worst case (a full board with no legal
-/// pair) and on a mid-game board, plus the reshuffle that follows a board without a pair.
+/// pair), on 100 ordinary mid-game boards and on one mid-game board picked for its deep first pair, plus the
+/// reshuffle that follows a board without a pair.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -20,6 +21,9 @@ public class BoardSearchBenchmarks
     private const int MID_GAME_REMOVED = 56;
     // The first tile with a partner must come this far into board order, so the search does real work first.
     private const int MID_GAME_MIN_FIRST_INDEX = 6;
+    public const int ORDINARY_BOARDS = 100;
+    // Fixed so runs repeat; the boards it deals are taken as they come, none is passed over for its first pair.
+    public const int ORDINARY_MASTER_SEED = 20270102;
 
     private GameHost engine = null!;
     private BenchBoard noPair = null!;
@@ -27,6 +31,8 @@ public class BoardSearchBenchmarks
     private BenchBoard reshuffle = null!;
     private int[,] noPairKinds = null!;
     private int[,] midGameKinds = null!;
+    private BenchBoard[] ordinary = null!;
+    private int[][,] ordinaryKinds = null!;
     private Cell?[,] reshuffleLayout = null!;
     private readonly Pair<Cell, Cell> found = new();
 
@@ -53,6 +59,17 @@ public class BoardSearchBenchmarks
         if ((found.value1.row, found.value1.col, found.value2.row, found.value2.col) != reference)
             throw new InvalidOperationException($"the searches disagree on the mid-game board: game {found}, reference {reference}");
 
+        ordinaryKinds = ordinaryMidGameBoards();
+        ordinary = new BenchBoard[ordinaryKinds.Length];
+        for (var i = 0; i < ordinaryKinds.Length; i++)
+        {
+            ordinary[i] = new BenchBoard();
+            ordinary[i].load(ordinaryKinds[i]);
+            if (!ordinary[i].gc.checkForAnyMatchable(found, null) || !ReferenceSearch.findFirstPair(ordinaryKinds[i], out var pair)
+                || (found.value1.row, found.value1.col, found.value2.row, found.value2.col) != pair)
+                throw new InvalidOperationException($"the searches disagree on ordinary board {i}");
+        }
+
         reshuffle = new BenchBoard();
         reshuffle.load(noPairKinds);
         reshuffleLayout = (Cell?[,])reshuffle.gc.cellMatrix.Clone();
@@ -73,6 +90,20 @@ public class BoardSearchBenchmarks
             if (index >= MID_GAME_MIN_FIRST_INDEX) return (seed, kinds);
         }
         throw new InvalidOperationException("no mid-game board fits");
+    }
+
+    /// <summary>
+    /// <see cref="ORDINARY_BOARDS"/> mid-game boards, each dealt from the next seed the master seed draws and thinned
+    /// by random connecting pairs to half its tiles; a deal whose play gets stuck first is replaced by the next.
+    /// </summary>
+    public static int[][,] ordinaryMidGameBoards()
+    {
+        var master = new Random(ORDINARY_MASTER_SEED);
+        var scratch = new BenchBoard();
+        var boards = new List<int[,]>();
+        while (boards.Count < ORDINARY_BOARDS)
+            if (scratch.midGameKinds(master.Next(), MID_GAME_KINDS, MID_GAME_REMOVED) is { } kinds) boards.Add(kinds);
+        return boards.ToArray();
     }
 
     /// <summary>Position, among the tiles in board order, of the first tile with a partner (-1: none).</summary>
@@ -133,12 +164,32 @@ public class BoardSearchBenchmarks
         return count.Values.Sum(n => n * (n - 1) / 2);
     }
 
-    [Benchmark(Baseline = true, Description = "reference BFS, mid-game")]
-    [BenchmarkCategory("b: mid-game, 56 of 112 left")]
+    [Benchmark(Baseline = true, Description = "reference BFS, 100 ordinary mid-game boards")]
+    [BenchmarkCategory("b: mid-game, 100 ordinary boards, 56 of 112 left")]
+    public int referenceOrdinary()
+    {
+        var pairs = 0;
+        foreach (var kinds in ordinaryKinds)
+            if (ReferenceSearch.findFirstPair(kinds, out _)) pairs++;
+        return pairs;
+    }
+
+    [Benchmark(Description = "game search, 100 ordinary mid-game boards")]
+    [BenchmarkCategory("b: mid-game, 100 ordinary boards, 56 of 112 left")]
+    public int gameOrdinary()
+    {
+        var pairs = 0;
+        foreach (var board in ordinary)
+            if (board.gc.checkForAnyMatchable(found, null)) pairs++;
+        return pairs;
+    }
+
+    [Benchmark(Baseline = true, Description = "reference BFS, mid-game (seed 21, picked: first pair deep)")]
+    [BenchmarkCategory("b2: mid-game, one board picked for a deep first pair")]
     public bool referenceMidGame() => ReferenceSearch.findFirstPair(midGameKinds, out _);
 
-    [Benchmark(Description = "game search, mid-game")]
-    [BenchmarkCategory("b: mid-game, 56 of 112 left")]
+    [Benchmark(Description = "game search, mid-game (seed 21, picked: first pair deep)")]
+    [BenchmarkCategory("b2: mid-game, one board picked for a deep first pair")]
     public bool gameMidGame() => midGame.gc.checkForAnyMatchable(found, null);
 
     [Benchmark(Baseline = true, Description = "restore the no-pair board only")]

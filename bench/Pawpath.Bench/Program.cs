@@ -28,5 +28,9 @@ public static class Program
         Console.WriteLine($"no pair ({BoardSearchBenchmarks.noPairSameKindPairs()} same-kind pairs):\n" + BenchBoard.text(BenchBoard.noPairKinds()));
         var (seed, kinds) = BoardSearchBenchmarks.findMidGameBoard();
         Console.WriteLine($"\nmid-game (seed {seed}, first connecting tile at index {BoardSearchBenchmarks.firstConnectingIndex(kinds)}):\n" + BenchBoard.text(kinds));
+        var ordinary = BoardSearchBenchmarks.ordinaryMidGameBoards();
+        var depths = ordinary.Select(BoardSearchBenchmarks.firstConnectingIndex).Order().ToArray();
+        Console.WriteLine($"\n{ordinary.Length} ordinary mid-game boards (master seed {BoardSearchBenchmarks.ORDINARY_MASTER_SEED}): first connecting tile at index "
+                          + $"median {depths[depths.Length / 2]}, max {depths[^1]}; the first:\n" + BenchBoard.text(ordinary[0]));
     }
 }

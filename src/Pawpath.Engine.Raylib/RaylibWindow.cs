@@ -83,4 +83,26 @@ public sealed class RaylibWindow : IWindow
         var p = _nudgeHome + o;
         RL.SetWindowPosition((int)p.X, (int)p.Y);
     }
+
+    public (int X, int Y)? DesktopPosition
+    {
+        get
+        {
+            var p = RL.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public (int X, int Y, int Width, int Height)? MonitorBounds
+    {
+        get
+        {
+            var m = RL.GetCurrentMonitor();
+            var p = RL.GetMonitorPosition(m);
+            var (w, h) = (RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            return w > 0 && h > 0 ? ((int)p.X, (int)p.Y, w, h) : null;
+        }
+    }
+
+    public void Focus() => RL.SetWindowFocused();
 }

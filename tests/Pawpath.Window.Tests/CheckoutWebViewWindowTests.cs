@@ -27,11 +27,11 @@ public sealed class CheckoutWebViewWindowTests
         return run;
     }
 
-    private static bool browserGone(string data)
+    private static bool browserGone(string data, double seconds = 10)
     {
         // Chromium holds this link in its profile while it runs.
         var lockLink = Path.Combine(data, "checkout-browser", "SingletonLock");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (DateTime.UtcNow < deadline)
         {
             if (!File.Exists(lockLink) && !Directory.Exists(lockLink) && new FileInfo(lockLink).LinkTarget is null) return true;
@@ -219,5 +219,99 @@ public sealed class CheckoutWebViewWindowTests
         run.line(HookLine.Charge.Format(success: false, IapHelper.chargeIdOf("brimlow.p1")), 20);
         var output = run.stop();
         Assert.DoesNotContain(output, l => HookLine.WebViewOpen.Parse(l) is not null);
+    }
+
+    /// <summary>Where the X server has the first visible window whose title matches <paramref name="title"/>; null when none is there.</summary>
+    private static Dictionary<string, int>? windowTitled(string title, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            string[] ids;
+            try
+            {
+                ids = AppProcess.Run("xdotool", "search", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            }
+            catch (InvalidOperationException)
+            {
+                ids = []; // xdotool fails when nothing matches
+            }
+            if (ids.Length > 0) return WindowDriver.Geometry(ids[0]);
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData("540x960", false)]
+    [InlineData("1280x720", false)]
+    [InlineData("540x960", true)]
+    [InlineData("1280x720", true)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void the_checkout_window_opens_at_its_pages_size_centred_over_the_game_window_or_beside_it_and_on_the_screen(string size, bool fromTheShop)
+    {
+        WindowCollection.RequireDisplay();
+        requireChromium();
+        var shot = $"webview-placed-{size}-{(fromTheShop ? "shop" : "panel")}";
+        using var run = new WindowRun(openPopup: fromTheShop ? "PopupShopIap" : "DepositInfoUI", staleShots: [shot], extraArgs: ["--window", size]);
+        run.start();
+        var from = 0;
+        if (fromTheShop)
+        {
+            // The browser the shop started waits off screen until Buy.
+            run.line(HookLine.WebViewOpen.Parse, 40);
+            var waiting = windowTitled("^Checkout$");
+            Assert.True(waiting is not null, "no waiting checkout window:\n" + run.app.Output);
+            Assert.True(waiting!["X"] + waiting["WIDTH"] <= 0 && waiting["Y"] + waiting["HEIGHT"] <= 0, $"the waiting window is on screen at {waiting["X"]},{waiting["Y"]}");
+            // The second row's Buy: the Saga Pack.
+            var buy = HookLine.Button.Named("Buy");
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (run.app.Lines.Count(l => buy(l) is not null) < 7 && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            var saga = run.app.Lines.Select(buy).OfType<HookLine.Place>().ElementAtOrDefault(1);
+            Assert.True(saga is not null, "no shop rows:\n" + run.app.Output);
+            from = run.mark;
+            WindowDriver.Click(WindowDriver.WindowOrigin(), saga!.At, pauseAfter: 0.2);
+        }
+        run.click(HookLine.Deposit.Named("paypal"), from);
+        run.line(HookLine.WebViewPage.Parse, url => url.Contains("/sandbox/paypal/", StringComparison.Ordinal), 40, from);
+        Thread.Sleep(300);
+        WindowDriver.Shot(run.app, run.shots, shot, 5);
+
+        var game = WindowDriver.Geometry(WindowDriver.WindowId());
+        var page = windowTitled("^Sandbox");
+        Assert.True(page is not null, "no checkout window on screen:\n" + run.app.Output);
+        var screen = AppProcess.Run("xdotool", "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var (x, y, w, h) = (page!["X"], page["Y"], page["WIDTH"], page["HEIGHT"]);
+        var where = $"checkout window {w}x{h} at {x},{y}; game {game["WIDTH"]}x{game["HEIGHT"]} at {game["X"]},{game["Y"]}; screen {screen[0]}x{screen[1]}";
+        Assert.True((w, h) == (Math.Min(480, screen[0]), Math.Min(800, screen[1])), where);
+        Assert.True(x >= 0 && y >= 0 && x + w <= screen[0] && y + h <= screen[1], "off the screen: " + where);
+        var centredOver = Math.Abs(x + w / 2 - (game["X"] + game["WIDTH"] / 2)) <= 2 && Math.Abs(y + h / 2 - (game["Y"] + game["HEIGHT"] / 2)) <= 2;
+        var beside = (x >= game["X"] + game["WIDTH"] || x + w <= game["X"]) && y < game["Y"] + game["HEIGHT"] && y + h > game["Y"];
+        Assert.True(centredOver || beside, "neither centred over the game window nor beside it: " + where);
+        run.stop();
+        Assert.True(browserGone(run.data), "the checkout window outlived the app");
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void the_shop_starts_the_checkout_browser_and_closing_the_shop_with_no_checkout_closes_it()
+    {
+        WindowCollection.RequireDisplay();
+        requireChromium();
+        using var run = new WindowRun(openPopup: "PopupShopIap");
+        run.start();
+        run.line(HookLine.WebViewOpen.Parse, 40);
+        Assert.True(File.Exists(Path.Combine(run.data, "checkout-browser", "start.html")), "no browser profile in the data folder");
+        Assert.False(browserGone(run.data, seconds: 1), "the shop started no browser");
+        run.line(HookLine.Button.Named("Buy"));
+        // The back key closes the shop: the browser's window, mapped off screen, has not kept the keyboard.
+        Thread.Sleep(300);
+        AppProcess.Run("xdotool", "key", "Escape");
+        run.log("Shop closed with no checkout", 10);
+        Assert.True(browserGone(run.data), "the browser outlived the shop:\n" + run.app.Output);
+        Assert.Null(windowTitled("^Checkout$", seconds: 1));
+        var output = run.stop();
+        Assert.Single(output, l => HookLine.WebViewOpen.Parse(l) is not null);
+        Assert.Contains(output, l => l.Contains("Shop closed with no checkout", StringComparison.Ordinal));
     }
 }

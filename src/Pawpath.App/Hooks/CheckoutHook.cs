@@ -6,7 +6,8 @@ using Pawpath.Platform.WebView;
 namespace Pawpath.App.Hooks;
 
 /// <summary>
-/// The checkout and its web view: "webview open MS" when the checkout window shows its first page, "webview page URL"
+/// The checkout and its web view: "webview open MS" when the checkout window shows its first page (off screen for the
+/// browser the shop starts ahead of a Buy), "webview page URL"
 /// for each finished page followed by "webview button ID at X,Y" (screen pixels) for each button on it, again
 /// wherever one has moved to over the next 3 s, then "webview still N" (N the page's number), "webview commit ORDER
 /// PAYSTATUS", "webview commit-bs ORDER" (the game-server confirmation), "charge success|failed ID", "browser panel

@@ -25,4 +25,11 @@ public interface IWindow
     /// before); null when the backend cannot tell.
     /// </summary>
     WindowPlacement? NormalPlacement => null;
+
+    /// <summary>The window's top-left corner on the desktop, in pixels; null for a backend without a desktop.</summary>
+    (int X, int Y)? DesktopPosition => null;
+    /// <summary>The monitor the window is on, in desktop pixels; null when unknown.</summary>
+    (int X, int Y, int Width, int Height)? MonitorBounds => null;
+    /// <summary>Asks for the keyboard focus back (another program's window took it); may do nothing.</summary>
+    void Focus() { }
 }

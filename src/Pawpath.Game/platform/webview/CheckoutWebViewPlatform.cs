@@ -25,14 +25,10 @@ public static class CheckoutWebViewPlatform
     /// <summary>Tests put their own web view here; null means the machine's.</summary>
     public static Func<ICheckoutWebView?>? factoryOverride;
 
-    /// <summary>Known places of Chromium, before PATH is searched.</summary>
-    public static readonly string[] KnownPaths =
-    [
-        "/usr/bin/chromium", "/usr/bin/chromium-browser", "/usr/lib/chromium/chromium", "/snap/bin/chromium",
-        "/usr/bin/google-chrome", "/usr/bin/google-chrome-stable",
-    ];
+    /// <summary>Known places of Chromium on Linux, before PATH is searched (every system's: <see cref="BrowserCandidates"/>).</summary>
+    public static readonly string[] KnownPaths = BrowserCandidates.Linux;
 
-    public static readonly string[] PathNames = ["chromium", "chromium-browser", "google-chrome", "google-chrome-stable"];
+    public static readonly string[] PathNames = BrowserCandidates.PathNames;
 
     public static void read(JsonElement root, string source)
     {
@@ -77,7 +73,7 @@ public static class CheckoutWebViewPlatform
         return null;
     }
 
-    private static bool isProgram(string path)
+    internal static bool isProgram(string path)
     {
         try
         {
@@ -91,20 +87,37 @@ public static class CheckoutWebViewPlatform
         }
     }
 
-    /// <summary>A new web view, or null when the checkout should use the system browser.</summary>
+    /// <summary>A web view (the one started when the shop opened, if it is still there), or null when the checkout should use the system browser.</summary>
     public static ICheckoutWebView? create(MainThreadDispatcher dispatcher)
     {
         if (factoryOverride is { } f) return f();
+        // Only started where one would be used, so it goes before the mode.
+        if (CheckoutPrewarm.take() is { } warm) return warm;
         if (mode == MODE_SYSTEM) return null;
-        var chromium = findChromium(browserPath);
+        return launch(dispatcher, offScreen: false);
+    }
+
+    /// <summary>
+    /// A browser started off screen ahead of a checkout, or null where none would be used: tests with a web view of
+    /// their own, the system-browser mode, no desktop window (headless), no browser found.
+    /// </summary>
+    public static ICheckoutWebView? createOffScreen(MainThreadDispatcher dispatcher)
+    {
+        if (factoryOverride is not null || mode == MODE_SYSTEM || GameHost.Current?.Backend.Window.DesktopPosition is null) return null;
+        return launch(dispatcher, offScreen: true);
+    }
+
+    private static ChromiumWebView? launch(MainThreadDispatcher dispatcher, bool offScreen)
+    {
+        var chromium = BrowserCandidates.choose(BrowserCandidates.current, browserPath, Environment.GetEnvironmentVariable, isProgram);
         if (chromium is null)
         {
-            Log.Info("<color=orange>No Chromium found: the checkout page opens in the system browser.</color>");
+            Log.Info("<color=orange>No Chromium, Chrome or Edge found: the checkout page opens in the system browser.</color>");
             return null;
         }
         // Without a folder of the booted game's, one under the temporary folder.
         var profile = Path.Combine(GameBootContext.current.webViewFolder ?? Path.Combine(Path.GetTempPath(), "pawpath"), PROFILE_FOLDER);
-        return new ChromiumWebView(chromium, profile, dispatcher);
+        return new ChromiumWebView(chromium, profile, dispatcher, CheckoutWindowPlacement.forGameWindow, offScreen);
     }
 
     private static readonly bool resetRegistered = ProcessState.OnReset(resetForTests);

@@ -24,6 +24,10 @@ public sealed class ChromiumWebView : ICheckoutWebView
     private readonly MainThreadDispatcher dispatcher;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task<IPage?> ready;
+    private readonly Func<ScreenRect?> placement;
+    // Started off screen ahead of its page (the shop is open): moved into place by the first load.
+    private bool waitingOffScreen;
+    private readonly IWindow? focusBack;
     private IBrowser? browser;
     private volatile string? url;
     private volatile bool alive = true;
@@ -39,14 +43,27 @@ public sealed class ChromiumWebView : ICheckoutWebView
     /// <summary>Raised (main thread) when the first page is on screen, with the launch time in milliseconds.</summary>
     public static event Action<long>? Launched;
 
-    public ChromiumWebView(string executable, string profileFolder, MainThreadDispatcher dispatcher)
+    /// <summary>
+    /// Starts the browser. <paramref name="placement"/> (read on the main thread) says where the window goes;
+    /// <paramref name="offScreen"/> starts it out of sight until its first <see cref="Load"/>.
+    /// </summary>
+    public ChromiumWebView(string executable, string profileFolder, MainThreadDispatcher dispatcher, Func<ScreenRect?>? placement = null, bool offScreen = false)
     {
         this.executable = executable;
         this.profileFolder = profileFolder;
         this.dispatcher = dispatcher;
+        this.placement = placement ?? (() => null);
+        waitingOffScreen = offScreen;
+        var bounds = offScreen ? CheckoutWindowPlacement.OffScreen : this.placement();
+        // A window the browser maps takes the keyboard, even off screen and from whoever had it (the game, or nobody
+        // when a checkout window has just closed): the game takes it back once that is done.
+        if (offScreen) focusBack = GameHost.Current?.Backend.Window;
         lock (open) open.Add(this);
-        ready = Task.Run(launchAsync);
+        ready = Task.Run(() => launchAsync(bounds));
     }
+
+    /// <summary>Raised (main thread) when this view is disposed.</summary>
+    public event Action? Disposed;
 
     public bool IsAlive => alive && Volatile.Read(ref disposed) == 0;
     public string? CurrentUrl => IsAlive ? url : null;
@@ -58,12 +75,20 @@ public sealed class ChromiumWebView : ICheckoutWebView
         return asRoot ? [.. args, "--no-sandbox", "--test-type"] : args;
     }
 
+    /// <summary>The launch flags with the window placed at <paramref name="bounds"/>.</summary>
+    public static string[] launchArgs(string startPage, bool asRoot, ScreenRect bounds)
+    {
+        var args = launchArgs(startPage, asRoot);
+        args[1] = FormattableString.Invariant($"--window-size={bounds.Width},{bounds.Height}");
+        return [args[0], FormattableString.Invariant($"--window-position={bounds.X},{bounds.Y}"), .. args[1..]];
+    }
+
     /// <summary>Defaults of the driver that put info bars on the page, and its blank tab beside our window.</summary>
     public static readonly string[] DroppedDefaultArgs = ["--enable-automation", "--enable-blink-features=IdleDetection", "about:blank"];
 
     private static bool runningAsRoot => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 
-    private async Task<IPage?> launchAsync()
+    private async Task<IPage?> launchAsync(ScreenRect? bounds)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -79,7 +104,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
                 ExecutablePath = executable,
                 Headless = false,
                 UserDataDir = profileFolder,
-                Args = launchArgs(new Uri(start).AbsoluteUri, runningAsRoot),
+                Args = bounds is { } b ? launchArgs(new Uri(start).AbsoluteUri, runningAsRoot, b) : launchArgs(new Uri(start).AbsoluteUri, runningAsRoot),
                 IgnoredDefaultArgs = DroppedDefaultArgs,
                 DefaultViewport = null,
                 Timeout = 30_000,
@@ -101,6 +126,13 @@ public sealed class ChromiumWebView : ICheckoutWebView
             page.Close += (_, _) => reportClosed("the window was closed");
             var launched = watch.ElapsedMilliseconds;
             post(() => Launched?.Invoke(launched));
+            if (focusBack is { } window)
+                post(() =>
+                {
+                    if (!waitingOffScreen) return;
+                    window.Focus();
+                    Log.Info("<color=orange>Checkout browser waiting off screen; the game keeps the keyboard.</color>");
+                });
             Log.Info($"<color=orange>Checkout window open in {launched} ms ({executable})</color>");
             _ = Task.Run(() => pollAsync(page));
             return page;
@@ -227,9 +259,34 @@ public sealed class ChromiumWebView : ICheckoutWebView
         }, TaskScheduler.Default);
     }
 
-    public void Load(string address) =>
+    public void Load(string address)
+    {
+        // Placed now, on the main thread, where the game window is at this moment.
+        ScreenRect? into = null;
+        if (waitingOffScreen)
+        {
+            waitingOffScreen = false;
+            into = placement() ?? CheckoutWindowPlacement.place(new ScreenRect(0, 0, WIDTH, HEIGHT), WIDTH, HEIGHT, null);
+        }
+        withPage(page => bringForwardAsync(page, into), e => Log.Warning($"<color=orange>Checkout window not brought forward: {e.GetType().Name}: {e.Message}</color>"));
         withPage(page => page.GoToAsync(address, new NavigationOptions { Timeout = 0, WaitUntil = [WaitUntilNavigation.Load] }),
             e => Log.Warning($"<color=orange>Checkout window: {address} did not load: {e.GetType().Name}</color>"));
+    }
+
+    /// <summary>Moves the window to <paramref name="into"/> (when given) and puts it in front of the game.</summary>
+    private static async Task bringForwardAsync(IPage page, ScreenRect? into)
+    {
+        if (into is { } b)
+        {
+            var window = await page.Client.SendAsync<System.Text.Json.JsonElement>("Browser.getWindowForTarget").ConfigureAwait(false);
+            await page.Client.SendAsync("Browser.setWindowBounds", new
+            {
+                windowId = window.GetProperty("windowId").GetInt32(),
+                bounds = new { left = b.X, top = b.Y, width = b.Width, height = b.Height, windowState = "normal" },
+            }).ConfigureAwait(false);
+        }
+        await page.BringToFrontAsync().ConfigureAwait(false);
+    }
 
     public void GoBack() => withPage(page => page.GoBackAsync());
 
@@ -282,6 +339,7 @@ public sealed class ChromiumWebView : ICheckoutWebView
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         alive = false;
         stopping.Cancel();
+        Disposed?.Invoke();
         closing = ready.ContinueWith(async _ =>
         {
             try

@@ -11,12 +11,14 @@ public class PopupShopIap : Popup
     {
         base.OnEnable();
         OverlayClockHold.acquire(this);
+        Pawpath.Platform.WebView.CheckoutPrewarm.shopOpened(Engine.Dispatcher);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         OverlayClockHold.release(this);
+        Pawpath.Platform.WebView.CheckoutPrewarm.shopClosed();
     }
 
     protected override void Start()

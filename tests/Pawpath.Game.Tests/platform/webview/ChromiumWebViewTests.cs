@@ -49,6 +49,18 @@ public sealed class ChromiumWebViewTests : IDisposable
         Assert.Contains("--enable-blink-features=IdleDetection", ChromiumWebView.DroppedDefaultArgs);
     }
 
+    [Theory]
+    [InlineData(400, 112, 480, 800, "--window-position=400,112", "--window-size=480,800")]
+    [InlineData(-32000, -32000, 480, 800, "--window-position=-32000,-32000", "--window-size=480,800")]
+    [InlineData(652, 0, 480, 720, "--window-position=652,0", "--window-size=480,720")]
+    public void a_placed_window_starts_at_its_place_and_size_with_the_same_other_flags(int x, int y, int w, int h, string position, string size)
+    {
+        Assert.Equal(["--app=file:///p/start.html", position, size, "--no-first-run", "--no-default-browser-check", "--no-sandbox", "--test-type"],
+            ChromiumWebView.launchArgs("file:///p/start.html", true, new ScreenRect(x, y, w, h)));
+        Assert.Equal(["--app=file:///p/start.html", position, size, "--no-first-run", "--no-default-browser-check"],
+            ChromiumWebView.launchArgs("file:///p/start.html", false, new ScreenRect(x, y, w, h)));
+    }
+
     [Fact]
     public void the_settings_choose_the_system_browser_a_browser_path_and_the_developer_panel()
     {
