@@ -13,6 +13,7 @@ public static class Program
     {
         NativeHeap.Configure();
         var (options, error) = AppOptions.Parse(args);
+        if (options is null || options.Help || options.ShowVersion) ParentConsole.Borrow();
         if (options is null)
         {
             Console.Error.WriteLine(error);
