@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderer, IRetainedCanvas, IDisposable
     private int _batches;
     private long _frame;
     private bool _disposed;
+    private TextureFilter _filter = TextureFilter.Trilinear;
     // The kept picture: a colour-only framebuffer of the window's size (no depth buffer: nothing here is 3D).
     private RenderTexture2D _canvas;
     private bool _canvasDrawn;
@@ -78,7 +79,7 @@ public sealed class RaylibRenderer : IRenderer, IRetainedCanvas, IDisposable
 
     private AtlasPage NewPage(int height = AtlasPage.Size)
     {
-        var p = new AtlasPage(height);
+        var p = new AtlasPage(height) { Filter = _filter };
         _pages.Add(p);
         if (_pages.Count == 1) _firstPage = p;
         return p;
@@ -88,7 +89,19 @@ public sealed class RaylibRenderer : IRenderer, IRetainedCanvas, IDisposable
     {
         _viewport = v;
         _canvasToScreen = v.CanvasToScreen;
+        var filter = FilterFor(v.Scale);
+        if (filter == _filter) return;
+        _filter = filter;
+        foreach (var p in _pages) p.Filter = filter;
+        foreach (var t in _own) t.Filter = filter;
     }
+
+    /// <summary>
+    /// Trilinear filtering only where pictures are drawn well below their own size: it reads two mip levels per
+    /// pixel, which under software GL costs about twice a bilinear read, and from about 0.75 times up a picture's
+    /// own level alone looks as smooth.
+    /// </summary>
+    public static TextureFilter FilterFor(float canvasScale) => canvasScale >= 0.75f ? TextureFilter.Bilinear : TextureFilter.Trilinear;
 
     public void BeginFrame(Color clear, CanvasViewport viewport)
     {
@@ -245,7 +258,7 @@ public sealed class RaylibRenderer : IRenderer, IRetainedCanvas, IDisposable
         var slot = new TextureSlot();
         if (options.Repeat || options.NoAtlas || w > AtlasPage.Size / 2 || h > AtlasPage.Size / 2)
         {
-            var own = new OwnTexture(w, h, premultiplied.ToArray(), options.Repeat);
+            var own = new OwnTexture(w, h, premultiplied.ToArray(), options.Repeat) { Filter = _filter };
             _own.Add(own);
             slot.Own = own;
             if (_windowReady() && !FrameOpen) own.Upload();
