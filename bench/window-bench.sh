@@ -16,6 +16,8 @@
 # an .asoundrc), so the game opens its sound device and loads its sounds as on a machine with sound
 # (WINDOW_BENCH_SOUND=0: no device); the timed runs have no sound device, because the null device's mixer spins a
 # core and would swamp the CPU figures. Peak memory is the largest of all of a program's runs at that size.
+# "Every frame drawn" is --draw-every-frame: every frame is shown, and what changed in it redrawn; "drawn whole"
+# adds PAWPATH_FULL_REDRAW=1, which redraws the whole window every frame (the cost of a frame where everything moves).
 # The game runs level 7 (14 x 8, full) in a fresh data folder after one warm-up start there,
 # so no first-start tutorial or continue question is on screen.
 set -euo pipefail
@@ -93,6 +95,7 @@ measure() {
   echo "run $n at $size: full board, still board, 1 s starts, 5 launches each (load $(uptime_load)) ..." >&2
   run "bare-full-$p" dotnet "$BARE" "$ROOT/assets" "$FRAMES" "$w" "$h"
   game "full-$p" --window "$size" --frames "$FRAMES" --draw-every-frame
+  PAWPATH_FULL_REDRAW=1 game "whole-$p" --window "$size" --frames "$FRAMES" --draw-every-frame
   run "bare-short-$p" dotnet "$BARE" "$ROOT/assets" 60 "$w" "$h"
   game "still-$p" --window "$size" --frames "$FRAMES"
   game "short-$p" --window "$size" --frames 60
@@ -104,7 +107,7 @@ measure() {
     gl+=("$(first_ms "game-l$i-$p")")
   done
   local pg=0 pb=0 r
-  for r in full still short game-l1 game-l2 game-l3 game-l4 game-l5; do
+  for r in full whole still short game-l1 game-l2 game-l3 game-l4 game-l5; do
     [ "$(rss_mib "$r-$p")" -gt "$pg" ] && pg=$(rss_mib "$r-$p")
   done
   for r in full short l1 l2 l3 l4 l5; do
@@ -115,6 +118,7 @@ measure() {
   still_steady=$(awk -v a="$(cpu "still-$p")" -v b="$(cpu "short-$p")" 'BEGIN { printf "%.2f", a - b }')
   {
     echo "full $(cpu "full-$p") $(cpu "bare-full-$p")"
+    echo "whole $(cpu "whole-$p") $(cpu "bare-full-$p")"
     echo "still $(cpu "still-$p") $(cpu "bare-full-$p")"
     echo "steady $still_steady $bare_steady"
     echo "drawn $(drawn "still-$p") $FRAMES"
@@ -143,6 +147,7 @@ for size in $SIZES; do
   echo "| measure | Pawpath | bare Raylib-cs | ratio |"
   echo "|---|---:|---:|---:|"
   echo "| CPU, full board ${SECS} s, every frame drawn (s) | $(col "$size" full 2) | $(col "$size" full 3) | $(ratios "$size" full) |"
+  echo "| CPU, full board ${SECS} s, every frame drawn whole (PAWPATH_FULL_REDRAW=1) (s) | $(col "$size" whole 2) | $(col "$size" whole 3) | $(ratios "$size" whole) |"
   echo "| CPU, still board ${SECS} s, against the bare full board (s) | $(col "$size" still 2) | $(col "$size" still 3) | $(ratios "$size" still) |"
   echo "| CPU, still board, steady ($((SECS - 1)) s, start left out) (s) | $(col "$size" steady 2) | $(col "$size" steady 3) | $(ratios "$size" steady) |"
   echo "| frames drawn, still board ${SECS} s | $(col "$size" drawn 2) | $(col "$size" drawn 3) | $(ratios "$size" drawn) |"
