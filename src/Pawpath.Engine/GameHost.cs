@@ -231,7 +231,9 @@ public sealed class GameHost : IDisposable
     private void DrawScene(RedrawReason reason)
     {
         var r = Backend.Renderer;
-        if (_fingerprinted && RedrawsChangedRegionsOnly && r is IRetainedCanvas canvas) DrawChangedRegions(canvas);
+        // The very first frame goes straight to the window: the kept picture's set-up (and, under software GL,
+        // compiling the shaders that draw into it) would only hold up the first sight of the game.
+        if (_fingerprinted && DrawnFrames > 0 && RedrawsChangedRegionsOnly && r is IRetainedCanvas canvas) DrawChangedRegions(canvas);
         else
         {
             _regions.Clear();

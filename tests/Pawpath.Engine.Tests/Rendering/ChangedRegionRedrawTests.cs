@@ -12,7 +12,8 @@ public sealed class ChangedRegionRedrawTests
     private sealed record Scene(GameHost Engine, HeadlessBackend Backend, Image Sky, Image Tile, Text Clock);
 
     // A window-filling sky, a tile left of the middle and a clock text near the top.
-    private static Scene scene(bool skipUnchanged = true, bool retain = true)
+    // Settled: past the first frame (drawn straight to the window) and the one that filled the kept picture.
+    private static Scene scene(bool skipUnchanged = true, bool retain = true, bool settled = true)
     {
         var backend = new HeadlessBackend();
         backend.Renderer.RetainsCanvas = true;
@@ -26,6 +27,12 @@ public sealed class ChangedRegionRedrawTests
         var clockObject = new GameObject("clock", skyObject) { SizeDelta = new Vector2(200, 60), LocalPosition = new Vector3(0, 800, 0) };
         var clock = clockObject.AddComponent<Text>();
         clock.Content = "03:40";
+        if (settled)
+        {
+            engine.Step();
+            engine.RequestRedraw();
+            engine.Step();
+        }
         return new Scene(engine, backend, sky, tile, clock);
     }
 
@@ -34,10 +41,29 @@ public sealed class ChangedRegionRedrawTests
     private static bool covers(PixelRect r, float x0, float y0, float x1, float y1) => r.X <= x0 && r.Y <= y0 && r.XMax >= x1 && r.YMax >= y1;
 
     [Fact]
-    public void the_first_frame_redraws_the_whole_window_and_a_refresh_redraws_nothing()
+    public void the_first_frame_goes_straight_to_the_window_and_the_next_drawn_one_fills_the_kept_picture()
     {
-        var s = scene();
+        var s = scene(settled: false);
         using var _e = s.Engine;
+        s.Engine.Step();
+        Assert.True(s.Engine.LastFrameDrawn);
+        Assert.Empty(regions(s));
+        Assert.False(s.Backend.Renderer.CanvasValid);
+        s.Engine.Step();
+        Assert.False(s.Engine.LastFrameDrawn);
+        s.Clock.Content = "03:39";
+        s.Engine.Step();
+        Assert.Equal(new[] { wholeWindow }, regions(s));
+        Assert.True(s.Backend.Renderer.CanvasValid);
+    }
+
+    [Fact]
+    public void the_first_kept_frame_redraws_the_whole_window_and_a_refresh_redraws_nothing()
+    {
+        var s = scene(settled: false);
+        using var _e = s.Engine;
+        s.Engine.Step();
+        s.Engine.RequestRedraw();
         s.Engine.Step();
         Assert.Equal(new[] { wholeWindow }, regions(s));
         s.Engine.RunFrames(60);
