@@ -2,15 +2,17 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
-// A full 14 x 8 board of tile pictures from one atlas and two texts, 540 x 960 at 60 fps through a 2D camera
-// scaled from the 1080 x 1920 design canvas: what the game shows, with nothing else.
-// Usage: BareRaylib ASSET_DIR FRAMES
+// A full 14 x 8 board of tile pictures from one atlas over a cleared background, at 60 fps through a 2D camera
+// scaled from the 1080 x 1920 design canvas: what a bare board draws, with nothing else.
+// Usage: BareRaylib ASSET_DIR FRAMES [WIDTH HEIGHT]   (540 x 960 by default)
 var assets = args.Length > 0 ? args[0] : "assets";
 var frames = args.Length > 1 ? int.Parse(args[1]) : 600;
+var width = args.Length > 3 ? int.Parse(args[2]) : 540;
+var height = args.Length > 3 ? int.Parse(args[3]) : 960;
 const int Rows = 14, Cols = 8, Cell = 111, Tile = 128;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.InitWindow(540, 960, "bare");
+Raylib.InitWindow(width, height, "bare");
 if (!Raylib.IsWindowReady()) return 1;
 Raylib.SetTargetFPS(60);
 
@@ -27,9 +29,10 @@ for (var i = 0; i < files.Length; i++)
 var atlas = Raylib.LoadTextureFromImage(atlasImage);
 Raylib.UnloadImage(atlasImage);
 Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
-var font = Raylib.LoadFontEx(Path.Combine(assets, "fonts", "Fredoka-Bold.ttf"), 40, null, 0);
 
-var camera = new Camera2D { Zoom = 540f / 1080f };
+// Uniform fit of the portrait canvas, centred, as the game maps it.
+var zoom = MathF.Min(width / 1080f, height / 1920f);
+var camera = new Camera2D { Zoom = zoom, Offset = new Vector2((width - 1080 * zoom) / 2, (height - 1920 * zoom) / 2) };
 var firstFrame = true;
 for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
 {
@@ -45,8 +48,6 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         var src = new Rectangle(k % perRow * Tile, k / perRow * Tile, Tile, Tile);
         Raylib.DrawTexturePro(atlas, src, new Rectangle(left + c * Cell, top + r * Cell, Cell - 6, Cell - 6), Vector2.Zero, 0, Color.White);
     }
-    Raylib.DrawTextEx(font, "Level 7", new Vector2(60, 120), 80, 0, Color.White);
-    Raylib.DrawTextEx(font, "Score 1200", new Vector2(600, 120), 80, 0, Color.White);
     Raylib.EndMode2D();
     Raylib.EndDrawing();
     if (firstFrame)
@@ -56,7 +57,6 @@ for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         Console.WriteLine($"first frame {ms:F0} ms");
     }
 }
-Raylib.UnloadFont(font);
 Raylib.UnloadTexture(atlas);
 Raylib.CloseWindow();
 return 0;

@@ -76,7 +76,13 @@ public static class Program
         }
 
         using (backend)
-        using (var engine = new GameHost(backend, new GameHostOptions { Seed = options.Seed, SkipUnchangedFrames = !options.DrawEveryFrame }))
+        using (var engine = new GameHost(backend, new GameHostOptions
+        {
+            Seed = options.Seed,
+            SkipUnchangedFrames = !options.DrawEveryFrame,
+            // For comparisons: every drawn frame redraws the whole window instead of only what changed.
+            RetainCanvas = Environment.GetEnvironmentVariable("PAWPATH_FULL_REDRAW") != "1",
+        }))
         {
             if (FrameStats.Requested) FrameStats.Attach(engine);
             var started = false;

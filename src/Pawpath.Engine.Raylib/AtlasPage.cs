@@ -19,6 +19,19 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
     private readonly List<(int X, int Y, int W, int H, byte[] Pixels)> _pending = new();
     public RlTexture Gpu;
     public bool Dirty;
+    private TextureFilter _filter = TextureFilter.Trilinear;
+
+    /// <summary>How the page is sampled; the mipmaps are built either way, for a window that shrinks.</summary>
+    public TextureFilter Filter
+    {
+        get => _filter;
+        set
+        {
+            if (_filter == value) return;
+            _filter = value;
+            if (Gpu.Id != 0) RL.SetTextureFilter(Gpu, value);
+        }
+    }
     // The first upload's pixels, every mip level, zeroed by the system (rows never written cost nothing).
     private byte* _staging;
     private int _stagedRows;
@@ -61,7 +74,7 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
         }
         _pending.Clear();
         RL.GenTextureMipmaps(ref Gpu);
-        RL.SetTextureFilter(Gpu, TextureFilter.Trilinear);
+        RL.SetTextureFilter(Gpu, _filter);
     }
 
     /// <summary>
@@ -83,7 +96,7 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
             FreeStaging();
         }
         RL.SetTextureWrap(Gpu, TextureWrap.Clamp);
-        RL.SetTextureFilter(Gpu, TextureFilter.Trilinear);
+        RL.SetTextureFilter(Gpu, _filter);
     }
 
     public void Unload()

@@ -92,6 +92,12 @@ internal sealed class FontHandle(string? path)
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, px, GlyphPadding, 0);
         font.Recs = recs;
+        // Each glyph's own bitmap is in the atlas now; drawing reads only its metrics. (UnloadFont frees null data.)
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         var pixels = (byte*)atlas.Data;
         for (long i = 0, n = (long)atlas.Width * atlas.Height * 2; i < n; i += 2) pixels[i] = pixels[i + 1];
         font.Texture = RL.LoadTextureFromImage(atlas);

@@ -11,6 +11,19 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
     public bool Repeat { get; } = repeat;
     public byte[]? Pending = premultiplied;
     public RlTexture Gpu;
+    private TextureFilter _filter = TextureFilter.Trilinear;
+
+    /// <summary>How the texture is sampled; the mipmaps are built either way, for a window that shrinks.</summary>
+    public TextureFilter Filter
+    {
+        get => _filter;
+        set
+        {
+            if (_filter == value) return;
+            _filter = value;
+            if (Gpu.Id != 0) RL.SetTextureFilter(Gpu, value);
+        }
+    }
 
     public unsafe void Upload()
     {
@@ -29,7 +42,7 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
             NativeMemory.Free(data);
         }
         Pending = null;
-        RL.SetTextureFilter(Gpu, TextureFilter.Trilinear);
+        RL.SetTextureFilter(Gpu, _filter);
         RL.SetTextureWrap(Gpu, Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 

@@ -155,7 +155,9 @@ public sealed class RaylibBackend : IBackend
         else
         {
             var wait = _lastPoll == 0 ? 0 : _framePeriod - Stopwatch.GetElapsedTime(_lastPoll).TotalSeconds;
-            if (wait > 0) RL.WaitTime(wait);
+            // A plain sleep: raylib's wait spins the last part of it on the CPU, which for a still window is
+            // most of what it costs. The frame time is measured, so a late wake-up only makes one frame longer.
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             RL.PollInputEvents();
         }
         var now = Stopwatch.GetTimestamp();

@@ -8,7 +8,7 @@ namespace Pawpath.Engine.Raylib;
 /// Draws at the window's own resolution: every shape is a quad transformed to screen pixels here, textured from
 /// atlas pages so consecutive draws batch. Colours are premultiplied throughout.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, IRetainedCanvas, IDisposable
 {
     private const int DiscSize = 256;
     private readonly List<AtlasPage> _pages = new();
@@ -26,6 +26,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int _batches;
     private long _frame;
     private bool _disposed;
+    private TextureFilter _filter = TextureFilter.Trilinear;
+    // The kept picture: a colour-only framebuffer of the window's size (no depth buffer: nothing here is 3D).
+    private RenderTexture2D _canvas;
+    private bool _canvasDrawn;
+    private bool _retainedFrame;
+    private Color _clear;
+    // Drawing is confined to this window rectangle (the region being redrawn, within the clips), if any.
+    private RectF? _scissor;
+    private RectF? _region;
 
     /// <param name="expectedPictures">Sizes of pictures known to come: the first page is made just tall enough.</param>
     internal RaylibRenderer(Func<bool> windowReady, int width, int height, IReadOnlyList<(int W, int H)>? expectedPictures = null)
@@ -70,7 +79,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private AtlasPage NewPage(int height = AtlasPage.Size)
     {
-        var p = new AtlasPage(height);
+        var p = new AtlasPage(height) { Filter = _filter };
         _pages.Add(p);
         if (_pages.Count == 1) _firstPage = p;
         return p;
@@ -80,7 +89,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _viewport = v;
         _canvasToScreen = v.CanvasToScreen;
+        var filter = FilterFor(v.Scale);
+        if (filter == _filter) return;
+        _filter = filter;
+        foreach (var p in _pages) p.Filter = filter;
+        foreach (var t in _own) t.Filter = filter;
     }
+
+    /// <summary>
+    /// Trilinear filtering only where pictures are drawn well below their own size: it reads two mip levels per
+    /// pixel, which under software GL costs about twice a bilinear read, and from about 0.75 times up a picture's
+    /// own level alone looks as smooth.
+    /// </summary>
+    public static TextureFilter FilterFor(float canvasScale) => canvasScale >= 0.75f ? TextureFilter.Bilinear : TextureFilter.Trilinear;
 
     public void BeginFrame(Color clear, CanvasViewport viewport)
     {
@@ -104,10 +125,98 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _clips.Clear();
             RL.EndScissorMode();
+            _scissor = null;
         }
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
+        if (_retainedFrame) ShowCanvas();
         DrawCount = _batches;
+    }
+
+    // ---- the kept picture ------------------------------------------------------------------
+
+    public bool RetainsCanvas => _windowReady();
+
+    public bool CanvasValid => _canvasDrawn && _canvas.Id != 0
+        && _canvas.Texture.Width == _viewport.ScreenWidth && _canvas.Texture.Height == _viewport.ScreenHeight;
+
+    public void BeginRetainedFrame(Color clear, CanvasViewport viewport)
+    {
+        SetViewport(viewport);
+        _frame++;
+        foreach (var p in _pages) p.Upload();
+        foreach (var t in _own) t.Upload();
+        EnsureCanvas(viewport.ScreenWidth, viewport.ScreenHeight);
+        _clear = new Color(clear.R, clear.G, clear.B, 1f);
+        RL.BeginDrawing();
+        FrameOpen = true;
+        _retainedFrame = true;
+        RL.BeginTextureMode(_canvas);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling();
+        _lastTexture = uint.MaxValue;
+        _batches = 0;
+    }
+
+    public void BeginRegion(PixelRect region)
+    {
+        Flush();
+        _region = new RectF(region.X, region.Y, region.Width, region.Height);
+        ApplyScissor(_region.Value);
+        // Clearing honours the scissor: only the region starts again from the background.
+        RL.ClearBackground(ToBytes(_clear));
+    }
+
+    public void EndRegion()
+    {
+        Flush();
+        _clips.Clear();
+        _region = null;
+        _scissor = null;
+        RL.EndScissorMode();
+    }
+
+    /// <summary>Copies the kept picture to the window as it is: no blending, no filtering (it is drawn at its own size).</summary>
+    private void ShowCanvas()
+    {
+        _retainedFrame = false;
+        RL.EndTextureMode();
+        var w = _canvas.Texture.Width;
+        var h = _canvas.Texture.Height;
+        Rlgl.DisableColorBlend();
+        // Framebuffer textures are stored bottom row first.
+        RL.DrawTextureRec(_canvas.Texture, new RlRect(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _canvasDrawn = true;
+    }
+
+    private unsafe void EnsureCanvas(int w, int h)
+    {
+        if (_canvas.Id != 0 && _canvas.Texture.Width == w && _canvas.Texture.Height == h) return;
+        UnloadCanvas();
+        var fbo = Rlgl.LoadFramebuffer();
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Log.Warning("The kept picture's framebuffer is incomplete.");
+        Rlgl.DisableFramebuffer();
+        _canvas = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        RL.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+        RL.SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
+        _canvasDrawn = false;
+    }
+
+    private void UnloadCanvas()
+    {
+        if (_canvas.Id == 0) return;
+        Rlgl.UnloadFramebuffer(_canvas.Id);
+        Rlgl.UnloadTexture(_canvas.Texture.Id);
+        _canvas = default;
+        _canvasDrawn = false;
     }
 
     /// <summary>Swaps buffers and polls the platform (raylib does both in EndDrawing).</summary>
@@ -149,7 +258,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var slot = new TextureSlot();
         if (options.Repeat || options.NoAtlas || w > AtlasPage.Size / 2 || h > AtlasPage.Size / 2)
         {
-            var own = new OwnTexture(w, h, premultiplied.ToArray(), options.Repeat);
+            var own = new OwnTexture(w, h, premultiplied.ToArray(), options.Repeat) { Filter = _filter };
             _own.Add(own);
             slot.Own = own;
             if (_windowReady() && !FrameOpen) own.Upload();
@@ -410,7 +519,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var screen = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         if (_clips.Count > 0) screen = screen.Intersect(_clips[^1]);
         _clips.Add(screen);
-        ApplyScissor(screen);
+        ApplyScissor(_region is { } r ? Snap(screen).Intersect(r) : screen);
     }
 
     public void PopClip()
@@ -418,18 +527,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
         Flush();
-        if (_clips.Count == 0) RL.EndScissorMode();
-        else ApplyScissor(_clips[^1]);
+        if (_clips.Count > 0) ApplyScissor(_region is { } r ? Snap(_clips[^1]).Intersect(r) : _clips[^1]);
+        else if (_region is { } region) ApplyScissor(region);
+        else
+        {
+            RL.EndScissorMode();
+            _scissor = null;
+        }
+    }
+
+    private static RectF Snap(RectF s)
+    {
+        var x0 = MathF.Floor(s.X);
+        var y0 = MathF.Floor(s.Y);
+        return new RectF(x0, y0, MathF.Max(0, MathF.Ceiling(s.XMax) - x0), MathF.Max(0, MathF.Ceiling(s.YMax) - y0));
     }
 
     private void ApplyScissor(RectF s)
     {
         Flush();
-        var x0 = (int)MathF.Floor(s.X);
-        var y0 = (int)MathF.Floor(s.Y);
-        var x1 = (int)MathF.Ceiling(s.XMax);
-        var y1 = (int)MathF.Ceiling(s.YMax);
-        RL.BeginScissorMode(x0, y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
+        var r = Snap(s);
+        _scissor = r;
+        RL.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
     }
 
     private void Flush()
@@ -475,6 +594,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3)
     {
         if (!FrameOpen) return;
+        var s0 = Vector2.Transform(p0, m);
+        var s1 = Vector2.Transform(p1, m);
+        var s2 = Vector2.Transform(p2, m);
+        var s3 = Vector2.Transform(p3, m);
+        if (_scissor is { } sc)
+        {
+            // Outside the scissor a quad would only cost the batch and the rasteriser's setup.
+            var min = Vector2.Min(Vector2.Min(s0, s1), Vector2.Min(s2, s3));
+            var max = Vector2.Max(Vector2.Max(s0, s1), Vector2.Max(s2, s3));
+            if (max.X <= sc.X || max.Y <= sc.Y || min.X >= sc.XMax || min.Y >= sc.YMax) return;
+        }
         if (texture != _lastTexture)
         {
             _lastTexture = texture;
@@ -485,17 +615,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(m, p0, t0);
-        Vertex(m, p1, t1);
-        Vertex(m, p2, t2);
-        Vertex(m, p3, t3);
+        Vertex(s0, t0);
+        Vertex(s1, t1);
+        Vertex(s2, t2);
+        Vertex(s3, t3);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(in Matrix3x2 m, Vector2 p, Vector2 t)
+    private static void Vertex(Vector2 s, Vector2 t)
     {
-        var s = Vector2.Transform(p, m);
         Rlgl.TexCoord2f(t.X, t.Y);
         Rlgl.Vertex2f(s.X, s.Y);
     }
@@ -518,5 +647,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _builtin?.Unload();
         foreach (var t in _own) t.Unload();
         foreach (var p in _pages) p.Unload();
+        UnloadCanvas();
     }
 }

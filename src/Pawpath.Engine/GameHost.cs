@@ -16,7 +16,16 @@ public sealed class GameHost : IDisposable
     private readonly List<GameObject> _scratchRoots = new();
     private readonly SceneWalker _walker;
     // Unchanged-frame detection: the last drawn frame's fingerprint and what forces the next draw.
-    private readonly FrameFingerprint? _fingerprint;
+    private readonly FrameFingerprint _fingerprint;
+    private readonly bool _skipUnchanged;
+    private readonly bool _retainCanvas;
+    // What the renderer's kept picture shows, tile by tile; compared with each frame's to find what to redraw.
+    private readonly DamageGrid _shownDamage = new();
+    private readonly List<PixelRect> _regions = new();
+    private bool _shownValid;
+    private Color _shownClear;
+    private bool _fingerprinted;
+    private bool _changed;
     private ulong _drawnFingerprint;
     private bool _redrawRequested = true;
     private bool _frameSkipped;
@@ -45,7 +54,9 @@ public sealed class GameHost : IDisposable
         Rng.Shared = Random;
         Resources = new ResourceRegistry(this, options.AssetRoot ?? ResourceRegistry.FindAssetRoot());
         _walker = new SceneWalker(this);
-        if (options.SkipUnchangedFrames) _fingerprint = new FrameFingerprint(backend.Renderer);
+        _fingerprint = new FrameFingerprint(backend.Renderer);
+        _skipUnchanged = options.SkipUnchangedFrames;
+        _retainCanvas = options.RetainCanvas;
         Viewport = CanvasViewport.Compute(backend.Window.Width, backend.Window.Height);
         _focused = backend.Window.IsFocused;
     }
@@ -71,7 +82,13 @@ public sealed class GameHost : IDisposable
     public event Action<GameHost>? FrameEnded;
 
     /// <summary>Unchanged frames are not drawn (<see cref="GameHostOptions.SkipUnchangedFrames"/>).</summary>
-    public bool SkipsUnchangedFrames => _fingerprint is not null;
+    public bool SkipsUnchangedFrames => _skipUnchanged;
+
+    /// <summary>The window rectangles the last drawn frame redrew into the kept picture (empty: none, it was shown as kept).</summary>
+    public IReadOnlyList<PixelRect> LastRedrawnRegions => _regions;
+
+    /// <summary>Whether drawn frames go through the renderer's kept picture, redrawing only what changed.</summary>
+    public bool RedrawsChangedRegionsOnly => _retainCanvas && Backend.Renderer is IRetainedCanvas { RetainsCanvas: true };
 
     /// <summary>Frames drawn since start; with <see cref="GameHostOptions.SkipUnchangedFrames"/>, fewer than frames run.</summary>
     public long DrawnFrames { get; private set; }
@@ -193,7 +210,9 @@ public sealed class GameHost : IDisposable
 
         Backend.Audio.Update();
         _frameSkipped = false;
-        if (_fingerprint is null) DrawScene(RedrawReason.Always);
+        _fingerprinted = false;
+        if (_skipUnchanged || RedrawsChangedRegionsOnly) Fingerprint();
+        if (!_skipUnchanged) DrawScene(RedrawReason.Always);
         else if (RedrawNeeded() is { } reason) DrawScene(reason);
         else
         {
@@ -212,9 +231,17 @@ public sealed class GameHost : IDisposable
     private void DrawScene(RedrawReason reason)
     {
         var r = Backend.Renderer;
-        r.BeginFrame(ClearColor, Viewport);
-        _walker.Draw(r);
-        r.EndFrame();
+        // The very first frame goes straight to the window: the kept picture's set-up (and, under software GL,
+        // compiling the shaders that draw into it) would only hold up the first sight of the game.
+        if (_fingerprinted && DrawnFrames > 0 && RedrawsChangedRegionsOnly && r is IRetainedCanvas canvas) DrawChangedRegions(canvas);
+        else
+        {
+            _regions.Clear();
+            _shownValid = false;
+            r.BeginFrame(ClearColor, Viewport);
+            _walker.Draw(r);
+            r.EndFrame();
+        }
         DrawnFrames++;
         LastFrameDrawn = true;
         LastRedrawReason = reason;
@@ -223,18 +250,51 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Why this frame must be drawn, or null when it would repeat the last drawn picture. The picture is
-    /// compared by a fingerprint of every draw call the scene would make; that walk costs microseconds, the
-    /// drawing it saves milliseconds.
+    /// Redraws into the kept picture only the tiles whose draw calls differ from what it shows, one walk of the
+    /// scene per region (scissored), then shows it: a clock's digits cost their own rectangle, not the window.
     /// </summary>
-    private RedrawReason? RedrawNeeded()
+    private void DrawChangedRegions(IRetainedCanvas canvas)
     {
-        var fp = _fingerprint!;
+        var r = Backend.Renderer;
+        var damage = _fingerprint.Damage;
+        if (!_shownValid || !canvas.CanvasValid || _shownClear != ClearColor || !damage.SameSize(_shownDamage))
+        {
+            _regions.Clear();
+            _regions.Add(damage.Whole);
+        }
+        else damage.Diff(_shownDamage, _regions);
+        canvas.BeginRetainedFrame(ClearColor, Viewport);
+        for (var i = 0; i < _regions.Count; i++)
+        {
+            canvas.BeginRegion(_regions[i]);
+            _walker.Draw(r);
+            canvas.EndRegion();
+        }
+        r.EndFrame();
+        _shownDamage.CopyFrom(damage);
+        _shownClear = ClearColor;
+        _shownValid = true;
+    }
+
+    /// <summary>
+    /// Walks the scene into a fingerprint of every draw call it would make (and the tiles each reaches); that
+    /// walk costs microseconds, the drawing it saves milliseconds.
+    /// </summary>
+    private void Fingerprint()
+    {
+        var fp = _fingerprint;
         fp.BeginFrame(ClearColor, Viewport);
         _walker.Draw(fp);
         fp.EndFrame();
-        var changed = fp.Value != _drawnFingerprint;
+        _changed = fp.Value != _drawnFingerprint;
         _drawnFingerprint = fp.Value;
+        _fingerprinted = true;
+    }
+
+    /// <summary>Why this frame must be drawn, or null when it would repeat the last drawn picture.</summary>
+    private RedrawReason? RedrawNeeded()
+    {
+        var changed = _changed;
 
         var input = Backend.Input;
         var pointer = input.PointerPosition;

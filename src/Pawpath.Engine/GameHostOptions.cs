@@ -10,4 +10,9 @@ public sealed record GameHostOptions
     /// input, logic and sound still run every frame.
     /// </summary>
     public bool SkipUnchangedFrames { get; init; }
+    /// <summary>
+    /// With a renderer that keeps its picture (<see cref="IRetainedCanvas"/>), a drawn frame redraws only the
+    /// window tiles whose draw calls changed; false redraws the whole window every time.
+    /// </summary>
+    public bool RetainCanvas { get; init; } = true;
 }

@@ -4,10 +4,45 @@ using System.Numerics;
 namespace Pawpath.Engine;
 
 /// <summary>Counts what would be drawn; reads picture sizes from the PNG header; measures text approximately.</summary>
-public sealed class HeadlessRenderer : IRenderer
+public sealed class HeadlessRenderer : IRenderer, IRetainedCanvas
 {
     private int _clipDepth;
     private int _draws;
+    private bool _inRegion;
+    private (int W, int H) _canvasSize;
+
+    /// <summary>Acts as a renderer that keeps its picture (off by default), recording the regions redrawn.</summary>
+    public bool RetainsCanvas { get; set; }
+    public bool CanvasValid => _canvasSize != default;
+    /// <summary>The regions the last retained frame redrew, in order.</summary>
+    public List<PixelRect> RegionsDrawn { get; } = new();
+    /// <summary>Forgets the kept picture, as a lost GL context would.</summary>
+    public void DropCanvas() => _canvasSize = default;
+
+    public void BeginRetainedFrame(Color clear, CanvasViewport viewport)
+    {
+        _draws = 0;
+        RegionsDrawn.Clear();
+        if (RecordTexts) TextsDrawn.Clear();
+        if (_canvasSize != (viewport.ScreenWidth, viewport.ScreenHeight)) _canvasSize = default;
+        _pendingSize = (viewport.ScreenWidth, viewport.ScreenHeight);
+    }
+
+    private (int W, int H) _pendingSize;
+
+    public void BeginRegion(PixelRect region)
+    {
+        if (_inRegion) throw new InvalidOperationException("Regions do not nest.");
+        _inRegion = true;
+        RegionsDrawn.Add(region);
+    }
+
+    public void EndRegion()
+    {
+        if (!_inRegion) throw new InvalidOperationException("No region to end.");
+        _inRegion = false;
+        if (RegionsDrawn.Count == 1 && RegionsDrawn[0] == new PixelRect(0, 0, _pendingSize.W, _pendingSize.H)) _canvasSize = _pendingSize;
+    }
 
     public int DrawCount { get; private set; }
     /// <summary>Texts drawn in the last frame, in order (for assertions on what the player would read).</summary>
@@ -17,6 +52,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color clear, CanvasViewport viewport)
     {
         _draws = 0;
+        RegionsDrawn.Clear();
         if (RecordTexts) TextsDrawn.Clear();
     }
 
