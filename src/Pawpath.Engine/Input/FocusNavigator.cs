@@ -92,10 +92,10 @@ public sealed class FocusNavigator
         if (surface is not null && Focused is null) _retryIn = 0;
         else if (KeyboardActive && Focused is null && --_retryIn <= 0)
         {
-            // A layer came up (or went) under keyboard use: its first button takes the focus.
+            // A layer came up (or went) under keyboard use: its main button (else its first) takes the focus.
             _retryIn = RetryFrames;
             Collect();
-            if (_reachable.Count > 0) Focused = _reachable[0].button;
+            Focused = Opening();
         }
 
         // Ctrl and Alt combinations belong to shortcuts.
@@ -139,7 +139,7 @@ public sealed class FocusNavigator
         }
         // Nothing had focus: the first press shows where the next one goes.
         Collect();
-        if (_reachable.Count > 0) Focused = _reachable[0].button;
+        Focused = Opening();
     }
 
     private void Step(int direction)
@@ -156,6 +156,14 @@ public sealed class FocusNavigator
         if (index < 0) index = direction > 0 ? 0 : _reachable.Count - 1;
         else index = ((index + direction) % _reachable.Count + _reachable.Count) % _reachable.Count;
         Focused = _reachable[index].button;
+    }
+
+    // Where the focus lands on a layer: the first button marked as its main one, else the first in reading order.
+    private Button? Opening()
+    {
+        foreach (var (button, _) in _reachable)
+            if (button.PreferredFocus) return button;
+        return _reachable.Count > 0 ? _reachable[0].button : null;
     }
 
     private void Collect()

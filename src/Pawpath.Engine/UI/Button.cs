@@ -21,6 +21,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private bool _lastInteractable = true;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The layer's main action: where the keyboard's focus lands when the layer comes up.</summary>
+    public bool PreferredFocus { get; set; }
     public ButtonClickedEvent OnClick { get; } = new();
     public event Action? Clicked;
 

@@ -183,6 +183,28 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void a_layer_s_main_button_takes_the_focus_before_the_first_one_in_reading_order()
+    {
+        using var rig = new UiRig();
+        var board = new Board();
+        rig.Engine.Input.Navigator.Surface = board;
+        rig.Tap(Key.Right);
+
+        var popup = rig.Box("Popup", Vector2.Zero, new Vector2(4000, 4000));
+        popup.SortingOrder = 10;
+        ButtonAt(rig, "Close", new Vector2(300, 300), popup);
+        ButtonAt(rig, "Other", new Vector2(-300, -200), popup);
+        ButtonAt(rig, "Continue", new Vector2(300, -200), popup).PreferredFocus = true;
+        board.InFront = false;
+        rig.Engine.RunFrames(10);
+        Assert.Equal("Continue", FocusedName(rig));
+
+        // Tab still walks the reading order from there.
+        rig.Tap(Key.Tab);
+        Assert.Equal("Close", FocusedName(rig));
+    }
+
+    [Fact]
     public void a_surface_in_front_takes_the_arrows_and_enter_while_tab_still_reaches_the_buttons()
     {
         using var rig = new UiRig();

@@ -148,6 +148,8 @@ public static class PopupKit
         pill.RaycastTarget = true;
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        // A keyboard player's Enter on a popup that just opened does what its highlighted button offers.
+        button.PreferredFocus = style == ButtonStyle.Primary;
         go.AddComponent<ButtonSoundAgent>();
 
         var sprite = icon is null ? null : Resources.LoadSprite(icon);
