@@ -155,7 +155,8 @@ public sealed class ShopWindowTests
         Assert.Equal((Stock.Item1 + 1, Stock.Item2 + 5, Stock.Item3 + 10, Stock.Item4 + 10), run.stock());
         Assert.Single(output, l => l.Contains("OnConfirm_PayC.order_no => ", StringComparison.Ordinal));
         Assert.Single(output, l => HookLine.Charge.Parse(l) is not null);
-        Assert.DoesNotContain(output, l => HookLine.WebViewOpen.Parse(l) is not null);
+        // The shop starts its browser early for PayPal; a card payment never loads a page in it.
+        Assert.DoesNotContain(output, l => HookLine.WebViewPage.Parse(l) is not null);
     }
 
     [Fact]
