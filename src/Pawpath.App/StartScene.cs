@@ -54,6 +54,14 @@ internal static class StartScene
         labelText.Color = Color.White;
         labelText.Outline = ButtonInk;
         labelText.OutlineWidth = 5;
+        // An engine button, so that the keyboard reaches it as it does every other (Enter shows the ring, then presses).
+        var play = button.AddComponent<Button>();
+        play.PreferredFocus = true;
+        play.OnClick.AddListener(static () =>
+        {
+            Log.Info("Start button clicked");
+            GameHost.Current!.Scenes.LoadScene(LoadingScreen.NAME);
+        });
         button.AddComponent(new PlayButton());
 
         LoadingScreen.caption(content, "Hint", "Click Play to start a game", new Vector2(0, -600), new Vector2(1000, 70), 40);
@@ -92,25 +100,10 @@ internal static class StartScene
     /// <summary>Play, pressed and released over it, goes on to the game the way a normal start does, through the loading screen.</summary>
     internal sealed class PlayButton : Component
     {
-        private bool _armed;
         private Vector2 _reported = new(float.NaN);
         private int _stableFrames;
 
-        protected override void Update()
-        {
-            ReportPosition();
-            var input = Engine.Backend.Input;
-            if (input.PointerPressed) _armed = IsOver(input.PointerPosition);
-            if (!input.PointerReleased) return;
-            if (_armed && IsOver(input.PointerPosition))
-            {
-                Log.Info("Start button clicked");
-                Engine.Scenes.LoadScene(LoadingScreen.NAME);
-            }
-            _armed = false;
-        }
-
-        private bool IsOver(Vector2 screen) => Engine.Raycast(Engine.Viewport.ToCanvas(screen)) == GameObject;
+        protected override void Update() => ReportPosition();
 
         /// <summary>Logs where the button is in window pixels once the window has settled (for the window tests).</summary>
         private void ReportPosition()

@@ -75,6 +75,24 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void enter_on_the_start_scene_reaches_play_without_the_mouse()
+    {
+        WindowCollection.RequireDisplay();
+        using var dir = new TempDir();
+        using var app = AppProcess.Start(new[] { "--scene", "Start", "--data-dir", dir.File("data") }, new Dictionary<string, string?> { ["PAWPATH_TEST_HOOKS"] = "1" });
+        Assert.True(app.WaitForLog(@"Start button at (\d+),(\d+)", Startup) is not null, "the start scene did not report its button:\n" + app.Output);
+        AppProcess.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Pawpath$");
+
+        // The first Enter shows where the focus is, the next presses it; a key lost under load is sent again.
+        for (var i = 0; i < 6 && app.WaitForLog("Start button clicked", TimeSpan.FromSeconds(1)) is null; i++)
+            AppProcess.Run("xdotool", "key", "--delay", "80", "Return");
+        Assert.True(app.WaitForLog("Start button clicked", TimeSpan.FromSeconds(5)) is not null, "Enter did not press Play:\n" + app.Output);
+        Assert.True(app.WaitFor(HookLine.Scene.Format("Loading"), TimeSpan.FromSeconds(15)), "Play did not go on to the loading screen:\n" + app.Output);
+        app.Terminate();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not close:\n" + app.Output);
+    }
+
+    [Fact]
     public void without_a_display_the_app_exits_with_a_clear_message()
     {
         using var dir = new TempDir();
