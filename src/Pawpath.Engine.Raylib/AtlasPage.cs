@@ -21,7 +21,10 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
     public bool Dirty;
     private TextureFilter _filter = TextureFilter.Trilinear;
 
-    /// <summary>How the page is sampled; the mipmaps are built either way, for a window that shrinks.</summary>
+    /// <summary>
+    /// How the page is sampled. Its mipmaps (a third more memory, 3 MB for a full page) are made only for trilinear
+    /// sampling, and on the GPU when a window that opened large shrinks.
+    /// </summary>
     public TextureFilter Filter
     {
         get => _filter;
@@ -29,9 +32,14 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
         {
             if (_filter == value) return;
             _filter = value;
-            if (Gpu.Id != 0) RL.SetTextureFilter(Gpu, value);
+            if (Gpu.Id == 0) return;
+            if (NeedsMips(value) && Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref Gpu);
+            RL.SetTextureFilter(Gpu, value);
         }
     }
+
+    internal static bool NeedsMips(TextureFilter filter) => filter >= TextureFilter.Trilinear;
+
     // The first upload's pixels, every mip level, zeroed by the system (rows never written cost nothing).
     private byte* _staging;
     private int _stagedRows;
@@ -73,18 +81,19 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
             fixed (byte* p = pixels) RL.UpdateTextureRec(Gpu, new RlRect(x, y, w, h), p);
         }
         _pending.Clear();
-        RL.GenTextureMipmaps(ref Gpu);
+        if (Gpu.Mipmaps > 1) RL.GenTextureMipmaps(ref Gpu);
         RL.SetTextureFilter(Gpu, _filter);
     }
 
     /// <summary>
-    /// The page with its mipmaps built here: under software GL the first mipmap pass on the GPU compiles its
-    /// shaders, which would hold up the first frame by about 60 ms. Later additions use the GPU pass.
+    /// The page with its mipmaps, when wanted, built here: under software GL the first mipmap pass on the GPU compiles
+    /// its shaders, which would hold up the first frame by about 60 ms. Later additions use the GPU pass.
     /// </summary>
     private void FirstUpload()
     {
         var levels = Mips.Count(Size, Height);
         if (_staging == null) _staging = (byte*)NativeMemory.AllocZeroed(Mips.Bytes(Size, Height, levels));
+        if (!NeedsMips(_filter)) levels = 1;
         try
         {
             Mips.Build(_staging, Size, Height, levels, _stagedRows);

@@ -17,7 +17,8 @@ internal static class ElfSymbols
         var shoff = (long)BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
         int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
         int shnum = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+        // Compared as bytes: a library's table holds thousands of names, and decoding each would cost milliseconds.
+        var wanted = names.Select(n => (Name: n, Bytes: System.Text.Encoding.ASCII.GetBytes(n))).ToArray();
         for (var i = 0; i < shnum; i++)
         {
             var sh = Section(span, shoff + (long)i * shentsize);
@@ -39,9 +40,13 @@ internal static class ElfSymbols
                 var rest = table[nameAt..];
                 var nameEnd = rest.IndexOf((byte)0);
                 if (nameEnd < 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(rest[..nameEnd]);
-                var value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
-                if (value != 0 && wanted.Contains(name)) found[name] = value;
+                var name = rest[..nameEnd];
+                foreach (var (n, bytes) in wanted)
+                {
+                    if (!name.SequenceEqual(bytes)) continue;
+                    var value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                    if (value != 0) found[n] = value;
+                }
             }
         }
         return found;

@@ -13,7 +13,7 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
     public RlTexture Gpu;
     private TextureFilter _filter = TextureFilter.Trilinear;
 
-    /// <summary>How the texture is sampled; the mipmaps are built either way, for a window that shrinks.</summary>
+    /// <summary>How the texture is sampled; as for an atlas page, the mipmaps are made only for trilinear sampling.</summary>
     public TextureFilter Filter
     {
         get => _filter;
@@ -21,14 +21,16 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
         {
             if (_filter == value) return;
             _filter = value;
-            if (Gpu.Id != 0) RL.SetTextureFilter(Gpu, value);
+            if (Gpu.Id == 0) return;
+            if (AtlasPage.NeedsMips(value) && Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref Gpu);
+            RL.SetTextureFilter(Gpu, value);
         }
     }
 
     public unsafe void Upload()
     {
         if (Pending is null) return;
-        var levels = Mips.Count(Width, Height);
+        var levels = AtlasPage.NeedsMips(_filter) ? Mips.Count(Width, Height) : 1;
         var data = (byte*)NativeMemory.Alloc(Mips.Bytes(Width, Height, levels));
         try
         {

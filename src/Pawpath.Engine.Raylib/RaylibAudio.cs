@@ -10,19 +10,42 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     private readonly List<RaylibVoice> _voices = new();
     private readonly List<AudioTapEntry> _tap = new();
     private bool _closed;
+    private readonly TaskCompletionSource<bool> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>
+    /// The device opens on a thread of its own (ALSA reads its configuration, about 8 ms) while the game builds its
+    /// first scene; whatever needs the device first waits for it. Nothing else in raylib's audio runs until then.
+    /// </summary>
     internal RaylibAudio(bool open)
     {
-        if (open)
+        if (!open)
         {
-            AlsaQuiet.Install();
-            RL.InitAudioDevice();
+            Opened(false);
+            return;
         }
-        IsReady = open && RL.IsAudioDeviceReady();
-        if (!IsReady) Log.Warning("Audio device not available: sound is off.");
+        new Thread(() =>
+        {
+            var ready = false;
+            try
+            {
+                AlsaQuiet.Install();
+                RL.InitAudioDevice();
+                ready = RL.IsAudioDeviceReady();
+            }
+            finally
+            {
+                Opened(ready);
+            }
+        }) { IsBackground = true, Name = "Sound device" }.Start();
     }
 
-    public bool IsReady { get; }
+    private void Opened(bool ready)
+    {
+        if (!ready) Log.Warning("Audio device not available: sound is off.");
+        _opened.SetResult(ready);
+    }
+
+    public bool IsReady => _opened.Task.GetAwaiter().GetResult();
     public IReadOnlyList<AudioTapEntry> Tap => _tap;
     public event Action<AudioTapEntry>? Played;
 
