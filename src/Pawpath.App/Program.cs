@@ -93,7 +93,8 @@ public static class Program
                 Task.Run(() =>
                 {
                     // The start's garbage (decoded pictures, the atlas's staging blocks, scene building) is most of
-                    // the managed heap; collected and handed back once (6 to 11 ms), it frees about 12 MB.
+                    // the managed heap; collected once (1 to 3 ms), it hands back 2 to 3 MB of working set, about
+                    // twice what an ordinary compacting collection does.
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     payCenter.StartSandbox();
                 });
