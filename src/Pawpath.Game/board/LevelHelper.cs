@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pawpath.Engine;
 
 public static class LevelHelper
@@ -37,25 +36,7 @@ public static class LevelHelper
     /// </summary>
     public static string? setAsideSavedLevel(string text, string reason, DateTime? now = null)
     {
-        var storeFile = Preferences.Persistent.FilePath;
-        string? target = null;
-        if (storeFile.Length > 0)
-        {
-            var folder = Path.GetDirectoryName(storeFile)!;
-            var stamp = (now ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            target = Path.Combine(folder, $"{KEY_LEVEL_SERIALIZED}.refused-{stamp}.json");
-            for (var counter = 1; File.Exists(target); counter++)
-                target = Path.Combine(folder, $"{KEY_LEVEL_SERIALIZED}.refused-{stamp}-{counter}.json");
-            try
-            {
-                File.WriteAllText(target, text);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Could not keep the refused saved game in '{target}' ({ex.Message}).");
-                target = null;
-            }
-        }
+        var target = StoreSideFile.keep(KEY_LEVEL_SERIALIZED, "refused", text, now ?? DateTime.Now, "the refused saved game");
         if (target is not null) Log.Error($"Saved game refused ({reason}); its text was moved to '{target}'.");
         else Log.Error($"Saved game refused ({reason}); its text was: {text}");
         clearSavedLevel();

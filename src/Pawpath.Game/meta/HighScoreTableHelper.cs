@@ -142,25 +142,7 @@ public static class HighScoreTableHelper
     /// </summary>
     private static string? setAside(string text, string reason, int? kept)
     {
-        var storeFile = Preferences.Persistent.FilePath;
-        string? target = null;
-        if (storeFile.Length > 0)
-        {
-            var folder = Path.GetDirectoryName(storeFile)!;
-            var stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            target = Path.Combine(folder, $"{KEY_HIGH_SCORE_TABLE}.damaged-{stamp}.json");
-            for (var counter = 1; File.Exists(target); counter++)
-                target = Path.Combine(folder, $"{KEY_HIGH_SCORE_TABLE}.damaged-{stamp}-{counter}.json");
-            try
-            {
-                File.WriteAllText(target, text);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Could not keep the damaged high-score table in '{target}' ({ex.Message}).");
-                target = null;
-            }
-        }
+        var target = StoreSideFile.keep(KEY_HIGH_SCORE_TABLE, "damaged", text, clock(), "the damaged high-score table");
         var what = kept is { } n ? $"kept the other {n}" : "starting an empty table";
         if (target is not null) Log.Error($"High-score table has {reason}; {what}, and its text is in '{target}'.");
         else Log.Error($"High-score table has {reason}; {what}. Its text was: {text}");
