@@ -32,13 +32,19 @@ internal sealed unsafe class AtlasPage(int height = AtlasPage.Size)
         {
             if (_filter == value) return;
             _filter = value;
-            if (Gpu.Id == 0) return;
-            if (NeedsMips(value) && Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref Gpu);
-            RL.SetTextureFilter(Gpu, value);
+            ApplyFilter(ref Gpu, value);
         }
     }
 
     internal static bool NeedsMips(TextureFilter filter) => filter >= TextureFilter.Trilinear;
+
+    /// <summary>Samples an uploaded texture with <paramref name="filter"/>, making its mipmaps first when it needs them.</summary>
+    internal static void ApplyFilter(ref RlTexture gpu, TextureFilter filter)
+    {
+        if (gpu.Id == 0) return;
+        if (NeedsMips(filter) && gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, filter);
+    }
 
     // The first upload's pixels, every mip level, zeroed by the system (rows never written cost nothing).
     private byte* _staging;

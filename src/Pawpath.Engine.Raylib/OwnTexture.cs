@@ -21,9 +21,7 @@ internal sealed class OwnTexture(int width, int height, byte[] premultiplied, bo
         {
             if (_filter == value) return;
             _filter = value;
-            if (Gpu.Id == 0) return;
-            if (AtlasPage.NeedsMips(value) && Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref Gpu);
-            RL.SetTextureFilter(Gpu, value);
+            AtlasPage.ApplyFilter(ref Gpu, value);
         }
     }
 
