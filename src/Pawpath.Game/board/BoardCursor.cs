@@ -64,10 +64,10 @@ public class BoardCursor : Component, IKeySurface
     /// <summary>Puts the cursor on a place, kept inside the board.</summary>
     public void moveTo(int toRow, int toCol)
     {
-        var gc = GameController.instance;
-        if (gc is null) return;
-        row = Math.Clamp(toRow, 0, Math.Max(0, gc.boardSizeY - 1));
-        col = Math.Clamp(toCol, 0, Math.Max(0, gc.boardSizeX - 1));
+        if (GameController.instance is null) return;
+        row = toRow;
+        col = toCol;
+        clampToBoard();
         place();
     }
 
