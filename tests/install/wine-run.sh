@@ -118,7 +118,7 @@ printf 'scored 30\n' >"$shots/shot-request.tmp"
 mv "$shots/shot-request.tmp" "$shots/shot-request"
 shot="$(wait_line '^shot scored ' "$from" 20)" || fail "the program did not answer the screenshot request"
 [[ -f "$shots/scored.png" ]] || fail "no screenshot: $shot"
-python3 "$here/tests/install/board-shot.py" "$shots/scored.png" || fail "the screenshot shows no board"
+python3 "$here/tests/install/board_picture.py" "$shots/scored.png" || fail "the screenshot shows no board"
 cp "$shots/scored.png" "${PAWPATH_SHOTS:-$work}/wine-board.png" 2>/dev/null || true
 
 # Closed as a player closes it, from its window. With no window manager on the display, Wine's X11 driver waits
